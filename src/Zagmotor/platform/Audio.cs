@@ -1,0 +1,136 @@
+namespace Zagmotor.Platform;
+
+/// <summary>PCM sound: float samples in −1..1, interleaved when there is more than one channel.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+    {
+        Name = name; Samples = samples; SampleRate = sampleRate; Channels = channels;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public float Length => Samples.Length / (float)(SampleRate * Channels);
+    public object? HostData { get; set; }
+}
+
+/// <summary>The sound output a host provides. Voices are started, changed and stopped by the sources.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a voice and returns its handle (0 when the device plays nothing).</summary>
+    int Start(AudioClip clip, float volume, float pitch, bool loop);
+    void Change(int voice, float volume, float pitch);
+    void Stop(int voice);
+}
+
+/// <summary>Plays nothing; sources keep their state all the same.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public static readonly SilentAudioDevice Instance = new();
+    public int Start(AudioClip clip, float volume, float pitch, bool loop) => 0;
+    public void Change(int voice, float volume, float pitch) { }
+    public void Stop(int voice) { }
+}
+
+/// <summary>
+/// A sound source. Its state follows game time: a clip plays for its length divided by the pitch, whether or not a
+/// device makes it heard, so "wait until the source falls silent" behaves the same with and without sound.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private const int MaxOneShots = 8;
+
+    public AudioClip? Clip;
+    public bool Loop;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
+    private bool _playing;
+    private float _position;
+    private int _voice;
+    private readonly float[] _oneShotLeft = new float[MaxOneShots];
+    private readonly int[] _oneShotVoice = new int[MaxOneShots];
+    private readonly float[] _oneShotScale = new float[MaxOneShots];
+    private int _oneShots;
+
+    public float Volume { get => _volume; set { _volume = value; Refresh(); } }
+    public float Pitch { get => _pitch; set { _pitch = value; Refresh(); } }
+
+    /// <summary>The clip or a one-shot is still sounding.</summary>
+    public bool IsPlaying => _playing || _oneShots > 0;
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Time => _position;
+
+    private IAudioDevice Device => Scene.Services.Audio;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        StopMain();
+        _playing = true;
+        _position = 0;
+        _voice = Device.Start(Clip, _volume, _pitch, Loop);
+    }
+
+    public void Stop()
+    {
+        StopMain();
+        for (int i = 0; i < _oneShots; i++) Device.Stop(_oneShotVoice[i]);
+        _oneShots = 0;
+    }
+
+    /// <summary>Plays a clip once over whatever plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (_oneShots == MaxOneShots) RemoveOneShot(0);
+        int voice = Device.Start(clip, _volume * volumeScale, _pitch, false);
+        _oneShotLeft[_oneShots] = clip.Length;
+        _oneShotVoice[_oneShots] = voice;
+        _oneShotScale[_oneShots] = volumeScale;
+        _oneShots++;
+    }
+
+    private void StopMain()
+    {
+        if (_playing) Device.Stop(_voice);
+        _playing = false;
+        _voice = 0;
+    }
+
+    private void Refresh()
+    {
+        if (GameObject == null) return;
+        if (_playing) Device.Change(_voice, _volume, _pitch);
+        for (int i = 0; i < _oneShots; i++) Device.Change(_oneShotVoice[i], _volume * _oneShotScale[i], _pitch);
+    }
+
+    private void RemoveOneShot(int i)
+    {
+        _oneShots--;
+        _oneShotLeft[i] = _oneShotLeft[_oneShots];
+        _oneShotVoice[i] = _oneShotVoice[_oneShots];
+        _oneShotScale[i] = _oneShotScale[_oneShots];
+    }
+
+    internal void Advance(float dt)
+    {
+        float step = dt * MathF.Max(_pitch, 0f);
+        if (_playing && Clip != null)
+        {
+            _position += step;
+            if (_position >= Clip.Length)
+            {
+                if (Loop && Clip.Length > 0) _position %= Clip.Length;
+                else { _playing = false; _position = 0; Device.Stop(_voice); _voice = 0; }
+            }
+        }
+        for (int i = 0; i < _oneShots; i++)
+        {
+            _oneShotLeft[i] -= step;
+            if (_oneShotLeft[i] <= 0) { Device.Stop(_oneShotVoice[i]); RemoveOneShot(i); i--; }
+        }
+    }
+}

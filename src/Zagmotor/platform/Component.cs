@@ -1,0 +1,38 @@
+namespace Zagmotor.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls <see cref="OnCreate"/> when the object is created,
+/// <see cref="OnFirstActive"/> before the first frame in which it is active, <see cref="OnFrame"/> once per frame
+/// (only for classes that override it), and <see cref="OnPause"/> / <see cref="OnQuit"/> for the application.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool created, firstActiveDone, destroyed;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public Scene Scene => GameObject.Scene;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnFirstActive() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPause(bool paused) { }
+    protected internal virtual void OnQuit() { }
+
+    /// <summary>Called on a copy made from a template, after its fields were copied and remapped.</summary>
+    protected internal virtual void OnCopied(Component source) { }
+
+    internal Component CloneRaw() => (Component)MemberwiseClone();
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

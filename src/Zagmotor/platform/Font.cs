@@ -1,0 +1,93 @@
+using StbTrueTypeSharp;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Zagmotor.Platform;
+
+/// <summary>A TrueType font read for its metrics; the window host draws its glyphs at the pen positions given here.</summary>
+public sealed unsafe class Font : IDisposable
+{
+    private readonly byte[] _data;
+    private readonly System.Runtime.InteropServices.GCHandle _pin;
+    private readonly stbtt_fontinfo _info;
+    private readonly Dictionary<int, int> _advances = new();
+    private readonly object _lock = new();
+    private static Font? _default;
+
+    public Font(byte[] ttf, string name)
+    {
+        _data = ttf;
+        Name = name;
+        _pin = System.Runtime.InteropServices.GCHandle.Alloc(_data, System.Runtime.InteropServices.GCHandleType.Pinned);
+        _info = new stbtt_fontinfo();
+        byte* p = (byte*)_pin.AddrOfPinnedObject();
+        if (stbtt_InitFont(_info, p, 0) == 0) throw new InvalidDataException($"Font \"{name}\" cannot be read.");
+        int ascent, descent, lineGap;
+        stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);
+        Ascent = ascent; Descent = descent; LineGap = lineGap;
+        UnitsPerPixelHeight = ascent - descent;
+    }
+
+    public string Name { get; }
+    /// <summary>The font file, for hosts that rasterise it.</summary>
+    public ReadOnlySpan<byte> Data => _data;
+    /// <summary>In font units; descent is negative.</summary>
+    public int Ascent { get; }
+    public int Descent { get; }
+    public int LineGap { get; }
+    internal int UnitsPerPixelHeight { get; }
+
+    /// <summary>The game's font, bundled with the game.</summary>
+    public static Font Default => _default ??= LoadEmbedded("Quicksand-Bold.ttf");
+
+    private static Font LoadEmbedded(string file)
+    {
+        var asm = typeof(Font).Assembly;
+        var res = asm.GetManifestResourceNames().First(n => n.EndsWith(file, StringComparison.Ordinal));
+        using var s = asm.GetManifestResourceStream(res)!;
+        using var ms = new MemoryStream();
+        s.CopyTo(ms);
+        return new Font(ms.ToArray(), file);
+    }
+
+    /// <summary>Scale from font units to a text whose ascent-to-descent height is <paramref name="size"/>.</summary>
+    public float ScaleFor(float size) => size / UnitsPerPixelHeight;
+
+    public int Advance(int codepoint)
+    {
+        lock (_lock)
+        {
+            if (_advances.TryGetValue(codepoint, out var a)) return a;
+            int adv, lsb;
+            stbtt_GetCodepointHMetrics(_info, codepoint, &adv, &lsb);
+            _advances[codepoint] = adv;
+            return adv;
+        }
+    }
+
+    public int Kern(int left, int right)
+    {
+        lock (_lock) return stbtt_GetCodepointKernAdvance(_info, left, right);
+    }
+
+    public bool HasGlyph(int codepoint)
+    {
+        lock (_lock) return stbtt_FindGlyphIndex(_info, codepoint) != 0;
+    }
+
+    /// <summary>Width of one line in font units.</summary>
+    public int LineWidthUnits(ReadOnlySpan<char> line)
+    {
+        int w = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            w += Advance(line[i]);
+            if (i + 1 < line.Length) w += Kern(line[i], line[i + 1]);
+        }
+        return w;
+    }
+
+    public void Dispose()
+    {
+        if (_pin.IsAllocated) _pin.Free();
+    }
+}

@@ -1,0 +1,80 @@
+namespace Zagmotor.Platform;
+
+/// <summary>
+/// Runs a scene without a window at a fixed frame time, for tests, soak runs and benchmarks. Screen captures are
+/// written as pictures of the cameras' background colours in their viewports (nothing is rasterised).
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly List<string> _captures = new();
+
+    public HeadlessHost(Scene scene, float frameTime = 1f / 60f)
+    {
+        Scene = scene;
+        FrameTime = frameTime;
+    }
+
+    public Scene Scene { get; }
+    public float FrameTime { get; }
+
+    /// <summary>One frame with the pointer held or released at a position (pixels, origin bottom left).</summary>
+    public void Frame(bool pointerDown, Vec2 pointerPosition)
+    {
+        Scene.Input.SetHeld(pointerDown, pointerPosition);
+        Step();
+    }
+
+    /// <summary>One frame with the pointer as it was (its edges cleared).</summary>
+    public void Frame() => Frame(Scene.Input.IsDown, Scene.Input.Position);
+
+    /// <summary>A tap: pointer down in one frame, up in the next.</summary>
+    public void Tap(Vec2 position)
+    {
+        Frame(true, position);
+        Frame(false, position);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunFor(double seconds)
+    {
+        double end = Scene.Time.Time + seconds - FrameTime * 0.001;
+        while (Scene.Time.Time < end) Frame();
+    }
+
+    private void Step()
+    {
+        if (Scene.Services.RewardedVideo is ScriptedRewardedVideo v) v.Deliver();
+        Scene.Step(FrameTime);
+        if (!Scene.Capture.HasPending) return;
+        Scene.Capture.TakePending(_captures);
+        foreach (var path in _captures) WriteCapture(path);
+        _captures.Clear();
+    }
+
+    private void WriteCapture(string path)
+    {
+        int w = Scene.Screen.Width, h = Scene.Screen.Height;
+        var pixels = new Rgba8[w * h];
+        var cams = Scene.Cameras.Where(c => c.IsActiveAndEnabled && c.Clear == CameraClear.SolidColor).OrderBy(c => c.Depth);
+        foreach (var cam in cams)
+        {
+            var r = cam.PixelRect;
+            var col = cam.Background.ToRgba8();
+            col.a = 255;
+            int x0 = Math.Max(0, (int)r.x), x1 = Math.Min(w, (int)(r.x + r.width));
+            int y0 = Math.Max(0, (int)r.y), y1 = Math.Min(h, (int)(r.y + r.height));
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    pixels[(h - 1 - y) * w + x] = col;
+        }
+        Png.Write(path, w, h, pixels);
+    }
+
+    public void Pause(bool paused) => Scene.SetPaused(paused);
+    public void Quit() => Scene.Quit();
+}

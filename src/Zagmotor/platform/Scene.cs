@@ -1,0 +1,345 @@
+using System.Numerics;
+
+namespace Zagmotor.Platform;
+
+/// <summary>
+/// The engine: owns every scene object and template, the frame clock, pointer input, screen size, resources,
+/// lighting and the device services, and runs the component callbacks. A host (window or headless) feeds it
+/// input, calls <see cref="Step"/> once per frame, draws it and serves capture requests.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _framed = new();
+    private readonly List<Component> _pendingFirstActive = new();
+    private readonly List<Component> _pendingCreate = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Action> _mainThreadQueue = new();
+    private readonly List<Action> _mainThreadRunning = new();
+    private readonly object _queueLock = new();
+    private int _loadDepth;
+    private bool _purgeNeeded;
+
+    public Scene(PlatformServices services, int screenWidth = 540, int screenHeight = 960)
+    {
+        Services = services;
+        Screen = new ScreenInfo(screenWidth, screenHeight);
+        Resources = new Resources();
+    }
+
+    public PlatformServices Services { get; }
+    public FrameTime Time { get; } = new();
+    public Pointer Input { get; } = new();
+    public ScreenInfo Screen { get; }
+    public Resources Resources { get; }
+    public Lighting Lighting { get; } = new();
+    public ScreenCapture Capture { get; } = new();
+    public bool IsQuitting { get; private set; }
+
+    public readonly List<Camera> Cameras = new();
+    public readonly List<MeshRenderer> MeshRenderers = new();
+    public readonly List<SpriteRenderer> SpriteRenderers = new();
+    public readonly List<TextLabel> TextLabels = new();
+    public readonly List<AudioSource> AudioSources = new();
+
+    public int ObjectCount => _objects.Count;
+
+    // ---- creation -------------------------------------------------------------------------------------------
+
+    /// <summary>A new live object at the origin, at the root of the scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new GameObject(this, name, isTemplate: false);
+        _objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>A new template object: a model for <see cref="Instantiate"/>, never updated or drawn.</summary>
+    public GameObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var o = new GameObject(this, name, isTemplate: true);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>
+    /// While loading, components added to live objects are not created yet: they get their fields set first, as an
+    /// editor would, and <see cref="EndLoad"/> runs their creation callbacks in the order they were added.
+    /// </summary>
+    public void BeginLoad() => _loadDepth++;
+
+    public void EndLoad()
+    {
+        if (--_loadDepth > 0) return;
+        for (int i = 0; i < _pendingCreate.Count; i++) Create(_pendingCreate[i]);
+        _pendingCreate.Clear();
+    }
+
+    internal void OnComponentAttached(Component c)
+    {
+        if (c.GameObject.IsTemplate) return;
+        Register(c);
+        if (_loadDepth > 0) _pendingCreate.Add(c);
+        else Create(c);
+    }
+
+    private void Register(Component c)
+    {
+        _all.Add(c);
+        if (FrameMethods.Overrides(c.GetType())) _framed.Add(c);
+        _pendingFirstActive.Add(c);
+        switch (c)
+        {
+            case Camera cam: Cameras.Add(cam); break;
+            case MeshRenderer mr: MeshRenderers.Add(mr); break;
+            case SpriteRenderer sr: SpriteRenderers.Add(sr); break;
+            case TextLabel tl: TextLabels.Add(tl); break;
+            case AudioSource a: AudioSources.Add(a); break;
+        }
+    }
+
+    private static void Create(Component c)
+    {
+        if (c.created || c.destroyed) return;
+        c.created = true;
+        c.OnCreate();
+    }
+
+    /// <summary>Copies an object tree (a template or a live object) into a new, independent live tree.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        Instantiate(original, Vector3.Zero, Quaternion.Identity, parent, keepPlacement: true);
+
+    public GameObject Instantiate(GameObject original, Vec3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(original, position, rotation, parent, keepPlacement: false);
+
+    private GameObject Instantiate(GameObject original, Vec3 position, Quaternion rotation, Transform? parent, bool keepPlacement)
+    {
+        var copy = TemplateCopier.Copy(this, original);
+        if (parent != null) copy.root.Transform.SetParent(parent, false);
+        if (!keepPlacement)
+        {
+            copy.root.Transform.LocalPosition = position;
+            copy.root.Transform.LocalRotation = rotation;
+        }
+        foreach (var (src, dst) in copy.components) dst.OnCopied(src);
+        foreach (var (_, dst) in copy.components) OnComponentAttached(dst);
+        return copy.root;
+    }
+
+    internal void AdoptCopy(GameObject o) => _objects.Add(o);
+
+    /// <summary>Destroys an object and its descendants at the end of the current frame; it is inactive at once.</summary>
+    public void Destroy(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (o.IsTemplate) throw new InvalidOperationException("Templates are not destroyed.");
+        MarkDestroyed(o);
+        o.Transform.SetParent(null, false);
+        _destroyQueue.Add(o);
+        _purgeNeeded = true;
+    }
+
+    private static void MarkDestroyed(GameObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.components) c.destroyed = true;
+        foreach (var child in o.Transform.children) MarkDestroyed(child.GameObject);
+    }
+
+    // ---- frames ---------------------------------------------------------------------------------------------
+
+    /// <summary>One frame: time advances, pending first activations run, then the per-frame callbacks.</summary>
+    public void Step(float deltaTime)
+    {
+        Time.Advance(deltaTime);
+        RunMainThreadQueue();
+        RunFirstActivations();
+        for (int i = 0; i < _framed.Count; i++)
+        {
+            var c = _framed[i];
+            if (!c.destroyed && c.created && c.firstActiveDone && c.IsActiveAndEnabled) c.OnFrame();
+        }
+        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(deltaTime);
+        if (_purgeNeeded) Purge();
+    }
+
+    private void RunFirstActivations()
+    {
+        // Components that become active during this pass (or are added by it) are handled in the same pass.
+        for (int i = 0; i < _pendingFirstActive.Count; i++)
+        {
+            var c = _pendingFirstActive[i];
+            if (c.destroyed) { RemovePending(ref i); continue; }
+            if (!c.created || !c.GameObject.ActiveInHierarchy) continue;
+            c.firstActiveDone = true;
+            RemovePending(ref i);
+            c.OnFirstActive();
+        }
+    }
+
+    private void RemovePending(ref int i)
+    {
+        int last = _pendingFirstActive.Count - 1;
+        _pendingFirstActive[i] = _pendingFirstActive[last];
+        _pendingFirstActive.RemoveAt(last);
+        i--;
+    }
+
+    private void Purge()
+    {
+        _purgeNeeded = false;
+        _destroyQueue.Clear();
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _all.RemoveAll(c => c.destroyed);
+        _framed.RemoveAll(c => c.destroyed);
+        Cameras.RemoveAll(c => c.destroyed);
+        MeshRenderers.RemoveAll(c => c.destroyed);
+        SpriteRenderers.RemoveAll(c => c.destroyed);
+        TextLabels.RemoveAll(c => c.destroyed);
+        foreach (var a in AudioSources) if (a.destroyed) a.Stop();
+        AudioSources.RemoveAll(c => c.destroyed);
+    }
+
+    /// <summary>Runs an action on the main thread at the start of the next frame; callable from any thread.</summary>
+    public void Post(Action action)
+    {
+        lock (_queueLock) _mainThreadQueue.Add(action);
+    }
+
+    private void RunMainThreadQueue()
+    {
+        lock (_queueLock)
+        {
+            if (_mainThreadQueue.Count == 0) return;
+            _mainThreadRunning.AddRange(_mainThreadQueue);
+            _mainThreadQueue.Clear();
+        }
+        foreach (var a in _mainThreadRunning) a();
+        _mainThreadRunning.Clear();
+    }
+
+    /// <summary>The application lost or regained the foreground.</summary>
+    public void SetPaused(bool paused)
+    {
+        for (int i = 0; i < _all.Count; i++)
+            if (!_all[i].destroyed && _all[i].created) _all[i].OnPause(paused);
+    }
+
+    /// <summary>The application quits: every component hears it once.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        for (int i = 0; i < _all.Count; i++)
+            if (!_all[i].destroyed && _all[i].created) _all[i].OnQuit();
+    }
+
+    /// <summary>Live objects at the root of the scene.</summary>
+    public IEnumerable<GameObject> RootObjects
+    {
+        get
+        {
+            foreach (var o in _objects)
+                if (!o.IsDestroyed && o.Transform.Parent == null) yield return o;
+        }
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+}
+
+/// <summary>Frame clock: duration of the current frame and the game time so far.</summary>
+public sealed class FrameTime
+{
+    public float DeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public int FrameCount { get; private set; }
+
+    internal void Advance(float dt)
+    {
+        DeltaTime = dt;
+        Time += dt;
+        FrameCount++;
+    }
+}
+
+/// <summary>The primary pointer (touch or left mouse button). Position in pixels, origin at the bottom left.</summary>
+public sealed class Pointer
+{
+    public bool WentDown { get; private set; }
+    public bool WentUp { get; private set; }
+    public bool IsDown { get; private set; }
+    public Vec2 Position { get; private set; }
+
+    /// <summary>Sets this frame's state; call before <see cref="Scene.Step"/>.</summary>
+    public void Set(bool wentDown, bool wentUp, bool isDown, Vec2 position)
+    {
+        WentDown = wentDown;
+        WentUp = wentUp;
+        IsDown = isDown;
+        Position = position;
+    }
+
+    /// <summary>Derives the edges from the held state of this frame and the last one.</summary>
+    public void SetHeld(bool isDown, Vec2 position) => Set(isDown && !IsDown, !isDown && IsDown, isDown, position);
+}
+
+public sealed class ScreenInfo
+{
+    public ScreenInfo(int width, int height) { Width = width; Height = height; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public void Resize(int width, int height) { Width = width; Height = height; }
+}
+
+/// <summary>One directional light and an ambient term for lit meshes.</summary>
+public sealed class Lighting
+{
+    /// <summary>Direction the light travels, in world space.</summary>
+    public Vec3 Direction = Vector3.Normalize(new Vec3(0.5f, -1f, 0.3f));
+    public Rgba LightColor = new(0.75f, 0.75f, 0.75f);
+    public Rgba Ambient = new(0.45f, 0.45f, 0.48f);
+}
+
+/// <summary>Screen capture requests, served by the host at the end of the frame in which they were made.</summary>
+public sealed class ScreenCapture
+{
+    private readonly List<string> _pending = new();
+
+    public void Request(string path)
+    {
+        lock (_pending) _pending.Add(path);
+    }
+
+    public bool HasPending { get { lock (_pending) return _pending.Count > 0; } }
+
+    /// <summary>The host takes the paths to write after drawing the frame.</summary>
+    public void TakePending(List<string> into)
+    {
+        lock (_pending) { into.AddRange(_pending); _pending.Clear(); }
+    }
+}
+
+internal static class FrameMethods
+{
+    private static readonly Dictionary<Type, bool> _cache = new();
+
+    public static bool Overrides(Type t)
+    {
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(t, out var v)) return v;
+            var m = t.GetMethod(nameof(Component.OnFrame),
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            v = m != null && m.DeclaringType != typeof(Component);
+            _cache[t] = v;
+            return v;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Zagmotor.Platform;
+
+/// <summary>
+/// Copies an object tree. Component fields are copied as an editor's serializer would: references to objects,
+/// transforms and components inside the copied tree point into the copy, arrays and lists are new, and assets
+/// (meshes, materials, clips, sprites, plain objects) are shared.
+/// </summary>
+internal static class TemplateCopier
+{
+    internal readonly struct Result
+    {
+        public readonly GameObject root;
+        public readonly List<(Component src, Component dst)> components;
+        public Result(GameObject root, List<(Component, Component)> components) { this.root = root; this.components = components; }
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
+
+    public static Result Copy(Scene scene, GameObject original)
+    {
+        var objects = new Dictionary<GameObject, GameObject>();
+        var comps = new Dictionary<Component, Component>();
+        var pairs = new List<(Component, Component)>();
+        var root = CopyTree(scene, original, null, objects, comps, pairs);
+        foreach (var (_, dst) in pairs) Remap(dst, objects, comps);
+        return new Result(root, pairs);
+    }
+
+    private static GameObject CopyTree(Scene scene, GameObject src, Transform? parent,
+        Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps, List<(Component, Component)> pairs)
+    {
+        var dst = scene.CreateObject(src.Name, parent);
+        dst.Layer = src.Layer;
+        dst.SetActive(src.ActiveSelf);
+        var st = src.Transform;
+        dst.Transform.LocalPosition = st.LocalPosition;
+        dst.Transform.LocalRotation = st.LocalRotation;
+        dst.Transform.LocalScale = st.LocalScale;
+        objects[src] = dst;
+        foreach (var c in src.components)
+        {
+            var cc = c.CloneRaw();
+            cc.created = cc.firstActiveDone = cc.destroyed = false;
+            cc.GameObject = dst;
+            dst.components.Add(cc);
+            comps[c] = cc;
+            pairs.Add((c, cc));
+        }
+        foreach (var child in st.children)
+            CopyTree(scene, child.GameObject, dst.Transform, objects, comps, pairs);
+        return dst;
+    }
+
+    private static void Remap(Component c, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            var mapped = MapValue(v, f.FieldType, objects, comps);
+            if (!ReferenceEquals(mapped, v)) f.SetValue(c, mapped);
+        }
+    }
+
+    private static object? MapValue(object v, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
+    {
+        switch (v)
+        {
+            case GameObject go: return objects.TryGetValue(go, out var g) ? g : go;
+            case Transform t: return objects.TryGetValue(t.GameObject, out var tg) ? tg.Transform : t;
+            case Component k: return comps.TryGetValue(k, out var kc) ? kc : k;
+            case Array a:
+            {
+                var copy = (Array)a.Clone();
+                var et = a.GetType().GetElementType()!;
+                if (IsSceneRef(et))
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, et, objects, comps), i);
+                return copy;
+            }
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                var et = v.GetType().GetGenericArguments()[0];
+                foreach (var e in list) copy.Add(e != null && IsSceneRef(et) ? MapValue(e, et, objects, comps) : e);
+                return copy;
+            }
+            default: return v;
+        }
+    }
+
+    private static bool IsSceneRef(Type t) =>
+        typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t == typeof(Transform) || t == typeof(object);
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (_fields)
+        {
+            if (_fields.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType) list.Add(f);
+            fs = list.ToArray();
+            _fields[t] = fs;
+            return fs;
+        }
+    }
+}
+
+/// <summary>Assets by path, as an editor's resource folder would hold them.</summary>
+public sealed class Resources
+{
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+
+    public void Register(string path, object asset) => _assets[path] = asset;
+
+    public bool Contains(string path) => _assets.ContainsKey(path);
+
+    public object? Load(string path) => _assets.TryGetValue(path, out var a) ? a : null;
+
+    /// <summary>The template at a path; a missing path or an asset of another kind stops the loading.</summary>
+    public GameObject LoadTemplate(string path)
+    {
+        if (!_assets.TryGetValue(path, out var a))
+            throw new ResourceException($"No resource at \"{path}\".");
+        return a as GameObject ?? throw new ResourceException($"Resource \"{path}\" is a {a.GetType().Name}, not a scene object template.");
+    }
+}
+
+public sealed class ResourceException : Exception
+{
+    public ResourceException(string message) : base(message) { }
+}
