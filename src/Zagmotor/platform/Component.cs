@@ -8,7 +8,7 @@ namespace Zagmotor.Platform;
 public abstract class Component
 {
     private bool _enabled = true;
-    internal bool created, firstActiveDone, destroyed;
+    internal bool engineCreated, engineStarted, engineDestroyed;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

@@ -102,8 +102,8 @@ public sealed class Scene
 
     private static void Create(Component c)
     {
-        if (c.created || c.destroyed) return;
-        c.created = true;
+        if (c.engineCreated || c.engineDestroyed) return;
+        c.engineCreated = true;
         c.OnCreate();
     }
 
@@ -144,7 +144,7 @@ public sealed class Scene
     private static void MarkDestroyed(GameObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.components) c.destroyed = true;
+        foreach (var c in o.components) c.engineDestroyed = true;
         foreach (var child in o.Transform.children) MarkDestroyed(child.GameObject);
     }
 
@@ -159,7 +159,7 @@ public sealed class Scene
         for (int i = 0; i < _framed.Count; i++)
         {
             var c = _framed[i];
-            if (!c.destroyed && c.created && c.firstActiveDone && c.IsActiveAndEnabled) c.OnFrame();
+            if (!c.engineDestroyed && c.engineCreated && c.engineStarted && c.IsActiveAndEnabled) c.OnFrame();
         }
         for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(deltaTime);
         if (_purgeNeeded) Purge();
@@ -171,9 +171,9 @@ public sealed class Scene
         for (int i = 0; i < _pendingFirstActive.Count; i++)
         {
             var c = _pendingFirstActive[i];
-            if (c.destroyed) { RemovePending(ref i); continue; }
-            if (!c.created || !c.GameObject.ActiveInHierarchy) continue;
-            c.firstActiveDone = true;
+            if (c.engineDestroyed) { RemovePending(ref i); continue; }
+            if (!c.engineCreated || !c.GameObject.ActiveInHierarchy) continue;
+            c.engineStarted = true;
             RemovePending(ref i);
             c.OnFirstActive();
         }
@@ -192,14 +192,14 @@ public sealed class Scene
         _purgeNeeded = false;
         _destroyQueue.Clear();
         _objects.RemoveAll(o => o.IsDestroyed);
-        _all.RemoveAll(c => c.destroyed);
-        _framed.RemoveAll(c => c.destroyed);
-        Cameras.RemoveAll(c => c.destroyed);
-        MeshRenderers.RemoveAll(c => c.destroyed);
-        SpriteRenderers.RemoveAll(c => c.destroyed);
-        TextLabels.RemoveAll(c => c.destroyed);
-        foreach (var a in AudioSources) if (a.destroyed) a.Stop();
-        AudioSources.RemoveAll(c => c.destroyed);
+        _all.RemoveAll(c => c.engineDestroyed);
+        _framed.RemoveAll(c => c.engineDestroyed);
+        Cameras.RemoveAll(c => c.engineDestroyed);
+        MeshRenderers.RemoveAll(c => c.engineDestroyed);
+        SpriteRenderers.RemoveAll(c => c.engineDestroyed);
+        TextLabels.RemoveAll(c => c.engineDestroyed);
+        foreach (var a in AudioSources) if (a.engineDestroyed) a.Stop();
+        AudioSources.RemoveAll(c => c.engineDestroyed);
     }
 
     /// <summary>Runs an action on the main thread at the start of the next frame; callable from any thread.</summary>
@@ -224,7 +224,7 @@ public sealed class Scene
     public void SetPaused(bool paused)
     {
         for (int i = 0; i < _all.Count; i++)
-            if (!_all[i].destroyed && _all[i].created) _all[i].OnPause(paused);
+            if (!_all[i].engineDestroyed && _all[i].engineCreated) _all[i].OnPause(paused);
     }
 
     /// <summary>The application quits: every component hears it once.</summary>
@@ -233,7 +233,7 @@ public sealed class Scene
         if (IsQuitting) return;
         IsQuitting = true;
         for (int i = 0; i < _all.Count; i++)
-            if (!_all[i].destroyed && _all[i].created) _all[i].OnQuit();
+            if (!_all[i].engineDestroyed && _all[i].engineCreated) _all[i].OnQuit();
     }
 
     /// <summary>Live objects at the root of the scene.</summary>

@@ -43,7 +43,7 @@ internal static class TemplateCopier
         foreach (var c in src.components)
         {
             var cc = c.CloneRaw();
-            cc.created = cc.firstActiveDone = cc.destroyed = false;
+            cc.engineCreated = cc.engineStarted = cc.engineDestroyed = false;
             cc.GameObject = dst;
             dst.components.Add(cc);
             comps[c] = cc;
