@@ -75,7 +75,6 @@ public class GameManager : Component
     public IReadOnlyDictionary<ItemId, string> VehicleIdToFileName { get; }
 
     public GameStateManager? StateManager => _stateManager;
-    internal PersistenceManager? Persistence => _persistenceManager;
 
     // ---- engine callbacks ----------------------------------------------------------------------------------
 

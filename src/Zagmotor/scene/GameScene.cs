@@ -17,8 +17,9 @@ public static class GameScene
 
         scene.BeginLoad();
 
-        // The city, the camera, the UI root and the sound manager are created here (before the game manager's
-        // object, so that its references can be set) as they land.
+        // The city, the camera, the UI root and the sound manager are created here as they land: before the game
+        // manager's object, so that their creation callbacks run before its Configure. Its references to them
+        // (cityGenerationManager, cameraController, ...) are set below with the other fields.
 
         var game = scene.CreateObject("GameManager");
         var manager = game.AddComponent<GameManager>();
