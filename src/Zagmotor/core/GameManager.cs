@@ -1,10 +1,300 @@
+using System.Collections.ObjectModel;
+using Zagmotor.Persistence;
 using Zagmotor.Platform;
+using Zagmotor.Play;
+using Zagmotor.Road;
+using Zagmotor.Screens;
+using Zagmotor.Shop;
 
 namespace Zagmotor.Core;
 
-// Placeholder: the game manager's own work lands with the game core.
+/// <summary>
+/// The component the engine drives. It configures the game at creation, runs the UI input, the current screen and
+/// the city's global step once per frame, loads the player record and the chosen vehicle, fans game events out,
+/// and saves the record on pause, resume and quit.
+/// </summary>
 public class GameManager : Component
 {
+    // Screen ids.
+    public const int TITLE_STATE = 0;
+    public const int MAINMENU_STATE = 1;
+    public const int CHARACTER_SELECTION_STATE = 2;
+    public const int CREDITS_STATE = 3;
+    public const int GAMEPLAY_STATE = 4;
+    public const int GAMEOVER_STATE = 5;
+
+    public const string SAVE_FILE_NAME = "save.dat";
+    public const string VEHICLE_RESOURCE_FOLDER = "Character/";
+
+    // ---- set in the scene ----------------------------------------------------------------------------------
+
+    /// <summary>Save-format version this build writes.</summary>
+    public int saveVersion = 1;
+    // The UI root (uiManager), the sound manager (soundManager), the UI camera (GUICamera) and the three counter
+    // labels (scoreText, coinsText, repairKitsText) join here with the UI and the sound.
+    /// <summary>The current vehicle; replaced by every vehicle load.</summary>
+    public PlayerController? playerController;
+    public CityGenerationManager? cityGenerationManager;
+    public CameraController? cameraController;
+    /// <summary>The player record: its starting contents come from the scene, <see cref="Init"/> loads the save over them.</summary>
+    public GameData gameData = new();
+
+    // ---- set by code ---------------------------------------------------------------------------------------
+
+    /// <summary>Score of the run in progress (not saved).</summary>
+    public int score;
+
+    private GameStateManager? _stateManager;
+    private PersistenceManager? _persistenceManager;
+
+    // The seven screens on this object. They are held as GameState: the manager only initialises, enters and
+    // exits them. A screen that is not on the object stays null and its id changes nothing.
+    internal InitGameScreen? _initGameScreen;
+    internal GameState? _titleScreen;
+    internal GameState? _mainMenuScreen;
+    internal GameState? _autoShopScreen;
+    internal GameState? _creditsScreen;
+    internal GameState? _gamePlayScreen;
+    internal GameState? _gameOverScreen;
+
+    public GameManager()
+    {
+        var table = new Dictionary<ItemId, string>();
+        foreach (var id in new[]
+                 {
+                     ItemId.Sedan, ItemId.SUV, ItemId.IceCreamTruck, ItemId.HotdogTruck, ItemId.LinemanTruck,
+                     ItemId.GarbageTruck, ItemId.DumpTruck, ItemId.OilTruck, ItemId.BullDozer, ItemId.FireTruck,
+                     ItemId.TowingPickup, ItemId.MediaVan, ItemId.Taxi, ItemId.PoliceCar, ItemId.SchoolBus,
+                     ItemId.Ambulance, ItemId.Wrangler, ItemId.F1, ItemId.Porche, ItemId.MiniCooper,
+                 })
+            table.Add(id, id.ToString());
+        VehicleIdToFileName = new ReadOnlyDictionary<ItemId, string>(table);
+    }
+
+    /// <summary>Vehicle id → name of its template under "Character/".</summary>
+    public IReadOnlyDictionary<ItemId, string> VehicleIdToFileName { get; }
+
+    public GameStateManager? StateManager => _stateManager;
+
+    // ---- engine callbacks ----------------------------------------------------------------------------------
+
+    protected internal override void OnCreate() => Configure();
+
+    protected internal override void OnFrame()
+    {
+        // uiManager.CustomUpdate() comes first here once the UI lands.
+        _stateManager?.Update();
+        cityGenerationManager?.GlobalUpdate();
+    }
+
+    /// <summary>Paused or resumed: the high score rule, then a save (once the record has been loaded).</summary>
+    protected internal override void OnPause(bool paused) => SaveWithHighScore();
+
+    protected internal override void OnQuit() => SaveWithHighScore();
+
+    private void SaveWithHighScore()
+    {
+        if (_persistenceManager == null) return;
+        if (score > gameData.highScore) SetHighScore(score);
+        SaveGame();
+    }
+
+    // ---- start-up ------------------------------------------------------------------------------------------
+
+    /// <summary>At creation: the camera, the screens, the state machine in the start-up screen, the title's panels.</summary>
+    public void Configure()
+    {
+        cameraController?.Configure();
+        LookUpScreens();
+        foreach (var screen in Screens()) screen.gameManager = this;
+        _stateManager = new GameStateManager();
+        if (_initGameScreen != null) _stateManager.SetInitialState(_initGameScreen);
+        _titleScreen?.Init();
+    }
+
+    private void LookUpScreens()
+    {
+        _initGameScreen = GetComponent<InitGameScreen>();
+        // The title, main menu, shop, credits, gameplay and game-over screens are looked up here as they land,
+        // e.g. _titleScreen = GetComponent<TitleScreen>();
+    }
+
+    private IEnumerable<GameState> Screens()
+    {
+        foreach (var s in new[] { _initGameScreen, _titleScreen, _mainMenuScreen, _autoShopScreen, _creditsScreen, _gamePlayScreen, _gameOverScreen })
+            if (s != null) yield return s;
+    }
+
+    /// <summary>
+    /// The start-up screen's third frame: loads "save.dat" (or writes it on the first start), shows the counters,
+    /// loads the chosen vehicle and initialises the screens.
+    /// </summary>
+    public void Init()
+    {
+        _persistenceManager = new PersistenceManager(Scene.Services);
+        _persistenceManager.SetFileName(SAVE_FILE_NAME);
+        if (_persistenceManager.DataExists())
+        {
+            _persistenceManager.Load(gameData);
+            if (gameData.version != saveVersion)
+            {
+                gameData.version = saveVersion;
+                _persistenceManager.Save(gameData);
+            }
+        }
+        else
+        {
+            _persistenceManager.Save(gameData);
+        }
+
+        SetCoins(gameData.coins);
+        UpdateCoinsView();
+        SetRepairKit(gameData.repairKits);
+        UpdateRepairKitView();
+
+        LoadVehicle(gameData.selectedVehicleId);
+
+        // uiManager.Init(this) comes here once the UI lands.
+
+        _initGameScreen?.Init();
+        _mainMenuScreen?.Init();
+        _autoShopScreen?.Init();
+        _creditsScreen?.Init();
+        _gamePlayScreen?.Init();
+        _gameOverScreen?.Init();
+    }
+
+    /// <summary>A new run: vehicle, city and camera back to their start, in this order.</summary>
+    public void Reset()
+    {
+        playerController?.Init();
+        cityGenerationManager?.Init();
+        cameraController?.Init();
+    }
+
+    public void Replay()
+    {
+        Init();
+        ChangeState(MAINMENU_STATE);
+    }
+
+    // ---- vehicles ------------------------------------------------------------------------------------------
+
+    /// <summary>Makes another vehicle the current one, at its start. The choice reaches the file with the next save.</summary>
+    public void ChangeVehicle(ItemId selectedVehicleId)
+    {
+        if (selectedVehicleId == gameData.selectedVehicleId) return;
+        // Loaded first: a vehicle that cannot be loaded must not become the saved choice.
+        LoadVehicle(selectedVehicleId);
+        gameData.selectedVehicleId = selectedVehicleId;
+        playerController!.Init();
+    }
+
+    /// <summary>
+    /// Replaces the current vehicle by a copy of its template. A vehicle id without a template, or a template that
+    /// is not a vehicle, throws <see cref="ResourceException"/> before anything changes.
+    /// </summary>
+    private void LoadVehicle(ItemId id)
+    {
+        if (!VehicleIdToFileName.TryGetValue(id, out var name))
+            throw new ResourceException($"{(int)id} ({id}) is not a vehicle.");
+        string path = VEHICLE_RESOURCE_FOLDER + name;
+        var template = Scene.Resources.LoadTemplate(path);
+        if (template.GetComponent<PlayerController>() == null)
+            throw new ResourceException($"Resource \"{path}\" has no {nameof(PlayerController)}.");
+
+        var vehicle = Scene.Instantiate(template);
+        if (playerController != null && !playerController.GameObject.IsDestroyed)
+            Scene.Destroy(playerController.GameObject);
+        playerController = vehicle.GetComponent<PlayerController>()!;
+        playerController.gameManager = this;
+    }
+
+    // ---- screens -------------------------------------------------------------------------------------------
+
+    public void ChangeState(int state)
+    {
+        var screen = ScreenOf(state);
+        if (screen != null) _stateManager?.ChangeState(screen);
+    }
+
+    /// <summary>Changes screen, then sets the new screen's sub-state over the one its <c>Enter</c> chose.</summary>
+    public void ChangeState(int state, int stateOfState)
+    {
+        var screen = ScreenOf(state);
+        if (screen == null || _stateManager == null) return;
+        _stateManager.ChangeState(screen);
+        screen.SetState(stateOfState);
+    }
+
+    private GameState? ScreenOf(int state) => state switch
+    {
+        TITLE_STATE => _titleScreen,
+        MAINMENU_STATE => _mainMenuScreen,
+        CHARACTER_SELECTION_STATE => _autoShopScreen,
+        CREDITS_STATE => _creditsScreen,
+        GAMEPLAY_STATE => _gamePlayScreen,
+        GAMEOVER_STATE => _gameOverScreen,
+        _ => null,
+    };
+
+    // ---- events and saving ---------------------------------------------------------------------------------
+
+    /// <summary>Every game event goes through here to the sound manager (soundManager.OnGameEvent once it lands).</summary>
     public virtual void FireGameEvent(GameEvent gameEvent) { }
+
     public virtual void FireGameEvent(GameEvent gameEvent, int arg) { }
+
+    public void SaveGame() => _persistenceManager?.Save(gameData);
+
+    // ---- counters ------------------------------------------------------------------------------------------
+    // Counters never clamp; callers check before subtracting. The score label follows every score change; the
+    // coin and repair kit labels follow only their Update…View calls. The labels land with the UI: each marked
+    // method is where its label is set (text = the counter in plain decimal digits) or shown and hidden.
+
+    public void SetScore(int value)
+    {
+        score = value;
+        // Label: scoreText.
+    }
+
+    public void AddScore(int additional)
+    {
+        score += additional;
+        gameData.totalScore += additional;
+        // Label: scoreText.
+    }
+
+    public void ShowScoreText() { /* Label: scoreText shown. */ }
+    public void HideScoreText() { /* Label: scoreText hidden. */ }
+
+    public int GetCoins() => gameData.coins;
+    public void SetCoins(int value) => gameData.coins = value;
+    public void AddCoin(int additional) => gameData.coins += additional;
+    public void SubtractCoins(int subtraction) => gameData.coins -= subtraction;
+    public void UpdateCoinsView() { /* Label: coinsText = gameData.coins. */ }
+    public void ShowCoinsText() { /* Label: coinsText shown. */ }
+    public void HideCoinsText() { /* Label: coinsText hidden. */ }
+
+    public int GetRepairKit() => gameData.repairKits;
+    public void SetRepairKit(int value) => gameData.repairKits = value;
+    public void AddRepairKit(int additional) => gameData.repairKits += additional;
+    public void SubtractRepairKit(int subtraction) => gameData.repairKits -= subtraction;
+    public void UpdateRepairKitView() { /* Label: repairKitsText = gameData.repairKits. */ }
+
+    /// <summary>Unconditional: callers first check that the run's score is strictly higher.</summary>
+    public void SetHighScore(int value) => gameData.highScore = value;
+
+    public void AddGamePlayCount() => gameData.gamePlayCount++;
+    public int GetGamePlayCount() => gameData.gamePlayCount;
+
+    public void SetFreeRepairKitLastAvailTimeStamp(DateTime time) => gameData.freeRepairKitLastAvailTimeStamp = time;
+    public DateTime GetFreeRepairKitLastAvailTimeStamp() => gameData.freeRepairKitLastAvailTimeStamp;
+
+    /// <summary>The record's own array (not a copy); empty when the record has none.</summary>
+    public bool[] GetVehiclesPurchaseData() => gameData.vehiclesPurchaseData ?? [];
+
+    public void SaveVehiclesPurchaseData(bool[] data) => gameData.vehiclesPurchaseData = data;
+
+    public ItemId GetSelectedVehicleId() => gameData.selectedVehicleId;
 }

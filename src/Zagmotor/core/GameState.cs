@@ -1,0 +1,30 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.Core;
+
+/// <summary>
+/// A screen of the game: a component on the game manager's object. The state manager enters it, runs one
+/// <see cref="CustomUpdate"/> per frame while it is current, and exits it when another screen takes over.
+/// </summary>
+public abstract class GameState : Component
+{
+    /// <summary>Set by the game manager when it configures itself.</summary>
+    public GameManager gameManager = null!;
+
+    /// <summary>The screen's sub-state; its values are the screen's own constants.</summary>
+    protected internal int _state;
+
+    public void SetState(int state) => _state = state;
+
+    /// <summary>Once at start-up: prepares the screen's panels.</summary>
+    public abstract void Init();
+
+    /// <summary>The screen becomes current: shows its panels and picks its starting sub-state.</summary>
+    public abstract void Enter();
+
+    /// <summary>One frame while current.</summary>
+    public abstract void CustomUpdate();
+
+    /// <summary>Another screen becomes current: hides its panels.</summary>
+    public abstract void Exit();
+}
