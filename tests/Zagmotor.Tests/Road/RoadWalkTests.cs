@@ -54,6 +54,8 @@ public class RoadWalkTests
                     h[k * 40 + r] = RoadWorld.HalfSteps(r, col);
                     types[k * 40 + r] = chunk.GetRoadData(r, Constants.ROAD_TYPE);
                 }
+                int col39 = chunk.GetRoadData(39, Constants.ROAD_POSITION);
+                Assert.Equal(RoadWorld.TileX(39, col39), gen.XPos2, 5);   // the walk's x is the last row's tile centre
                 // Blocks of this chunk are final once the next chunk has set the last one's cols.
                 for (int i = 0; i < chunk.cityBlockingsCount; i++)
                 {
