@@ -21,7 +21,8 @@ public class MyRandom
     /// <summary>A double in [0, 1) as a float in [0, 1): values just below 1 would otherwise round up to 1.</summary>
     internal static float ToUnitFloat(double u)
     {
+        const float largestBelowOne = 0.99999994f;
         float f = (float)u;
-        return f < 1f ? f : BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) - 1);
+        return f < 1f ? f : largestBelowOne;
     }
 }
