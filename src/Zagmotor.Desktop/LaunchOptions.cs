@@ -24,43 +24,43 @@ internal sealed record LaunchOptions
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
-internal static class CommandLine
+internal sealed class CommandLine
 {
     public const int BadArguments = 2;
 
-    private static readonly Option<string> DataDir = new("--data-dir")
+    private readonly Option<string> DataDir = new("--data-dir")
     {
         Description = "Folder for the save file and screenshots (created if missing).",
         HelpName = "DIR",
     };
 
-    private static readonly Option<(int w, int h)> Size = new("--size")
+    private readonly Option<(int w, int h)> Size = new("--size")
     {
         Description = "Window size in pixels, for example 540x960.",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
 
-    private static readonly Option<int?> Seed = new("--seed")
+    private readonly Option<int?> Seed = new("--seed")
     {
         Description = "Seed for every random generator, for reproducible runs.",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--seed"),
     };
 
-    private static readonly Option<bool> Headless = new("--headless")
+    private readonly Option<bool> Headless = new("--headless")
     {
         Description = "Run without a window, at fixed 1/60 s frames, as fast as possible.",
     };
 
-    private static readonly Option<double?> QuitAfter = new("--quit-after")
+    private readonly Option<double?> QuitAfter = new("--quit-after")
     {
         Description = "Quit after this many seconds of game time.",
         HelpName = "SECONDS",
         CustomParser = r => ParseSeconds(r, r.Tokens[0].Value, "--quit-after"),
     };
 
-    private static readonly Option<SnapshotRequest[]> Snapshot = new("--snapshot")
+    private readonly Option<SnapshotRequest[]> Snapshot = new("--snapshot")
     {
         Description = "Capture the screen to PATH when the game time reaches SECONDS (repeatable).",
         HelpName = "SECONDS=PATH",
@@ -68,20 +68,25 @@ internal static class CommandLine
         CustomParser = ParseSnapshots,
     };
 
-    private static readonly Option<string> SandboxName = new("--sandbox")
+    private readonly Option<string> SandboxName = new("--sandbox")
     {
         Description = "Show a visual test scene instead of the game: " + string.Join(", ", Sandboxes.Names) + ".",
         HelpName = "NAME",
     };
 
-    private static readonly Option<bool> Autoplay = new("--autoplay")
+    private readonly Option<bool> Autoplay = new("--autoplay")
     {
         Description = "Let an in-game driver play (sandboxes that support it).",
     };
 
-    private static RootCommand Build()
+    private RootCommand Build()
     {
-        SandboxName.AcceptOnlyFromAmong(Sandboxes.Names);
+        SandboxName.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (Sandboxes.Create(name) == null)
+                r.AddError($"--sandbox wants one of {string.Join(", ", Sandboxes.Names)}, not \"{name}\".");
+        });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay,
@@ -95,11 +100,13 @@ internal static class CommandLine
     public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
-        var root = Build();
+        var cl = new CommandLine();
+        var root = cl.Build();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"zagmotor: {result.Errors[0].Message} (see --help)");
+            var message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            error.WriteLine($"zagmotor: {message.TrimEnd('.')} (see --help)");
             exitCode = BadArguments;
             return null;
         }
@@ -109,19 +116,19 @@ internal static class CommandLine
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
-        var size = result.GetResult(Size) is null ? (540, 960) : result.GetValue(Size);
-        var snapshots = result.GetValue(Snapshot) ?? [];
+        var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
+        var snapshots = result.GetValue(cl.Snapshot) ?? [];
         return new LaunchOptions
         {
-            DataDir = Path.GetFullPath(result.GetValue(DataDir) ?? PlatformServices.DefaultDataFolder()),
+            DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? PlatformServices.DefaultDataFolder()),
             Width = size.Item1,
             Height = size.Item2,
-            Seed = result.GetValue(Seed),
-            Headless = result.GetValue(Headless),
-            QuitAfter = result.GetValue(QuitAfter),
+            Seed = result.GetValue(cl.Seed),
+            Headless = result.GetValue(cl.Headless),
+            QuitAfter = result.GetValue(cl.QuitAfter),
             Snapshots = snapshots.OrderBy(s => s.Time).ToArray(),
-            Sandbox = result.GetValue(SandboxName),
-            Autoplay = result.GetValue(Autoplay),
+            Sandbox = result.GetValue(cl.SandboxName),
+            Autoplay = result.GetValue(cl.Autoplay),
         };
     }
 
