@@ -57,6 +57,11 @@ internal sealed class Renderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
 
+        // What no camera covers stays black.
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+
         SortCameras(scene);
         foreach (var cam in _cameras) DrawCamera(scene, cam);
 

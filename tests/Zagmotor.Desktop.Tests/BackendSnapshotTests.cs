@@ -82,6 +82,16 @@ public class BackendSnapshotTests : IClassFixture<BackendShot>
         Near(main, _shot.AtWorld("MainCamera", hidden), what: "sprite on a layer the camera does not draw");
     }
 
+    [WindowFact]
+    public void A_camera_that_clears_only_depth_draws_over_the_others_and_keeps_their_colours()
+    {
+        var marker = _shot.Scene.Find("OverlayQuad")!.Transform.Position;
+        Near(BackendSandbox.OverlayColor, _shot.AtWorld("OverlayCamera", marker), what: "overlay quad over the box");
+        // Next to it the box drawn by the main camera is still there.
+        var beside = _shot.AtWorld("OverlayCamera", marker + new Vec3(-0.3f, 0, 0));
+        Assert.True(beside.r > 100 && beside.r > beside.g && beside.g > beside.b, $"beside the overlay quad: {beside}");
+    }
+
     /// <summary>Every face of a lit solid that faces the camera shows its colour shaded by the light.</summary>
     [WindowFact]
     public void Lit_meshes_are_shaded_per_face_by_the_light_and_ambient()

@@ -7,13 +7,18 @@ namespace Zagmotor.Content;
 /// <summary>
 /// A still scene that shows what the window backend draws, with exact colours and places so that a capture can be
 /// checked pixel by pixel: a lit box, a textured tile, two overlapping sprites, text labels with several anchors,
-/// a quad facing the camera and one facing away, and a second camera with its own viewport in the lower right.
+/// a quad facing the camera and one facing away, a second camera with its own viewport in the lower right, and a
+/// full-screen overlay camera that clears only depth.
 /// </summary>
 public sealed class BackendSandbox : Sandbox
 {
     /// <summary>Objects on this layer are drawn only by the inset camera.</summary>
     public const int InsetLayer = 8;
     public static readonly Vec3 InsetOrigin = new(100, 0, 0);
+    /// <summary>Objects on this layer are drawn only by the overlay camera, over everything else.</summary>
+    public const int OverlayLayer = 9;
+    public static readonly Vec3 OverlayOrigin = new(200, 0, 0);
+    public static readonly Rgba8 OverlayColor = new(0, 200, 0);
 
     public static readonly Rgba MainBackground = new(0.20f, 0.30f, 0.45f);
     public static readonly Rgba InsetBackground = new(0.10f, 0.35f, 0.20f);
@@ -44,7 +49,7 @@ public sealed class BackendSandbox : Sandbox
         mainCam.OrthographicSize = 5f;
         mainCam.Depth = 0;
         mainCam.Background = MainBackground;
-        mainCam.CullingMask = Layers.Everything & ~Layers.Mask(InsetLayer);
+        mainCam.CullingMask = Layers.Everything & ~Layers.Mask(InsetLayer) & ~Layers.Mask(OverlayLayer);
 
         var box = MeshObject(scene, "Box", Solids.Box(new Vec3(2f, 2f, 2f), BoxColor), lit: true);
         box.Transform.Position = new Vec3(0, 2.2f, 0);
@@ -83,6 +88,19 @@ public sealed class BackendSandbox : Sandbox
         prism.Layer = InsetLayer;
         prism.Transform.Position = InsetOrigin + new Vec3(0, -0.3f, 0);
         prism.Transform.Rotation = Rotation.Euler(20, -30, 0);
+        // A full-screen camera over the others that clears only depth, as a UI camera does: its quad shows on top
+        // of the box although it lies farther from its camera than the box from the main one.
+        var overlay = scene.CreateObject("OverlayCamera");
+        overlay.Transform.Position = OverlayOrigin + new Vec3(0, 0, -50);
+        var overlayCam = overlay.AddComponent<Camera>();
+        overlayCam.OrthographicSize = 5f;
+        overlayCam.Depth = 2;
+        overlayCam.Clear = CameraClear.DepthOnly;
+        overlayCam.CullingMask = Layers.Mask(OverlayLayer);
+        var marker = MeshObject(scene, "OverlayQuad", Solids.Quad(0.3f, 0.3f, OverlayColor), lit: false);
+        marker.Layer = OverlayLayer;
+        marker.Transform.Position = OverlayOrigin + new Vec3(0, 2.2f, 0);
+
         var cam2 = Label(scene, "InsetLabel", "CAM 2", InsetOrigin + new Vec3(0, 1.7f, 0), 0.6f, TextAnchor.MiddleCenter, TextAlignment.Center, Rgba.White);
         cam2.GameObject.Layer = InsetLayer;
     }
