@@ -28,7 +28,6 @@ internal sealed class Renderer : IDisposable
     private readonly TextRenderer _text = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<BlendedItem> _blended = new();
-    private static readonly BlendedOrder Order = new();
     private static readonly Material DefaultMaterial = new("Default");
 
     /// <summary>A sprite or label waiting for the back-to-front pass.</summary>
@@ -40,16 +39,14 @@ internal sealed class Renderer : IDisposable
         public Component Renderer;
     }
 
-    private sealed class BlendedOrder : IComparer<BlendedItem>
+    /// <summary>Farther first, then by sorting order, then in the order found (a cached delegate: sorting allocates nothing).</summary>
+    private static readonly Comparison<BlendedItem> BackToFront = (a, b) =>
     {
-        public int Compare(BlendedItem a, BlendedItem b)
-        {
-            int c = b.Depth.CompareTo(a.Depth); // farther first
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     public void Draw(Scene scene)
     {
@@ -183,7 +180,7 @@ internal sealed class Renderer : IDisposable
             _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
         }
         if (_blended.Count == 0) return;
-        _blended.Sort(Order);
+        _blended.Sort(BackToFront);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
