@@ -8,6 +8,15 @@ public static class Program
     {
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zagmotor: the data folder {options.DataDir} cannot be made: {e.Message}");
+            return CommandLine.BadArguments;
+        }
 
         using var stop = new StopSignal();
         return options.Headless ? RunHeadless(options, stop) : WindowHost.Run(options, stop);

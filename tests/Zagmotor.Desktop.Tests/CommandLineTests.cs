@@ -14,6 +14,7 @@ public class CommandLineTests
     [InlineData("--snapshot", "2=")]
     [InlineData("--sandbox", "nowhere")]
     [InlineData("--headless", "--quit-after", "1", "extra")]
+    [InlineData("--headless", "--quit-after", "1", "--data-dir", "/proc/zagmotor/cannot/be/here")]
     public void A_bad_argument_gets_one_line_and_exit_code_2(params string[] args)
     {
         var run = Game.Run(args);

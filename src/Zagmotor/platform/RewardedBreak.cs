@@ -48,7 +48,6 @@ public sealed class RewardedBreak : IRewardedVideo
 internal sealed class BreakOverlay : Component
 {
     private RewardedBreak _owner = null!;
-    private Camera _camera = null!;
     private TextLabel _countdown = null!;
     private TextLabel _hint = null!;
     private Action<ShowResult>? _onResult;
@@ -78,7 +77,6 @@ internal sealed class BreakOverlay : Component
 
         var overlay = root.AddComponent<BreakOverlay>();
         overlay._owner = owner;
-        overlay._camera = cam;
         overlay._countdown = countdown;
         overlay._hint = hint;
         root.SetActive(false);
@@ -134,6 +132,4 @@ internal sealed class BreakOverlay : Component
         GameObject.SetActive(false);
         callback(result);
     }
-
-    internal Camera Camera => _camera;
 }
