@@ -31,4 +31,19 @@ public class HeadlessRunTests
         Assert.Equal((200, 300), (w, h));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(shot)!, "*.tmp*"));
     }
+
+    [Fact]
+    public void The_game_run_headless_leaves_a_version_1_save_in_the_data_folder()
+    {
+        using var tmp = new TempFolder();
+
+        var run = Game.Run(["--headless", "--quit-after", "1", "--data-dir", tmp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        var bytes = File.ReadAllBytes(System.IO.Path.Combine(tmp.Path, "save.dat"));
+        int flags = BitConverter.ToInt32(bytes, 24);
+        Assert.Equal(1, BitConverter.ToInt32(bytes, 0));
+        Assert.Equal(40 + flags, bytes.Length);
+        Assert.Equal(20, flags);
+    }
 }

@@ -135,9 +135,11 @@ public class GameManager : Component
         _persistenceManager.SetFileName(SAVE_FILE_NAME);
         if (_persistenceManager.DataExists())
         {
-            _persistenceManager.Load(gameData);
-            if (gameData.version != saveVersion)
+            bool read = _persistenceManager.Load(gameData);
+            if (gameData.version != saveVersion || (!read && !_persistenceManager.DataExists()))
             {
+                // A changed version is written back at once; so is the starting record when an unreadable file
+                // was moved aside, so that a save exists again from the first start on.
                 gameData.version = saveVersion;
                 _persistenceManager.Save(gameData);
             }

@@ -72,7 +72,16 @@ public sealed class HeadlessHost
                 for (int x = x0; x < x1; x++)
                     pixels[(h - 1 - y) * w + x] = col;
         }
-        Png.Write(path, w, h, pixels);
+        try
+        {
+            string temp = path + ".tmp";
+            Png.Write(temp, w, h, pixels);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Scene.Services.Log.Info($"Screen capture not written ({e.Message}): {path}");
+        }
     }
 
     public void Pause(bool paused) => Scene.SetPaused(paused);

@@ -51,9 +51,11 @@ public sealed class Mesh
     {
         if (positions.Length > MAX_VERTICES)
             throw new ArgumentException($"A mesh holds at most {MAX_VERTICES} vertices, not {positions.Length}.");
+        if (positions.Length != VertexCount) HasNormals = HasColors = HasUV = false;
         Grow(ref _positions, positions.Length);
         positions.CopyTo(_positions);
         VertexCount = positions.Length;
+        RecalculateBounds();
         Version++;
     }
 
@@ -96,7 +98,7 @@ public sealed class Mesh
         Version++;
     }
 
-    /// <summary>Sets the triangle list (three indices per triangle) and recalculates the bounds.</summary>
+    /// <summary>Sets the triangle list (three indices per triangle); every index must name one of the vertices.</summary>
     public void SetTriangles(ReadOnlySpan<int> triangles)
     {
         Grow(ref _indices, triangles.Length);
@@ -108,7 +110,6 @@ public sealed class Mesh
             _indices[i] = (ushort)t;
         }
         IndexCount = triangles.Length;
-        RecalculateBounds();
         Version++;
     }
 
@@ -125,6 +126,20 @@ public sealed class Mesh
             max = Vector3.Max(max, _positions[i]);
         }
         Bounds = new Bounds(min, max);
+    }
+
+    /// <summary>An independent copy with the same data (for changing one object's mesh alone).</summary>
+    public Mesh Clone()
+    {
+        var m = new Mesh(Name);
+        m.SetVertices(Positions);
+        if (HasNormals) m.SetNormals(Normals);
+        if (HasColors) m.SetColors(Colors);
+        if (HasUV) m.SetUV(UV);
+        m._indices = Indices.ToArray();
+        m.IndexCount = IndexCount;
+        m.Bounds = Bounds;
+        return m;
     }
 
     /// <summary>Triangle indices copied out as ints (for reading a mesh into another form).</summary>
@@ -171,6 +186,9 @@ public sealed class Material
     public Rgba Color = Rgba.White;
     public Texture? MainTexture;
     public bool Lit = true;
+
+    /// <summary>An independent copy (for changing one renderer's material alone).</summary>
+    public Material Clone() => new(Name) { Color = Color, MainTexture = MainTexture, Lit = Lit };
 }
 
 /// <summary>Holds the mesh of its object.</summary>

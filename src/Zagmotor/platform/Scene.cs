@@ -107,7 +107,10 @@ public sealed class Scene
         c.OnCreate();
     }
 
-    /// <summary>Copies an object tree (a template or a live object) into a new, independent live tree.</summary>
+    /// <summary>
+    /// Copies an object tree (a template or a live object) into a new, independent live tree. Without a position the
+    /// copy keeps the original's local placement (under <paramref name="parent"/> when given).
+    /// </summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null) =>
         Instantiate(original, Vector3.Zero, Quaternion.Identity, parent, keepPlacement: true);
 
@@ -120,8 +123,9 @@ public sealed class Scene
         if (parent != null) copy.root.Transform.SetParent(parent, false);
         if (!keepPlacement)
         {
-            copy.root.Transform.LocalPosition = position;
-            copy.root.Transform.LocalRotation = rotation;
+            // The position and rotation given are in world space, also under a parent.
+            copy.root.Transform.Position = position;
+            copy.root.Transform.Rotation = rotation;
         }
         foreach (var (src, dst) in copy.components) dst.OnCopied(src);
         foreach (var (_, dst) in copy.components) OnComponentAttached(dst);
@@ -167,24 +171,22 @@ public sealed class Scene
 
     private void RunFirstActivations()
     {
-        // Components that become active during this pass (or are added by it) are handled in the same pass.
+        // In the order the components were created. Components that become active during this pass (or are
+        // added by it) are handled in the same pass.
+        int kept = 0;
         for (int i = 0; i < _pendingFirstActive.Count; i++)
         {
             var c = _pendingFirstActive[i];
-            if (c.engineDestroyed) { RemovePending(ref i); continue; }
-            if (!c.engineCreated || !c.GameObject.ActiveInHierarchy) continue;
+            if (c.engineDestroyed) continue;
+            if (!c.engineCreated || !c.GameObject.ActiveInHierarchy)
+            {
+                _pendingFirstActive[kept++] = c;
+                continue;
+            }
             c.engineStarted = true;
-            RemovePending(ref i);
             c.OnFirstActive();
         }
-    }
-
-    private void RemovePending(ref int i)
-    {
-        int last = _pendingFirstActive.Count - 1;
-        _pendingFirstActive[i] = _pendingFirstActive[last];
-        _pendingFirstActive.RemoveAt(last);
-        i--;
+        _pendingFirstActive.RemoveRange(kept, _pendingFirstActive.Count - kept);
     }
 
     private void Purge()
@@ -216,8 +218,14 @@ public sealed class Scene
             _mainThreadRunning.AddRange(_mainThreadQueue);
             _mainThreadQueue.Clear();
         }
-        foreach (var a in _mainThreadRunning) a();
-        _mainThreadRunning.Clear();
+        try
+        {
+            foreach (var a in _mainThreadRunning) a();
+        }
+        finally
+        {
+            _mainThreadRunning.Clear();
+        }
     }
 
     /// <summary>The application lost or regained the foreground.</summary>

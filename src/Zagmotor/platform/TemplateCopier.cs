@@ -5,8 +5,9 @@ namespace Zagmotor.Platform;
 
 /// <summary>
 /// Copies an object tree. Component fields are copied as an editor's serializer would: references to objects,
-/// transforms and components inside the copied tree point into the copy, arrays and lists are new, and assets
-/// (meshes, materials, clips, sprites, plain objects) are shared.
+/// transforms and components inside the copied tree point into the copy; arrays, lists, dictionaries, sets and
+/// structs are copied (their references remapped the same way); assets (meshes, materials, clips, sprites, curves)
+/// and other plain objects are shared, so per-copy state in a plain object belongs in the creation callback.
 /// </summary>
 internal static class TemplateCopier
 {
@@ -54,46 +55,79 @@ internal static class TemplateCopier
         return dst;
     }
 
-    private static void Remap(Component c, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
+    private static void Remap(Component c, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps) =>
+        RemapFields(c, c.GetType(), objects, comps);
+
+    private static void RemapFields(object target, Type type, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
-        foreach (var f in FieldsOf(c.GetType()))
+        foreach (var f in FieldsOf(type))
         {
-            var v = f.GetValue(c);
+            var v = f.GetValue(target);
             if (v == null) continue;
-            var mapped = MapValue(v, f.FieldType, objects, comps);
-            if (!ReferenceEquals(mapped, v)) f.SetValue(c, mapped);
+            var mapped = MapValue(v, objects, comps);
+            if (!ReferenceEquals(mapped, v) || f.FieldType.IsValueType) f.SetValue(target, mapped);
         }
     }
 
-    private static object? MapValue(object v, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
+    private static object? MapValue(object v, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
         switch (v)
         {
             case GameObject go: return objects.TryGetValue(go, out var g) ? g : go;
             case Transform t: return objects.TryGetValue(t.GameObject, out var tg) ? tg.Transform : t;
             case Component k: return comps.TryGetValue(k, out var kc) ? kc : k;
+            case string: return v;
             case Array a:
             {
                 var copy = (Array)a.Clone();
                 var et = a.GetType().GetElementType()!;
-                if (IsSceneRef(et))
+                if (!et.IsValueType || HasReferences(et))
                     for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, et, objects, comps), i);
+                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, objects, comps), i);
                 return copy;
             }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(v, typeof(List<>)):
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                var et = v.GetType().GetGenericArguments()[0];
-                foreach (var e in list) copy.Add(e != null && IsSceneRef(et) ? MapValue(e, et, objects, comps) : e);
+                foreach (var e in list) copy.Add(e == null ? null : MapValue(e, objects, comps));
                 return copy;
+            }
+            case IDictionary dict when IsGeneric(v, typeof(Dictionary<,>)):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(v.GetType())!;
+                foreach (DictionaryEntry e in dict)
+                    copy[MapValue(e.Key, objects, comps)!] = e.Value == null ? null : MapValue(e.Value, objects, comps);
+                return copy;
+            }
+            case not null when IsGeneric(v, typeof(HashSet<>)):
+                return Activator.CreateInstance(v.GetType(), v);
+            case ValueType when HasReferences(v.GetType()):
+            {
+                // A boxed copy of the struct, with its own references remapped.
+                RemapFields(v, v.GetType(), objects, comps);
+                return v;
             }
             default: return v;
         }
     }
 
-    private static bool IsSceneRef(Type t) =>
-        typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t == typeof(Transform) || t == typeof(object);
+    private static bool IsGeneric(object v, Type definition) =>
+        v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == definition;
+
+    private static readonly Dictionary<Type, bool> _hasReferences = new();
+
+    private static bool HasReferences(Type t)
+    {
+        lock (_hasReferences)
+        {
+            if (_hasReferences.TryGetValue(t, out var r)) return r;
+            _hasReferences[t] = false;
+            r = !t.IsPrimitive && !t.IsEnum && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Any(f => !f.FieldType.IsValueType || HasReferences(f.FieldType));
+            _hasReferences[t] = r;
+            return r;
+        }
+    }
 
     private static FieldInfo[] FieldsOf(Type t)
     {
@@ -101,9 +135,9 @@ internal static class TemplateCopier
         {
             if (_fields.TryGetValue(t, out var fs)) return fs;
             var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            for (var k = t; k != null && k != typeof(Component) && k != typeof(object) && k != typeof(ValueType); k = k.BaseType)
                 foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType) list.Add(f);
+                    if (!f.FieldType.IsValueType || HasReferences(f.FieldType)) list.Add(f);
             fs = list.ToArray();
             _fields[t] = fs;
             return fs;

@@ -21,13 +21,14 @@ public static class GameScene
         // manager's object, so that their creation callbacks run before its Configure. Its references to them
         // (cityGenerationManager, cameraController, ...) are set below with the other fields.
 
+        // The seven screens sit on the game manager's object, added before it so that their creation callbacks
+        // have run when its Configure enters the start-up screen.
         var game = scene.CreateObject("GameManager");
+        game.AddComponent<InitGameScreen>();
+
         var manager = game.AddComponent<GameManager>();
         manager.saveVersion = 1;
         manager.gameData = StartingRecord();
-
-        // The seven screens sit on the game manager's object.
-        game.AddComponent<InitGameScreen>();
 
         scene.EndLoad();
     }

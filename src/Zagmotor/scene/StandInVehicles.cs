@@ -18,9 +18,11 @@ internal static class StandInVehicles
             string path = GameManager.VEHICLE_RESOURCE_FOLDER + id;
             if (scene.Resources.Contains(path)) continue;
             var vehicle = scene.CreateTemplate(id.ToString());
-            vehicle.AddComponent<PlayerController>();
-            scene.CreateTemplate("LeftPointCollider", vehicle.Transform).Transform.LocalPosition = new Vec3(-0.25f, 0f, 0.5f);
-            scene.CreateTemplate("RightPointCollider", vehicle.Transform).Transform.LocalPosition = new Vec3(0.25f, 0f, 0.5f);
+            var controller = vehicle.AddComponent<PlayerController>();
+            controller.leftPointCollider = scene.CreateTemplate("LeftPointCollider", vehicle.Transform);
+            controller.leftPointCollider.Transform.LocalPosition = new Vec3(-0.25f, 0f, 0.5f);
+            controller.rightPointCollider = scene.CreateTemplate("RightPointCollider", vehicle.Transform);
+            controller.rightPointCollider.Transform.LocalPosition = new Vec3(0.25f, 0f, 0.5f);
             scene.Resources.Register(path, vehicle);
         }
     }

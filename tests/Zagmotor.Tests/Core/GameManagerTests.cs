@@ -46,6 +46,10 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(TestWorld.Describe(GameScene.StartingRecord()), TestWorld.Describe(ReadSave()));
         Assert.Equal("Sedan", manager.playerController!.GameObject.Name);
         Assert.Same(manager, manager.playerController.gameManager);
+        manager.playerController.Init();
+        var corner = manager.playerController.rightPointCollider!;
+        Assert.Same(manager.playerController.GameObject, corner.Transform.Parent!.GameObject);
+        Assert.Equal(corner.Transform.Position, manager.playerController.GetPointCollider());
 
         // Frame 4 asks for the title, which is not on the object yet: nothing changes, nothing breaks.
         host.RunFrames(57);
@@ -82,8 +86,23 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(TestWorld.Describe(GameScene.StartingRecord()), TestWorld.Describe(manager.gameData));
         Assert.NotNull(manager.playerController);
         Assert.Single(_world.Log.Lines);
-        host.Quit();
-        Assert.Equal(2, _world.FilesInFolder().Length); // the fresh save and the kept original
+        // The original is kept beside a fresh save of the starting record, written at once.
+        Assert.Equal(2, _world.FilesInFolder().Length);
+        Assert.Equal(TestWorld.Describe(GameScene.StartingRecord()), TestWorld.Describe(ReadSave()));
+    }
+
+    [Fact]
+    public void A_record_of_another_version_is_written_back_at_once_in_the_current_one()
+    {
+        var (_, host, _) = StartGame(m => m.gameData.coins = 77);
+        host.RunFrames(3);
+
+        var (_, host2, manager2) = StartGame(m => m.gameData.version = 0);
+        host2.RunFrames(3);
+
+        Assert.Equal(1, manager2.gameData.version);
+        Assert.Equal(77, manager2.GetCoins());
+        Assert.Equal((1, 77), (ReadSave().version, ReadSave().coins));
     }
 
     public enum AppEvent { Pause, Resume, Quit }

@@ -80,6 +80,31 @@ public class LifecycleTests
         Assert.Equal(1, c.FirstActiveCount);
     }
 
+    private sealed class Ordered : Component
+    {
+        public List<string>? log;
+        protected internal override void OnFirstActive() => log!.Add(GameObject.Name);
+    }
+
+    [Fact]
+    public void First_activations_run_in_creation_order()
+    {
+        var scene = TestScene.Create();
+        var log = new List<string>();
+        var names = new[] { "a", "b", "c", "d", "e" };
+        foreach (var n in names)
+        {
+            var o = scene.CreateObject(n);
+            o.SetActive(n == "b" || n == "d");
+            o.AddComponent<Ordered>().log = log;
+        }
+        var host = new HeadlessHost(scene);
+        host.Frame();
+        foreach (var n in names) scene.Find(n)!.SetActive(true);
+        host.Frame();
+        Assert.Equal(["b", "d", "a", "c", "e"], log);
+    }
+
     [Fact]
     public void Destroyed_objects_get_no_more_callbacks()
     {

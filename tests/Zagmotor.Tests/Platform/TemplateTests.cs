@@ -64,6 +64,75 @@ public class TemplateTests
         Assert.True(ha.frames && hb.frames);
     }
 
+    private struct Slot
+    {
+        public GameObject? target;
+        public int[] counts;
+    }
+
+    private sealed class Nested : Component
+    {
+        public Slot slot;
+        public Dictionary<string, GameObject> named = new();
+        public GameObject[][] grid = [];
+    }
+
+    [Fact]
+    public void Structs_dictionaries_and_jagged_arrays_are_copied_too()
+    {
+        var scene = TestScene.Create();
+        var template = scene.CreateTemplate("t");
+        var child = scene.CreateTemplate("child", template.Transform);
+        var n = template.AddComponent<Nested>();
+        n.slot = new Slot { target = child, counts = [1] };
+        n.named["child"] = child;
+        n.grid = [[child]];
+
+        var copy = scene.Instantiate(template);
+        var nc = copy.GetComponent<Nested>()!;
+        var copiedChild = copy.Transform.GetChild(0).GameObject;
+        Assert.Same(copiedChild, nc.slot.target);
+        Assert.Same(copiedChild, nc.named["child"]);
+        Assert.Same(copiedChild, nc.grid[0][0]);
+        nc.slot.counts[0] = 5;
+        nc.named.Clear();
+        Assert.Equal(1, n.slot.counts[0]);
+        Assert.Single(n.named);
+    }
+
+    [Fact]
+    public void A_placed_copy_takes_its_position_in_world_space_under_a_parent()
+    {
+        var scene = TestScene.Create();
+        var parent = scene.CreateObject("chunk");
+        parent.Transform.Position = new Vec3(0, 0, 10);
+        var template = scene.CreateTemplate("coin");
+        template.Transform.LocalPosition = new Vec3(1, 2, 3);
+        var placed = scene.Instantiate(template, new Vec3(0, 0, 4), Rotation.Yaw(90), parent.Transform);
+        Assert.Equal(new Vec3(0, 0, -6), placed.Transform.LocalPosition);
+        var kept = scene.Instantiate(template, parent.Transform);
+        Assert.Equal(new Vec3(1, 2, 13), kept.Transform.Position);
+    }
+
+    [Fact]
+    public void Cloned_meshes_and_materials_change_alone()
+    {
+        var mesh = new Mesh("m");
+        mesh.SetVertices(new[] { Vec3.Zero, Vec3.UnitX, Vec3.UnitY });
+        mesh.SetColors(new[] { new Rgba8(1, 2, 3), new Rgba8(1, 2, 3), new Rgba8(1, 2, 3) });
+        mesh.SetTriangles(new[] { 0, 1, 2 });
+        var clone = mesh.Clone();
+        clone.SetColors(new[] { new Rgba8(0, 0, 0), new Rgba8(0, 0, 0), new Rgba8(0, 0, 0) });
+        Assert.Equal(new Rgba8(1, 2, 3), mesh.Colors[0]);
+        Assert.Equal(3, clone.IndexCount);
+        Assert.Equal(mesh.Bounds.Max, clone.Bounds.Max);
+
+        var mat = new Material { Color = Rgba.White };
+        var own = mat.Clone();
+        own.Color = Rgba.Black;
+        Assert.Equal(Rgba.White, mat.Color);
+    }
+
     [Fact]
     public void Resources_hand_out_templates_and_refuse_other_assets()
     {
