@@ -53,23 +53,25 @@ internal static class Effects
         return Normalize(Fade(x, 0, 0.03), 0.75);
     }
 
-    /// <summary>A light tyre swish: noise through a band that sweeps up, with a soft low "whup" under it.</summary>
+    /// <summary>A light, soft tyre swish (it plays at every tap): noise through a band sweeping up, with a low "whup" under it.</summary>
     public static float[] DirectionChange()
     {
         const double len = 0.18;
         var x = Buffer(len);
         var noise = new Noise(23);
         var bp = new Svf();
+        var lp = new Svf();
         double phase = 0;
         for (int i = 0; i < x.Length; i++)
         {
             double t = i / (double)Rate, u = t / len;
-            bp.Process(noise.Next(), 1400 * Math.Pow(3, u), 1.6);
+            bp.Process(noise.Next(), 900 * Math.Pow(2.4, u), 1.2);
             double env = Math.Sin(Math.PI * Math.Pow(u, 0.55));
             phase += (240 + 160 * u) / Rate;
-            x[i] = (float)(bp.Band * env * env + 0.25 * Sine(phase) * Perc(t, 0.008, 0.035));
+            double swish = lp.Process(bp.Band, 4500, 0.7);
+            x[i] = (float)(swish * env * env + 0.22 * Sine(phase) * Perc(t, 0.008, 0.035));
         }
-        return Normalize(Fade(x, 0.002, 0.01), 0.6);
+        return Normalize(Fade(x, 0.002, 0.01), 0.5);
     }
 
     /// <summary>The crash: a low thump, a noise burst closing down, metal clanks ringing out and a little debris.</summary>
@@ -82,7 +84,7 @@ internal static class Effects
         var rnd = new Noise(41);
         double thump = 0;
         double[] partials = [523, 1187, 1731, 2403, 3119];
-        double[] decays = [0.35, 0.28, 0.22, 0.16, 0.12];
+        double[] decays = [0.24, 0.19, 0.15, 0.11, 0.08];
         var ticks = new (double at, double freq)[9];
         for (int k = 0; k < ticks.Length; k++) ticks[k] = (0.06 + 0.42 * (k / 9.0) + 0.03 * rnd.Next(), 3000 + 1800 * rnd.Next());
         for (int i = 0; i < x.Length; i++)
@@ -93,7 +95,7 @@ internal static class Effects
             double n = noise.Next();
             v += 0.9 * lp.Process(n, 400 + 6000 * Math.Exp(-t / 0.08), 0.8) * Perc(t, 0.001, 0.18);
             for (int k = 0; k < partials.Length; k++)
-                v += 0.12 * Sine(partials[k] * t + 0.13 * k) * Perc(t - 0.01, 0.001, decays[k]);
+                v += 0.09 * Sine(partials[k] * t + 0.13 * k) * Perc(t - 0.01, 0.001, decays[k]);
             debris.Process(n, 5000, 2);
             foreach (var (at, freq) in ticks)
                 if (t >= at && t < at + 0.05) v += 0.18 * debris.Band * Perc(t - at, 0.0005, 0.012) + 0.05 * Sine(freq * (t - at)) * Perc(t - at, 0.0005, 0.02);
@@ -113,7 +115,7 @@ internal static class Effects
             double e = Adsr(t, 0.003, 0.05, 0.7, 0.12, 0.045);
             x[i] = (float)(e * (Sine(p) + 0.25 * Triangle(p) + 0.12 * Sine(2 * p)));
         }
-        return Normalize(x, 0.6);
+        return Normalize(x, 0.5);
     }
 
     /// <summary>A cheerful bought-it arpeggio (C6 E6 G6 C7) with a sparkle trailing off.</summary>
