@@ -4,6 +4,7 @@ using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Road;
 using Zagmotor.Screens;
+using Zagmotor.Services;
 using Zagmotor.Shop;
 
 namespace Zagmotor.Core;
@@ -30,8 +31,10 @@ public class GameManager : Component
 
     /// <summary>Save-format version this build writes.</summary>
     public int saveVersion = 1;
-    // The UI root (uiManager), the sound manager (soundManager), the UI camera (GUICamera) and the three counter
-    // labels (scoreText, coinsText, repairKitsText) join here with the UI and the sound.
+    // The UI root (uiManager), the UI camera (GUICamera) and the three counter labels (scoreText, coinsText,
+    // repairKitsText) join here with the UI.
+    /// <summary>Hears every game event.</summary>
+    public SoundManager? soundManager;
     /// <summary>The current vehicle; replaced by every vehicle load.</summary>
     public PlayerController? playerController;
     public CityGenerationManager? cityGenerationManager;
@@ -242,10 +245,10 @@ public class GameManager : Component
 
     // ---- events and saving ---------------------------------------------------------------------------------
 
-    /// <summary>Every game event goes through here to the sound manager (soundManager.OnGameEvent once it lands).</summary>
-    public virtual void FireGameEvent(GameEvent gameEvent) { }
+    /// <summary>Every game event goes through here to the sound manager.</summary>
+    public virtual void FireGameEvent(GameEvent gameEvent) => soundManager?.OnGameEvent(gameEvent);
 
-    public virtual void FireGameEvent(GameEvent gameEvent, int arg) { }
+    public virtual void FireGameEvent(GameEvent gameEvent, int arg) => soundManager?.OnGameEvent(gameEvent, arg);
 
     public void SaveGame() => _persistenceManager?.Save(gameData);
 

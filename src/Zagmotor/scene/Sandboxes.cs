@@ -19,13 +19,14 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city", "tone"];
+    public static readonly string[] Names = ["backend", "city", "tone", "sound"];
 
     public static Sandbox? Create(string name) => name switch
     {
         "backend" => new BackendSandbox(),
         "city" => new CitySandbox(),
         "tone" => new ToneSandbox(),
+        "sound" => new SoundSandbox(),
         _ => null,
     };
 }

@@ -1,0 +1,49 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.Services;
+
+/// <summary>
+/// Takes screenshots into one fixed file in the data folder and hands that file, with a text, to the platform's
+/// share sheet. The game goes on without waiting for the sheet and learns nothing of its outcome.
+/// </summary>
+public class SharingManager : Component
+{
+    /// <summary>What the share sheet is asked to do: send one item.</summary>
+    public const string ACTION_SEND = "android.intent.action.SEND";
+    public const string IMAGE_TYPE = "image/png";
+
+    /// <summary>File name of the screenshot in the data folder.</summary>
+    public string ScreenshotName = "screenshot.png";
+
+    /// <summary>Full path of the last requested screenshot; empty until the first capture.</summary>
+    internal string _screenshotPath = "";
+
+    /// <summary>
+    /// Asks for a capture of the screen into the screenshot file. It is written at the end of this frame and
+    /// replaces the previous one, so sharing in the same frame would hand over the previous picture.
+    /// </summary>
+    public void CaptureScreenshot()
+    {
+        _screenshotPath = Scene.Services.DataPath(ScreenshotName);
+        Scene.Capture.Request(_screenshotPath);
+    }
+
+    /// <summary>Shares the last screenshot.</summary>
+    public void Share(string shareText, string url, string subject) => Share(shareText, _screenshotPath, url, subject);
+
+    /// <summary>
+    /// Opens the share sheet with the picture at <paramref name="imagePath"/> and the text; the subject is the sheet's
+    /// title. <paramref name="url"/> is accepted and not used.
+    /// </summary>
+    public void Share(string shareText, string imagePath, string url, string subject)
+    {
+        Scene.Services.Share.Share(new ShareRequest(ACTION_SEND, IMAGE_TYPE, FileUri(imagePath), shareText, subject, subject));
+    }
+
+    /// <summary>
+    /// "file://" and the absolute path, percent-escaped where a path character would break the link (a space, "#",
+    /// "%", "?"); a plain path reads as "file://" + path.
+    /// </summary>
+    internal static string FileUri(string path) =>
+        path.Length == 0 ? "file://" : new Uri(Path.GetFullPath(path)).AbsoluteUri;
+}
