@@ -23,12 +23,15 @@ public static class GameScene
 
         // The seven screens sit on the game manager's object, added before it so that their creation callbacks
         // have run when its Configure enters the start-up screen.
+        var sound = SoundSetup.Create(scene);
+
         var game = scene.CreateObject("GameManager");
         game.AddComponent<InitGameScreen>();
 
         var manager = game.AddComponent<GameManager>();
         manager.saveVersion = 1;
         manager.gameData = StartingRecord();
+        manager.soundManager = sound;
 
         scene.EndLoad();
     }
