@@ -19,13 +19,14 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city", "tone"];
+    public static readonly string[] Names = ["backend", "city", "tone", "ui"];
 
     public static Sandbox? Create(string name) => name switch
     {
         "backend" => new BackendSandbox(),
         "city" => new CitySandbox(),
         "tone" => new ToneSandbox(),
+        "ui" => new UISandbox(),
         _ => null,
     };
 }
