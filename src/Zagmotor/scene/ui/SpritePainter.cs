@@ -34,21 +34,43 @@ internal sealed class SpritePainter
     /// <summary>Paints a shape with an edge softened over <paramref name="blur"/> pixels (shadows, glows).</summary>
     public void Soft(Shape shape, Rgba color, float blur) => Paint(shape, _ => color, blur);
 
+    private const int Tile = 8;
+
+    /// <summary>
+    /// Paints tile by tile. A shape's distance never overstates the true distance to its edge, so a tile whose
+    /// centre lies farther outside than the tile's half diagonal (plus the edge's softness) is skipped, and one
+    /// that far inside is filled without evaluating the shape per pixel.
+    /// </summary>
     private void Paint(Shape shape, Func<Vec2, Rgba> colorAt, float blur)
     {
-        for (int y = 0; y < Height; y++)
+        float reach = Tile * 0.7072f + 0.5f + (blur > 0f ? blur : 0f);
+        for (int ty = 0; ty < Height; ty += Tile)
         {
-            for (int x = 0; x < Width; x++)
+            for (int tx = 0; tx < Width; tx += Tile)
             {
-                var p = new Vec2(x + 0.5f, y + 0.5f);
-                float d = shape(p);
-                float coverage = blur > 0f ? SmoothCoverage(d, blur) : Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage <= 0f) continue;
-                var c = colorAt(p);
-                float a = c.a * coverage;
-                var src = new Vector4(c.r * a, c.g * a, c.b * a, a);
-                int i = (Height - 1 - y) * Width + x;
-                _px[i] = src + _px[i] * (1f - a);
+                int x1 = Math.Min(tx + Tile, Width), y1 = Math.Min(ty + Tile, Height);
+                float dc = shape(new Vec2((tx + x1) * 0.5f, (ty + y1) * 0.5f));
+                if (dc > reach) continue;
+                bool inside = dc < -reach;
+                for (int y = ty; y < y1; y++)
+                {
+                    for (int x = tx; x < x1; x++)
+                    {
+                        var p = new Vec2(x + 0.5f, y + 0.5f);
+                        float coverage = 1f;
+                        if (!inside)
+                        {
+                            float d = shape(p);
+                            coverage = blur > 0f ? SmoothCoverage(d, blur) : Math.Clamp(0.5f - d, 0f, 1f);
+                            if (coverage <= 0f) continue;
+                        }
+                        var c = colorAt(p);
+                        float a = c.a * coverage;
+                        var src = new Vector4(c.r * a, c.g * a, c.b * a, a);
+                        int i = (Height - 1 - y) * Width + x;
+                        _px[i] = src + _px[i] * (1f - a);
+                    }
+                }
             }
         }
     }

@@ -205,8 +205,8 @@ public static class UISprites
             float angle = MathF.Atan2(v.Y, v.X);
             float sector = MathF.PI / rays;
             float local = MathF.Abs(((angle % (2 * sector)) + 2 * sector) % (2 * sector) - sector);
-            // Distance to the ray's edge, in pixels at this radius.
-            return (sector * 0.5f - local) * -v.Length();
+            // Distance to the ray's nearer edge line.
+            return MathF.Sin(local - sector * 0.5f) * v.Length();
         };
         p.Fill(ray, q => new Rgba(1, 1, 1, 0.09f * Math.Clamp(1.2f - Vec2.Distance(q, sun) / th, 0f, 1f)));
         p.Soft(Circle(sun, tw * 0.2f), new Rgba(1f, 0.97f, 0.8f, 0.35f), tw * 0.18f);
