@@ -19,14 +19,15 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city", "tone", "sound"];
+    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone"];
 
     public static Sandbox? Create(string name) => name switch
     {
         "backend" => new BackendSandbox(),
         "city" => new CitySandbox(),
-        "tone" => new ToneSandbox(),
+        "ui" => new UISandbox(),
         "sound" => new SoundSandbox(),
+        "tone" => new ToneSandbox(),
         _ => null,
     };
 }

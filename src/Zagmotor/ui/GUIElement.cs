@@ -1,0 +1,11 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.UI;
+
+/// <summary>A UI object that sticks to a corner, an edge or the centre of the screen, whatever its shape.</summary>
+public sealed class GUIElement : Component
+{
+    public Anchor anchor;
+    /// <summary>Offset from the anchor point in UI world units; z moves the element in depth from where it was authored.</summary>
+    public Vec3 offset;
+}
