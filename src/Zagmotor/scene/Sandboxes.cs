@@ -19,12 +19,13 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city"];
+    public static readonly string[] Names = ["backend", "city", "tone"];
 
     public static Sandbox? Create(string name) => name switch
     {
         "backend" => new BackendSandbox(),
         "city" => new CitySandbox(),
+        "tone" => new ToneSandbox(),
         _ => null,
     };
 }

@@ -1,0 +1,188 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Zagmotor.Content;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>A screen capture asked for on the command line: at a game time, to a file.</summary>
+internal readonly record struct SnapshotRequest(double Time, string Path);
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public string DataDir { get; init; } = PlatformServices.DefaultDataFolder();
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public double? QuitAfter { get; init; }
+    public IReadOnlyList<SnapshotRequest> Snapshots { get; init; } = [];
+    public string? Sandbox { get; init; }
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>The command line: options, their checks and the one-line errors.</summary>
+internal sealed class CommandLine
+{
+    public const int BadArguments = 2;
+
+    private readonly Option<string> DataDir = new("--data-dir")
+    {
+        Description = "Folder for the save file and screenshots (created if missing).",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<(int w, int h)> Size = new("--size")
+    {
+        Description = "Window size in pixels, for example 540x960.",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed for every random generator, for reproducible runs.",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--seed"),
+    };
+
+    private readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window, at fixed 1/60 s frames, as fast as possible.",
+    };
+
+    private readonly Option<double?> QuitAfter = new("--quit-after")
+    {
+        Description = "Quit after this many seconds of game time.",
+        HelpName = "SECONDS",
+        CustomParser = r => ParseSeconds(r, r.Tokens[0].Value, "--quit-after"),
+    };
+
+    private readonly Option<SnapshotRequest[]> Snapshot = new("--snapshot")
+    {
+        Description = "Capture the screen to PATH when the game time reaches SECONDS (repeatable).",
+        HelpName = "SECONDS=PATH",
+        Arity = ArgumentArity.OneOrMore,
+        CustomParser = ParseSnapshots,
+    };
+
+    private readonly Option<string> SandboxName = new("--sandbox")
+    {
+        Description = "Show a visual test scene instead of the game: " + string.Join(", ", Sandboxes.Names) + ".",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "Let an in-game driver play (sandboxes that support it).",
+    };
+
+    private RootCommand Build()
+    {
+        SandboxName.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (Sandboxes.Create(name) == null)
+                r.AddError($"--sandbox wants one of {string.Join(", ", Sandboxes.Names)}, not \"{name}\".");
+        });
+        return new RootCommand("Zagmotor: a zig-zag driving game.")
+        {
+            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay,
+        };
+    }
+
+    /// <summary>
+    /// Parses the arguments. Returns the options, or null with <paramref name="exitCode"/> set: 0 after help or
+    /// version output, <see cref="BadArguments"/> after a one-line error on <paramref name="error"/>.
+    /// </summary>
+    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
+        var cl = new CommandLine();
+        var root = cl.Build();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            error.WriteLine($"zagmotor: {message.TrimEnd('.')} (see --help)");
+            exitCode = BadArguments;
+            return null;
+        }
+        if (result.Action is not null && result.Action is not System.CommandLine.Invocation.ParseErrorAction)
+        {
+            // --help or --version: let the library print it.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
+        var snapshots = result.GetValue(cl.Snapshot) ?? [];
+        return new LaunchOptions
+        {
+            DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? PlatformServices.DefaultDataFolder()),
+            Width = size.Item1,
+            Height = size.Item2,
+            Seed = result.GetValue(cl.Seed),
+            Headless = result.GetValue(cl.Headless),
+            QuitAfter = result.GetValue(cl.QuitAfter),
+            Snapshots = snapshots.OrderBy(s => s.Time).ToArray(),
+            Sandbox = result.GetValue(cl.SandboxName),
+            Autoplay = result.GetValue(cl.Autoplay),
+        };
+    }
+
+    private static (int, int) ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (TryParseSize(text, out var w, out var h)) return (w, h);
+        r.AddError($"--size wants WIDTHxHEIGHT in pixels (each 64..8192), not \"{text}\".");
+        return default;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+
+    private static int? ParseInt(ArgumentResult r, string option)
+    {
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"{option} wants a whole number, not \"{text}\".");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r, string text, string option)
+    {
+        if (TryParseSeconds(text, out var v)) return v;
+        r.AddError($"{option} wants a number of seconds ≥ 0, not \"{text}\".");
+        return null;
+    }
+
+    private static bool TryParseSeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
+        && double.IsFinite(seconds) && seconds >= 0;
+
+    private static SnapshotRequest[] ParseSnapshots(ArgumentResult r)
+    {
+        var list = new List<SnapshotRequest>();
+        foreach (var token in r.Tokens)
+        {
+            var text = token.Value;
+            int eq = text.IndexOf('=');
+            if (eq <= 0 || eq == text.Length - 1 || !TryParseSeconds(text[..eq], out var t))
+            {
+                r.AddError($"--snapshot wants SECONDS=PATH, for example 2=shot.png, not \"{text}\".");
+                return [];
+            }
+            list.Add(new SnapshotRequest(t, Path.GetFullPath(text[(eq + 1)..])));
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,51 @@
+using Raylib_cs;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>A texture's GPU copy, kept in <see cref="Texture.HostData"/>.</summary>
+internal sealed class GpuTexture
+{
+    public Texture2D Texture;
+    public int Version = -1;
+}
+
+/// <summary>Uploads textures once per version.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly List<GpuTexture> _all = new();
+
+    public uint Id(Texture texture)
+    {
+        var gpu = texture.HostData as GpuTexture;
+        if (gpu != null && gpu.Version == texture.Version) return gpu.Texture.Id;
+        fixed (Rgba8* pixels = texture.Pixels)
+        {
+            if (gpu == null)
+            {
+                var image = new Image
+                {
+                    Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(image) };
+                texture.HostData = gpu;
+                _all.Add(gpu);
+            }
+            else
+            {
+                Raylib.UpdateTexture(gpu.Texture, pixels);
+            }
+        }
+        gpu.Version = texture.Version;
+        Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
+        return gpu.Texture.Id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _all) Raylib.UnloadTexture(gpu.Texture);
+        _all.Clear();
+    }
+}

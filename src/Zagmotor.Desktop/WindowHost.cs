@@ -1,0 +1,86 @@
+using Raylib_cs;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>
+/// The native window: feeds the mouse to the scene as the pointer, steps it with the real frame time, draws it,
+/// serves screen captures at the end of the frame, and reports focus loss, minimising and closing.
+/// </summary>
+internal static class WindowHost
+{
+    /// <summary>Longest frame the game is told about, so a stall does not become a jump.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    public static int Run(LaunchOptions options, StopSignal stop)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var audio = RaylibAudioDevice.Open();
+        var renderer = new Renderer();
+        try
+        {
+            var session = new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance);
+            var scene = session.Scene;
+            var capture = new FrameCapture();
+            var pause = new PauseTracker();
+            while (!stop.Requested && !Raylib.WindowShouldClose())
+            {
+                if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
+                    scene.SetPaused(paused);
+
+                var mouse = Raylib.GetMousePosition();
+                scene.Input.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left),
+                    new Vec2(mouse.X, scene.Screen.Height - mouse.Y));
+
+                scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                session.RequestDueSnapshots(scene.Time.Time);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(scene);
+                capture.Serve(scene);
+                Raylib.EndDrawing();
+                audio?.Update();
+
+                if (session.QuitDue(scene.Time.Time)) break;
+            }
+            session.Quit(Console.Out);
+        }
+        finally
+        {
+            renderer.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+}
+
+/// <summary>
+/// Turns the window's focus and minimised state into pause and resume reports. Focus counts only once the window
+/// has had it, so a desktop that never focuses the window (a bare virtual screen) does not pause the game.
+/// </summary>
+internal sealed class PauseTracker
+{
+    private bool _hadFocus;
+    private bool _paused;
+
+    /// <summary>The new pause state when it changed, else null.</summary>
+    public bool? Update(bool focused, bool minimized)
+    {
+        _hadFocus |= focused;
+        bool paused = minimized || (_hadFocus && !focused);
+        if (paused == _paused) return null;
+        _paused = paused;
+        return paused;
+    }
+}

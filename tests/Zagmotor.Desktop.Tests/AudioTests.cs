@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Zagmotor.Content;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>Sound through the real device into a PulseAudio null sink, recorded back from the sink's monitor.</summary>
+public class AudioTests
+{
+    private const int Rate = 44100;
+
+    [AudioFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_tone_played_at_pitch_1_5_is_heard_at_one_and_a_half_times_its_frequency_and_keeps_looping()
+    {
+        using var tmp = new TempFolder();
+        var runtime = tmp.File("runtime");
+        Directory.CreateDirectory(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+
+        using var pulse = Start("pulseaudio", env, "--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
+            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=zagsink");
+        try
+        {
+            WaitUntil(() => Exec("pactl", env, "info") == 0, "PulseAudio did not start");
+            Assert.Equal(0, Exec("pactl", env, "set-default-sink", "zagsink"));
+
+            var recording = tmp.File("rec.raw");
+            using var parec = Start("parec", env, "-d", "zagsink.monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20");
+            var copy = Task.Run(() =>
+            {
+                using var file = File.Create(recording);
+                parec.StandardOutput.BaseStream.CopyTo(file);
+            });
+            Thread.Sleep(300);
+            var run = Game.Run(["--sandbox", "tone", "--quit-after", "4", "--data-dir", tmp.Path], env, window: true);
+            Thread.Sleep(1000);
+            parec.Kill();
+            copy.Wait(5000);
+            Assert.True(run.ExitCode == 0, run.Error);
+
+            var samples = Read(recording);
+            var (start, end) = LoudSpan(samples);
+            Assert.True(end > start, "Nothing was heard.");
+            // One pass of the clip lasts 1 s / 1.5; a longer sound means the loop was restarted.
+            Assert.True((end - start) / (double)Rate > 1.2, $"The tone sounded for only {(end - start) / (double)Rate:0.00} s.");
+
+            int mid = (start + end) / 2;
+            var window = samples.AsSpan(mid - Rate / 10, Rate / 5);
+            float peak = 0, best = 0;
+            for (float f = 300; f <= 1000; f += 1f)
+            {
+                float p = Power(window, f);
+                if (p > best) { best = p; peak = f; }
+            }
+            float expected = ToneSandbox.Frequency * ToneSandbox.Pitch;
+            Assert.True(MathF.Abs(peak - expected) <= 4, $"The tone was heard at {peak} Hz, not {expected} Hz.");
+            Assert.True(Power(window, ToneSandbox.Frequency) < best * 0.01f, "The unpitched tone is still there.");
+        }
+        finally
+        {
+            if (!pulse.HasExited) pulse.Kill();
+        }
+    }
+
+    private static short[] Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var s = new short[bytes.Length / 2];
+        Buffer.BlockCopy(bytes, 0, s, 0, s.Length * 2);
+        return s;
+    }
+
+    /// <summary>First and last sample above a clear level.</summary>
+    private static (int, int) LoudSpan(short[] s)
+    {
+        int first = Array.FindIndex(s, v => Math.Abs((int)v) > 3000);
+        int last = Array.FindLastIndex(s, v => Math.Abs((int)v) > 3000);
+        return first < 0 ? (0, 0) : (first, last);
+    }
+
+    /// <summary>Power of one frequency in the samples (Goertzel).</summary>
+    private static float Power(ReadOnlySpan<short> x, float frequency)
+    {
+        double w = 2 * Math.PI * frequency / Rate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (var v in x)
+        {
+            double s0 = v + c * s1 - s2;
+            s2 = s1; s1 = s0;
+        }
+        return (float)(s1 * s1 + s2 * s2 - c * s1 * s2);
+    }
+
+    private static Process Start(string program, Dictionary<string, string> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static int Exec(string program, Dictionary<string, string> env, params string[] args)
+    {
+        using var p = Start(program, env, args);
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static void WaitUntil(Func<bool> condition, string message)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException(message);
+            Thread.Sleep(100);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Zagmotor.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "twelve")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--quit-after", "soon")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--snapshot", "2")]
+    [InlineData("--snapshot", "x=shot.png")]
+    [InlineData("--snapshot", "2=")]
+    [InlineData("--sandbox", "nowhere")]
+    [InlineData("--headless", "--quit-after", "1", "extra")]
+    [InlineData("--headless", "--quit-after", "1", "--data-dir", "/proc/zagmotor/cannot/be/here")]
+    public void A_bad_argument_gets_one_line_and_exit_code_2(params string[] args)
+    {
+        var run = Game.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("zagmotor: ", line);
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public void Options_are_read_with_their_defaults_and_snapshots_in_time_order()
+    {
+        var o = CommandLine.Parse(
+            ["--size", "720x1280", "--seed", "-7", "--snapshot", "2.5=b.png", "--snapshot", "0.5=a.png", "--sandbox", "backend", "--autoplay"],
+            TextWriter.Null, TextWriter.Null, out int code)!;
+
+        Assert.Equal(0, code);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal([0.5, 2.5], o.Snapshots.Select(s => s.Time));
+        Assert.Equal(Path.GetFullPath("a.png"), o.Snapshots[0].Path);
+        Assert.Equal("backend", o.Sandbox);
+        Assert.True(o.Autoplay);
+        Assert.False(o.Headless);
+        Assert.Null(o.QuitAfter);
+
+        var d = CommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!;
+        Assert.Equal((540, 960), (d.Width, d.Height));
+        Assert.Equal(Zagmotor.Platform.PlatformServices.DefaultDataFolder(), d.DataDir);
+        Assert.Null(d.Seed);
+        Assert.Empty(d.Snapshots);
+    }
+}
