@@ -33,10 +33,13 @@ public sealed class CityMeshLibrary
 
     /// <summary>Keeps both tables (no copy). Empty cells hold null.</summary>
     public CityMeshLibrary(CacheMesh?[,] bottomMiddleBuildingParts, CacheMesh?[,] roofBuildingParts)
+        : this(bottomMiddleBuildingParts, roofBuildingParts, new MyRandom()) { }
+
+    internal CityMeshLibrary(CacheMesh?[,] bottomMiddleBuildingParts, CacheMesh?[,] roofBuildingParts, MyRandom random)
     {
         _bottomMiddleBuildingParts = bottomMiddleBuildingParts;
         _roofBuildingParts = roofBuildingParts;
-        _myRandom = new MyRandom();
+        _myRandom = random;
     }
 
     public int Layer => _layer;

@@ -1,4 +1,5 @@
 using Zagmotor.Platform;
+using Zagmotor.Road;
 
 namespace Zagmotor.Scenery;
 
@@ -99,7 +100,10 @@ public sealed class CityMeshLibraryGenerator : Component
     public IReadOnlyList<Rgba8> TreeColors => _treeColors;
 
     /// <summary>Builds a fresh library; all recolouring and mirroring happens here, once.</summary>
-    public CityMeshLibrary GenerateCityMeshLibrary()
+    public CityMeshLibrary GenerateCityMeshLibrary() => GenerateCityMeshLibrary(new MyRandom());
+
+    /// <summary>The same with the library's random source given (reproducible tests and benchmarks).</summary>
+    internal CityMeshLibrary GenerateCityMeshLibrary(MyRandom random)
     {
         int n = _buildingColors.Length;
         var floors = new CacheMesh?[4 * n, FloorParts.COUNT];
@@ -126,7 +130,7 @@ public sealed class CityMeshLibraryGenerator : Component
             }
         }
 
-        var library = new CityMeshLibrary(floors, roofs);
+        var library = new CityMeshLibrary(floors, roofs, random);
 
         int carColors = _carColors.Length;
         var cars = new List<CacheMesh>(nonPlayableCars.Count * carColors * 2);

@@ -25,8 +25,8 @@ internal static class BuildingModels
     private static readonly Rgba8 ShopGlass = new(92, 140, 190, 255);
     private static readonly Rgba8 Plinth = new(150, 146, 156, 255);
     private static readonly Rgba8 Door = new(126, 84, 64, 255);
-    private static readonly Rgba8 RoofTop = new(176, 182, 194, 255);
     private static readonly Rgba8 RoofVent = new(150, 156, 168, 255);
+    private static readonly Rgba8 RoofUnit = new(214, 216, 224, 255);
     private static readonly Rgba8[] Awnings = [new(232, 98, 86, 255), new(72, 170, 160, 255), new(246, 186, 64, 255), new(110, 150, 220, 255)];
 
     /// <summary>Vertex budget of one piece: keeps a chunk of the densest city well inside the 16-bit mesh limit.</summary>
@@ -66,10 +66,10 @@ internal static class BuildingModels
         m.center2 = Floor("floor centre 2", front: [Bay.Window, Bay.Window]);
 
         var r = parts.roof;
-        r.corner1 = Roof("roof corner 1", iMinus: true, jMinus: true);
+        r.corner1 = Roof("roof corner 1", iMinus: true, jMinus: true, unit: true);
         r.corner2 = Roof("roof corner 2", iPlus: true, jMinus: true);
         r.corner3 = Roof("roof corner 3", iPlus: true, jPlus: true);
-        r.corner4 = Roof("roof corner 4", iMinus: true, jPlus: true);
+        r.corner4 = Roof("roof corner 4", iMinus: true, jPlus: true, hatch: true);
         r.edge1 = Roof("roof edge 1", jMinus: true);
         r.edge2 = Roof("roof edge 2", iPlus: true);
         r.edge3 = Roof("roof edge 3", jPlus: true);
@@ -168,11 +168,11 @@ internal static class BuildingModels
     /// One roof cell at the top of the storey, with a rim along the edges of the footprint it lies on: i− and j+
     /// are the far edges (the rim shows its inner face), i+ and j− the near edges (the rim carries the wall on up).
     /// </summary>
-    private static Mesh Roof(string name, bool iMinus = false, bool iPlus = false, bool jMinus = false, bool jPlus = false, bool vent = false)
+    private static Mesh Roof(string name, bool iMinus = false, bool iPlus = false, bool jMinus = false, bool jPlus = false, bool vent = false, bool unit = false, bool hatch = false)
     {
         var mb = new ModelBuilder { Frame = BuildingFrame };
         float y = STOREY;
-        mb.FloorRect(-0.5f, -0.5f, 0.5f, 0.5f, y, RoofTop);
+        mb.FloorRect(-0.5f, -0.5f, 0.5f, 0.5f, y, Wall);
         const float h = 0.075f, w = 0.07f;
         var up = Vector3.UnitY;
         // Near edges: outer face flush with the wall below, and the top.
@@ -200,6 +200,15 @@ internal static class BuildingModels
             mb.Quad(new(-0.5f, y + h, 0.5f - w), new(0.5f, y + h, 0.5f - w), new(0.5f, y + h, 0.5f), new(-0.5f, y + h, 0.5f), up, Trim);
         }
         if (vent) mb.Box(new(-0.15f, y, -0.15f), new(0.15f, y + 0.12f, 0.15f), RoofVent, ModelBuilder.Faces.NoBottom);
+        // Rooftop plant: an air-conditioning box near the forward corner, a stair hatch near the far one. Only the
+        // faces the camera can see are modelled.
+        const ModelBuilder.Faces seen = ModelBuilder.Faces.Top | ModelBuilder.Faces.Right | ModelBuilder.Faces.Back;
+        if (unit)
+        {
+            mb.Box(new(-0.05f, y, -0.05f), new(0.3f, y + 0.16f, 0.22f), RoofUnit, seen);
+            mb.FloorRect(0.02f, 0f, 0.23f, 0.17f, y + 0.162f, RoofVent);
+        }
+        if (hatch) mb.Box(new(-0.05f, y, -0.2f), new(0.2f, y + 0.09f, 0.12f), RoofVent, seen);
         return mb.ToMesh(name);
     }
 }

@@ -128,7 +128,7 @@ internal static class PropModels
     public static Mesh Coin()
     {
         var mb = new ModelBuilder();
-        const float r = 0.12f, t = 0.018f;
+        const float r = 0.15f, t = 0.022f;
         mb.Cylinder(new Vec3(0, 0, -t), new Vec3(0, 0, 2 * t), r, 16, CoinEdge, CoinFace, CoinFace);
         mb.Cylinder(new Vec3(0, 0, t), new Vec3(0, 0, 0.008f), r * 0.62f, 8, CoinEmboss, null, CoinEmboss, 22.5f);
         mb.Cylinder(new Vec3(0, 0, -t), new Vec3(0, 0, -0.008f), r * 0.62f, 8, CoinEmboss, null, CoinEmboss, 22.5f);

@@ -84,8 +84,11 @@ internal static class RoadModels
     {
         var mb = new ModelBuilder { Frame = TileFrame(0.016f) };
         Rect(mb, -0.5f, -0.5f, 0.5f, 0.5f, 0, Asphalt);
-        SidewalkAlong(mb, alongP, 1, CURB_HEIGHT);
         SidewalkAlong(mb, alongP, -1, CURB_HEIGHT);
+        // The sidewalk on the side away from the start block reaches back over the platform to close the corner
+        // between the platform's edge and the ground of the first turn's block.
+        if (alongP) SidewalkBlock(mb, -0.5f - SIDEWALK, 0.5f, 0.5f, 0.5f + SIDEWALK, CURB_HEIGHT, ModelBuilder.Faces.Front | ModelBuilder.Faces.Back | ModelBuilder.Faces.Left, ModelBuilder.Faces.None);
+        else SidewalkBlock(mb, 0.5f, -0.5f - SIDEWALK, 0.5f + SIDEWALK, 0.5f, CURB_HEIGHT, ModelBuilder.Faces.Left | ModelBuilder.Faces.Right | ModelBuilder.Faces.Back, ModelBuilder.Faces.None);
         // A chequered line across the road.
         const int n = 6;
         for (int row = 0; row < 2; row++)
