@@ -69,8 +69,11 @@ public class CityGenerationManager : Component
     /// <summary>Worker results put into a chunk mesh since creation.</summary>
     public int HandOverCount { get; private set; }
 
-    /// <summary>Test hook: called on the main thread with every chunk a per-frame read consults.</summary>
-    internal Action<CityChunk>? ChunkConsulted;
+    /// <summary>What a main-thread read of a chunk looks at, for <see cref="ChunkConsulted"/>.</summary>
+    internal enum ChunkRead { Coins, Colliders, RoadRows }
+
+    /// <summary>Test hook: called on the main thread with every chunk a read consults.</summary>
+    internal Action<CityChunk, ChunkRead>? ChunkConsulted;
 
     internal bool IsFirstChunkAtTheBack => _isFirstChunkAtTheBack;
     internal bool IsBackChunkGenerating => Volatile.Read(ref _isBackChunkGenerating);
@@ -194,9 +197,9 @@ public class CityGenerationManager : Component
     /// <summary>Coin visibility and spin in every chunk; runs in every screen.</summary>
     public void GlobalUpdate()
     {
-        Consult(Front).MyUpdate();
-        Consult(Middle).MyUpdate();
-        if (!Volatile.Read(ref _isBackChunkGenerating)) Consult(Back).MyUpdate();
+        Consult(Front, ChunkRead.Coins).MyUpdate();
+        Consult(Middle, ChunkRead.Coins).MyUpdate();
+        if (!Volatile.Read(ref _isBackChunkGenerating)) Consult(Back, ChunkRead.Coins).MyUpdate();
     }
 
     /// <summary>The road tile under a point over the chunks in road order, or (0, −1, 0).</summary>
@@ -211,24 +214,24 @@ public class CityGenerationManager : Component
 
     private bool Hit(CityChunk chunk, Vec3 point)
     {
-        deltaAndDirection = Consult(chunk).RoadTileContainsPoint(point);
+        deltaAndDirection = Consult(chunk, ChunkRead.RoadRows).RoadTileContainsPoint(point);
         return deltaAndDirection.Y >= 0f;
     }
 
     /// <summary>Whether the point lies in an off-road collider of the given heading in any chunk.</summary>
     public bool Collides(int direction, Vec3 point)
     {
-        if (Consult(Front).Collides(direction, point)) return true;
-        if (Consult(Middle).Collides(direction, point)) return true;
-        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back).Collides(direction, point);
+        if (Consult(Front, ChunkRead.Colliders).Collides(direction, point)) return true;
+        if (Consult(Middle, ChunkRead.Colliders).Collides(direction, point)) return true;
+        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back, ChunkRead.Colliders).Collides(direction, point);
     }
 
     /// <summary>Collects at most one coin touched by either point, the earliest chunk first.</summary>
     public bool CoinCollides(Vec3 point1, Vec3 point2)
     {
-        if (Consult(Front).CoinCollides(point1, point2)) return true;
-        if (Consult(Middle).CoinCollides(point1, point2)) return true;
-        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back).CoinCollides(point1, point2);
+        if (Consult(Front, ChunkRead.Coins).CoinCollides(point1, point2)) return true;
+        if (Consult(Middle, ChunkRead.Coins).CoinCollides(point1, point2)) return true;
+        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back, ChunkRead.Coins).CoinCollides(point1, point2);
     }
 
     /// <summary>
@@ -239,9 +242,9 @@ public class CityGenerationManager : Component
         chunk == frontChunk ? _isFirstChunkAtTheBack
         : chunk != backChunk || !Volatile.Read(ref _isBackChunkGenerating);
 
-    private CityChunk Consult(CityChunk chunk)
+    private CityChunk Consult(CityChunk chunk, ChunkRead read)
     {
-        ChunkConsulted?.Invoke(chunk);
+        ChunkConsulted?.Invoke(chunk, read);
         return chunk;
     }
 }

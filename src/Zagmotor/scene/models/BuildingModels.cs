@@ -29,9 +29,22 @@ internal static class BuildingModels
     private static readonly Rgba8 RoofUnit = new(214, 216, 224, 255);
     private static readonly Rgba8[] Awnings = [new(232, 98, 86, 255), new(72, 170, 160, 255), new(246, 186, 64, 255), new(110, 150, 220, 255)];
 
-    /// <summary>Vertex budget of one piece: keeps a chunk of the densest city well inside the 16-bit mesh limit.</summary>
+    /// <summary>
+    /// Vertex budgets. With them the densest chunk stays near half of the 45,000 vertices a chunk may use (the
+    /// 16-bit mesh limit is 65,535): a chunk has about 260 cells, each under at most one roof piece, and a few
+    /// hundred wall pieces.
+    /// </summary>
     public const int FLOOR_PIECE_BUDGET_PER_CELL = 40;
-    public const int ROOF_PIECE_BUDGET = 24;
+    public const int ROOF_PIECE_BUDGET = 40;
+
+    /// <summary>Cells of wall a floor piece covers (the near corner runs on round the corner).</summary>
+    public static int CellsCovered(int part) => part switch
+    {
+        FloorParts.CORNER2 or FloorParts.CORNERCENTER1 => 3,
+        FloorParts.CORNERCENTER2 => 4,
+        FloorParts.CORNER3 or FloorParts.CENTER2 => 2,
+        _ => 1,
+    };
 
     private enum Bay { Window, Shop, Door }
 
@@ -199,10 +212,10 @@ internal static class BuildingModels
             mb.Quad(new(-0.5f, y, 0.5f - w), new(0.5f, y, 0.5f - w), new(0.5f, y + h, 0.5f - w), new(-0.5f, y + h, 0.5f - w), -Vector3.UnitZ, Wall);
             mb.Quad(new(-0.5f, y + h, 0.5f - w), new(0.5f, y + h, 0.5f - w), new(0.5f, y + h, 0.5f), new(-0.5f, y + h, 0.5f), up, Trim);
         }
-        if (vent) mb.Box(new(-0.15f, y, -0.15f), new(0.15f, y + 0.12f, 0.15f), RoofVent, ModelBuilder.Faces.NoBottom);
         // Rooftop plant: an air-conditioning box near the forward corner, a stair hatch near the far one. Only the
         // faces the camera can see are modelled.
         const ModelBuilder.Faces seen = ModelBuilder.Faces.Top | ModelBuilder.Faces.Right | ModelBuilder.Faces.Back;
+        if (vent) mb.Box(new(-0.15f, y, -0.15f), new(0.15f, y + 0.12f, 0.15f), RoofVent, seen);
         if (unit)
         {
             mb.Box(new(-0.05f, y, -0.05f), new(0.3f, y + 0.16f, 0.22f), RoofUnit, seen);

@@ -26,7 +26,12 @@ internal static class RoadModels
     private static readonly Rgba8 FlagLight = new(250, 250, 250, 255);
     private static readonly Rgba8 StartBox = new(255, 206, 64, 255);
 
-    private const float SIDEWALK = 0.25f;
+    /// <summary>Vertex budgets: a road tile (40 per chunk), the starting platform with its exit (once a game), a ground piece.</summary>
+    public const int ROAD_TILE_BUDGET = 64;
+    public const int START_PIECE_BUDGET = 512;
+    public const int GROUND_BUDGET = 4;
+
+    public const float SIDEWALK = 0.25f;
     private const float CURB_HEIGHT = 0.03f;
 
     /// <summary>The tile frame: local (p, y, q) to piece space.</summary>
