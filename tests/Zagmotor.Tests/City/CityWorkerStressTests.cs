@@ -10,6 +10,7 @@ namespace Zagmotor.Tests.City;
 /// front chunk pass the camera while workers are still building, with games restarted in the middle of workers.
 /// Build-step and read hooks check the hand-over from both sides.
 /// </summary>
+[Collection(CitySceneCollection.NAME)]
 public class CityWorkerStressTests
 {
     private sealed class Watch
