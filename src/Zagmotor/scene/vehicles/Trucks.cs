@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zagmotor.Platform;
 using F = Zagmotor.Content.ModelBuilder.Faces;
 
@@ -185,16 +186,20 @@ internal static partial class VehicleModels
         k.SideShapePair(hw + 0.0006f, [new(-0.17f, 0.26f), new(-0.12f, 0.285f), new(-0.17f, 0.31f)], White);
         TailLights(k, -hl, hw, 0.2f);
         k.BackPair(-hl, 0.015f, 0.23f, hw - 0.03f, 0.33f, Glass);
-        // Satellite dish turned up and back on a post, a folded aerial mast, equipment boxes.
-        var dishAt = new Vec3(0.02f, roof + 0.12f, -0.2f);
-        k.Rod(new(0.02f, roof, -0.16f), new(0.02f, roof + 0.09f, -0.17f), 0.016f, 6, Steel);
-        k.Cone(dishAt, dishAt + new Vec3(0, -0.04f, 0.045f), 0.1f, 12, Chrome, C(0xE8ECF2));
-        k.Beam(dishAt, dishAt + new Vec3(0, 0.07f, -0.07f), 0.008f, Steel);
-        k.Ball(dishAt + new Vec3(0, 0.07f, -0.07f), new(0.014f, 0.014f, 0.014f), Dark);
-        k.Rod(new(-0.1f, roof, 0.05f), new(-0.1f, roof + 0.04f, 0.05f), 0.02f, 6, Steel);
-        k.Beam(new(-0.1f, roof + 0.04f, 0.05f), new(-0.1f, roof + 0.05f, -0.3f), 0.018f, Steel);
-        k.CBox(0.07f, roof, roof + 0.035f, -0.38f, -0.3f, Dark, F.NoBottom);
-        k.Box(0.06f, roof, 0.0f, 0.16f, roof + 0.03f, 0.12f, C(0xB8BEC8), F.NoBottom);
+        // A dark roof rack carrying the satellite dish, turned up and back on its post, a folded aerial mast and
+        // equipment boxes.
+        k.CBox(hw - 0.03f, roof, roof + 0.014f, -hl + 0.03f, 0.1f, Dark, F.NoBottom);
+        float rack = roof + 0.014f;
+        var dishAt = new Vec3(0.0f, rack + 0.13f, -0.2f);
+        k.Rod(new(0, rack, -0.15f), new(0, rack + 0.1f, -0.16f), 0.018f, 6, Steel);
+        k.Cone(dishAt, dishAt + new Vec3(0, -0.055f, 0.055f), 0.115f, 12, Steel, C(0xF2F4F8));
+        k.Disc(dishAt + Vector3.Normalize(new Vec3(0, 0.055f, -0.055f)) * VehicleKit.LIFT, new(0, 0.055f, -0.055f), 0.05f, 12, C(0xC8D0DC));
+        k.Beam(dishAt, dishAt + new Vec3(0, 0.075f, -0.075f), 0.01f, Steel);
+        k.Ball(dishAt + new Vec3(0, 0.075f, -0.075f), new(0.018f, 0.018f, 0.018f), Red);
+        k.Rod(new(-0.1f, rack, 0.05f), new(-0.1f, rack + 0.04f, 0.05f), 0.02f, 6, Steel);
+        k.Beam(new(-0.1f, rack + 0.04f, 0.05f), new(-0.1f, rack + 0.05f, -0.3f), 0.018f, Steel);
+        k.Box(0.07f, rack, -0.38f, 0.15f, rack + 0.035f, -0.3f, C(0xB8BEC8), F.NoBottom);
+        k.Box(0.06f, rack, 0.0f, 0.15f, rack + 0.03f, 0.09f, C(0xB8BEC8), F.NoBottom);
         return (hw + 0.006f, hl + 0.016f);
     }
 
@@ -261,7 +266,6 @@ internal static partial class VehicleModels
         k.Beam(turret + new Vec3(0, 0.05f, 0), knuckle, 0.04f, Yellow);
         k.Rod(knuckle + new Vec3(-0.03f, 0, 0), knuckle + new Vec3(0.03f, 0, 0), 0.03f, 8, Dark);
         k.Beam(knuckle, tip, 0.034f, Yellow);
-        k.Rod(new(0, top, -0.12f), new(0, top + 0.1f, -0.12f), 0.02f, 6, Dark);
         k.Box(-0.07f, 0.38f, -0.48f, 0.07f, 0.5f, -0.36f, Orange);
         k.Top(0.5f, -0.06f, -0.47f, 0.06f, -0.37f, C(0xC45A10));
         k.Box(-0.03f, 0.5f, -0.44f, 0.03f, 0.54f, -0.4f, C(0x2E6FD0), F.NoBottom);
@@ -471,6 +475,7 @@ internal static partial class VehicleModels
     }
 
     private static readonly Rgba8 BusYellow = C(0xFFC20E);
+    private static readonly Rgba8 BusRoof = C(0xFFD64A);
 
     private static (float, float) SchoolBus(VehicleKit k)
     {
@@ -479,7 +484,7 @@ internal static partial class VehicleModels
         k.WheelPair(-0.3f, 0.076f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
         // The nose with its hood, then the long body.
         k.Profile([new(zBody - 0.01f, y0), new(hl, y0), new(hl, 0.19f), new(hl - 0.03f, 0.21f), new(zBody - 0.01f, 0.21f)], hw - 0.03f, [Under, BusYellow, BusYellow, BusYellow, BusYellow], BusYellow);
-        k.Slab(hw, y0, top, -hl, zBody, 0.035f, BusYellow, BusYellow);
+        k.Slab(hw, y0, top, -hl, zBody, 0.035f, BusYellow, BusRoof);
         k.Front(zBody, -hw + 0.02f, 0.25f, hw - 0.02f, top - 0.04f, Glass);
         k.Front(zBody + 0.0005f, -hw + 0.05f, 0.28f, -hw + 0.09f, top - 0.06f, GlassShine);
         k.Front(hl, -0.1f, 0.1f, 0.1f, 0.17f, Chrome);
@@ -495,7 +500,6 @@ internal static partial class VehicleModels
         k.SidePair(hw, -hl + 0.005f, 0.2f, zBody - 0.005f, 0.215f, Black);
         k.SidePair(hw, -hl + 0.005f, 0.14f, zBody - 0.005f, 0.155f, Black);
         // Red flashers at the four top corners, the stop arm on the left, a white roof.
-        k.Top(top, -hw + 0.035f, -hl + 0.01f, hw - 0.035f, zBody - 0.01f, C(0xFFF2C8));
         foreach (var (z, facing) in new[] { (zBody, 1f), (-hl, -1f) })
             foreach (float x in new[] { 0.15f, -0.15f })
             {
