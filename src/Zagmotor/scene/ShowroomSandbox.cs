@@ -58,7 +58,7 @@ public sealed class ShowroomSandbox : Sandbox
             var vehicle = scene.Instantiate(scene.Resources.LoadTemplate(VehicleTemplates.VehiclePath(id)), cell.Transform);
             vehicle.Transform.LocalPosition = new Vec3(0, 0.004f, 0);
             var labelObject = scene.CreateObject("Label", cell.Transform);
-            labelObject.Transform.LocalPosition = new Vec3(0, 0.3f, -0.95f);
+            labelObject.Transform.LocalPosition = new Vec3(0, 0.3f, -1.1f);
             labelObject.Transform.LocalRotation = labelTurn;
             var label = labelObject.AddComponent<TextLabel>();
             label.Text = id.ToString();

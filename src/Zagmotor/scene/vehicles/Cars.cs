@@ -128,7 +128,7 @@ internal static partial class VehicleModels
         k.Top(s.RoofY + 0.045f, 0.07f, zc - 0.012f, 0.12f, zc + 0.012f, C(0x9CC4FF));
         // A push bar on the front.
         k.CBox(0.12f, 0.05f, 0.13f, s.Hl + 0.014f, s.Hl + 0.03f, Black, F.NoBottom);
-        return (s.Hw, s.Hl + 0.03f);
+        return (s.Hw, s.Hl + 0.014f);
     }
 
     private static readonly Rgba8 SuvTeal = C(0x14A0A8);

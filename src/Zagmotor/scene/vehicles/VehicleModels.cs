@@ -50,8 +50,6 @@ internal static partial class VehicleModels
         return new VehicleModel(id, k.ToMesh(id.ToString()), hw, front);
     }
 
-    public static bool IsVehicle(ItemId id) => id >= ItemId.Sedan && id <= ItemId.MiniCooper;
-
     // ---- Palette ------------------------------------------------------------------------------------------------
 
     private static Rgba8 C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
