@@ -19,7 +19,7 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone"];
+    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone", "showroom"];
 
     public static Sandbox? Create(string name) => name switch
     {
@@ -28,6 +28,7 @@ public static class Sandboxes
         "ui" => new UISandbox(),
         "sound" => new SoundSandbox(),
         "tone" => new ToneSandbox(),
+        "showroom" => new ShowroomSandbox(),
         _ => null,
     };
 }
