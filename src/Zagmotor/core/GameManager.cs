@@ -259,9 +259,20 @@ public class GameManager : Component
     // ---- events and saving ---------------------------------------------------------------------------------
 
     /// <summary>Every game event goes through here to the sound manager.</summary>
-    public virtual void FireGameEvent(GameEvent gameEvent) => soundManager?.OnGameEvent(gameEvent);
+    public virtual void FireGameEvent(GameEvent gameEvent)
+    {
+        EventFired?.Invoke(gameEvent, null);
+        soundManager?.OnGameEvent(gameEvent);
+    }
 
-    public virtual void FireGameEvent(GameEvent gameEvent, int arg) => soundManager?.OnGameEvent(gameEvent, arg);
+    public virtual void FireGameEvent(GameEvent gameEvent, int arg)
+    {
+        EventFired?.Invoke(gameEvent, arg);
+        soundManager?.OnGameEvent(gameEvent, arg);
+    }
+
+    /// <summary>Hears every event as it is fired, with its argument if it has one (for tests).</summary>
+    internal Action<GameEvent, int?>? EventFired;
 
     public void SaveGame() => _persistenceManager?.Save(gameData);
 

@@ -104,8 +104,11 @@ public sealed class GamePlayScreen : GameState
         scoringIntervalTimer -= Scene.Time.DeltaTime;
         if (scoringIntervalTimer <= 0f)
         {
-            // Whatever the overshoot, one interval's points per frame.
-            scoringIntervalTimer = scoringInterval;
+            // The overshoot counts towards the next interval, so that the points per second of driving do not
+            // depend on the frame rate; still one interval's points per frame at most, and a lag longer than an
+            // interval is not caught up.
+            scoringIntervalTimer += scoringInterval;
+            if (scoringIntervalTimer <= 0f) scoringIntervalTimer = scoringInterval;
             gameManager.AddScore(scorePerInterval);
         }
 

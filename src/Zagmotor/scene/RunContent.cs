@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Zagmotor.Platform;
 using Zagmotor.UI;
 
@@ -85,12 +86,12 @@ public static class RunContent
         uiManager.halfWidth = HALF_WIDTH;
         var r = root.Transform;
 
-        var mock = UIFactory.Sprite(scene, "MockBackground", r, new Vec3(0, 0, Z_MOCK), RunSprites.MockCity(2 * HALF_WIDTH + 0.2f, FULL_HEIGHT)).GameObject;
+        var mock = UIFactory.Sprite(scene, "MockBackground", r, new Vec3(0, 0, Z_MOCK), Once("MockCity", () => RunSprites.MockCity(2 * HALF_WIDTH + 0.2f, FULL_HEIGHT))).GameObject;
 
         // Counters in the top corners, the score below them in the middle.
         var counters = UIFactory.Object(scene, "GoldAndRepairKitPanel", r, new Vec3(0, 0, Z_COUNTERS));
-        var coinIcon = Counter(scene, counters.Transform, "Coins", Anchor.UpperLeft, new Vec3(1.05f, -0.52f, 0), UISprites.Coin(0.52f), out var coins);
-        var kitIcon = Counter(scene, counters.Transform, "RepairKits", Anchor.UpperRight, new Vec3(-1.05f, -0.52f, 0), UISprites.RepairKit(0.58f), out var kits);
+        var coinIcon = Counter(scene, counters.Transform, "Coins", Anchor.UpperLeft, new Vec3(1.05f, -0.52f, 0), Once("CounterCoin", () => UISprites.Coin(0.52f, "CounterCoin")), out var coins);
+        var kitIcon = Counter(scene, counters.Transform, "RepairKits", Anchor.UpperRight, new Vec3(-1.05f, -0.52f, 0), Once("CounterRepairKit", () => UISprites.RepairKit(0.58f, "CounterRepairKit")), out var kits);
         var scoreAnchor = UIFactory.Object(scene, "ScoreAnchor", r, new Vec3(0, 0, Z_SCORE));
         Anchored(scoreAnchor, Anchor.UpperCenter, new Vec3(0, -1.55f, 0));
         var score = UIFactory.Stroked(scene, "Score", scoreAnchor.Transform, Vec3.Zero, "0", 1.15f, Rgba.White, Ink, 0.06f);
@@ -137,7 +138,7 @@ public static class RunContent
         var p = o.Transform;
 
         var backdropColour = Rgba.White;
-        var backdrop = UIFactory.Sprite(scene, "Backdrop", p, new Vec3(0, 0, 3), RunSprites.SplashBackdrop(2 * HALF_WIDTH + 0.2f, FULL_HEIGHT));
+        var backdrop = UIFactory.Sprite(scene, "Backdrop", p, new Vec3(0, 0, 3), Once("SplashBackdrop", () => RunSprites.SplashBackdrop(2 * HALF_WIDTH + 0.2f, FULL_HEIGHT)));
         var fade = backdrop.GameObject.AddComponent<ColorTransitionUIAnimationEffect>();
         // Opaque from creation on, so nothing behind it shows before its first frame; it clears as it leaves.
         fade.color1 = backdropColour;
@@ -153,7 +154,7 @@ public static class RunContent
         UIFactory.Shadowed(scene, "Line", logoRoot.Transform, new Vec3(0, -0.95f, 0), "a zig-zag city drive", 0.4f, UISprites.Hex(0xCFE0FF));
         var logoPop = Pop(logoRoot, 0f, 0.8f, 0.14f, outStart: 0f, inScale: 2f, outScale: 3f);
 
-        var road = UIFactory.Sprite(scene, "Road", p, new Vec3(0, -1.7f, 1), RunSprites.ZigZagRoad(3.6f));
+        var road = UIFactory.Sprite(scene, "Road", p, new Vec3(0, -1.7f, 1), Once("ZigZagRoad", () => RunSprites.ZigZagRoad(3.6f)));
         var roadPop = Pop(road.GameObject, 0.25f, 1f, 0.1f, outStart: 0f, inScale: 2f, outScale: 3f);
 
         panel.animationEffects = [fade, logoPop, roadPop];
@@ -176,7 +177,7 @@ public static class RunContent
         logoSlide.inTimeScale = IN_SCALE;
         logoSlide.outTimeScale = OUT_SCALE;
 
-        var ribbon = UIFactory.Sprite(scene, "Ribbon", p, new Vec3(0, 2.2f, 1), UISprites.Ribbon(4.4f, 0.62f), UISprites.Pink);
+        var ribbon = UIFactory.Sprite(scene, "Ribbon", p, new Vec3(0, 2.2f, 1), Once("TitleRibbon", () => UISprites.Ribbon(4.4f, 0.62f, "TitleRibbon")), UISprites.Pink);
         UIFactory.Shadowed(scene, "Tagline", ribbon.Transform, new Vec3(0, 0.02f, -0.5f), "tap to zig, tap to zag!", 0.38f, Rgba.White);
         var ribbonSlide = Slide(ribbon.GameObject, UI.Position.Right, 0.15f, 0.75f);
 
@@ -208,7 +209,7 @@ public static class RunContent
         UIFactory.Label(scene, "Question", headerObject.Transform, new Vec3(0, -0.66f, 0.5f), "fix it and drive on?", 0.36f, CardInk);
         header = Slide(headerObject, UI.Position.Left, 0f, 0.6f);
 
-        var kit = UIFactory.Sprite(scene, "RepairKit", p, new Vec3(0, 0.9f, 1), UISprites.RepairKit(1.25f, "DialogRepairKit"));
+        var kit = UIFactory.Sprite(scene, "RepairKit", p, new Vec3(0, 0.9f, 1), Once("DialogRepairKit", () => UISprites.RepairKit(1.25f, "DialogRepairKit")));
         kitPop = kit.GameObject.AddComponent<DoublePopUIAnimationEffect>();
         kitPop.uiPanelTransform = o;
         kitPop.position1Transform = kitCounterIcon;
@@ -221,11 +222,11 @@ public static class RunContent
         kitPop.targetScale = 1f;
 
         var use = UIFactory.IconButton(scene, "UseRepairKit", p, new Vec3(0, -0.35f, 0), 0,
-            UIFactory.ButtonLook.Rounded(UISprites.Green, 3.6f, 0.95f, "UseRepairKitButton"), UISprites.RepairKit(0.5f, "UseRepairKitIcon"), "USE 1 KIT", 0.48f);
+            Look(UISprites.Green, 3.6f, 0.95f, "UseRepairKitButton"), Once("UseRepairKitIcon", () => UISprites.RepairKit(0.5f, "UseRepairKitIcon")), "USE 1 KIT", 0.48f);
         ok = Slide(use.GameObject, UI.Position.Right, 0.2f, 0.8f);
 
         var decline = UIFactory.TextButton(scene, "Decline", p, new Vec3(0, -1.35f, 0), 1,
-            UIFactory.ButtonLook.Rounded(UISprites.Pink, 2.6f, 0.7f, "DeclineButton"), "NO THANKS", 0.36f);
+            Look(UISprites.Pink, 2.6f, 0.7f, "DeclineButton"), "NO THANKS", 0.36f);
         cancel = Slide(decline.GameObject, UI.Position.Left, 0.3f, 0.9f);
 
         panel.buttons = [use, decline];
@@ -265,9 +266,9 @@ public static class RunContent
 
         var buttons = UIFactory.Object(scene, "Buttons", p, new Vec3(0, -0.8f, 0));
         var share = UIFactory.TextButton(scene, "Share", buttons.Transform, new Vec3(-1.15f, 0, 0), 1,
-            UIFactory.ButtonLook.Rounded(UISprites.Blue, 2.0f, 0.85f, "ShareButton"), "SHARE", 0.44f);
+            Look(UISprites.Blue, 2.0f, 0.85f, "ShareButton"), "SHARE", 0.44f);
         var okay = UIFactory.TextButton(scene, "Okay", buttons.Transform, new Vec3(1.15f, 0, 0), 0,
-            UIFactory.ButtonLook.Rounded(UISprites.Green, 2.0f, 0.85f, "OkayButton"), "OK", 0.5f);
+            Look(UISprites.Green, 2.0f, 0.85f, "OkayButton"), "OK", 0.5f);
         buttonsSlide = Slide(buttons, UI.Position.Left, 0.3f, 0.9f);
 
         panel.buttons = [okay, share];
@@ -295,15 +296,15 @@ public static class RunContent
 
         var links = UIFactory.Object(scene, "Links", p, new Vec3(0, -0.15f, 0));
         var social = UIFactory.TextButton(scene, "Social", links.Transform, new Vec3(-1.45f, 0, 0), 1,
-            UIFactory.ButtonLook.Rounded(UISprites.Blue, 1.35f, 0.7f, "SocialButton"), "PAGE", 0.32f);
+            Look(UISprites.Blue, 1.35f, 0.7f, "SocialButton"), "PAGE", 0.32f);
         var microblog = UIFactory.TextButton(scene, "Microblog", links.Transform, new Vec3(0, 0, 0), 2,
-            UIFactory.ButtonLook.Rounded(UISprites.Purple, 1.35f, 0.7f, "MicroblogButton"), "NEWS", 0.32f);
+            Look(UISprites.Purple, 1.35f, 0.7f, "MicroblogButton"), "NEWS", 0.32f);
         var web = UIFactory.TextButton(scene, "Web", links.Transform, new Vec3(1.45f, 0, 0), 3,
-            UIFactory.ButtonLook.Rounded(UISprites.Orange, 1.35f, 0.7f, "WebButton"), "WEB", 0.32f);
+            Look(UISprites.Orange, 1.35f, 0.7f, "WebButton"), "WEB", 0.32f);
         var linksSlide = Slide(links, UI.Position.Left, 0.2f, 0.8f);
 
         var okay = UIFactory.TextButton(scene, "Okay", p, new Vec3(0, -1.35f, 0), 0,
-            UIFactory.ButtonLook.Rounded(UISprites.Green, 2.4f, 0.85f, "CreditsOkayButton"), "OK", 0.5f);
+            Look(UISprites.Green, 2.4f, 0.85f, "CreditsOkayButton"), "OK", 0.5f);
         var okaySlide = Slide(okay.GameObject, UI.Position.Right, 0.3f, 0.9f);
 
         panel.buttons = [okay, social, microblog, web];
@@ -316,7 +317,7 @@ public static class RunContent
     /// <summary>A counter pill anchored to a corner: icon on the left, number beside it. Returns the icon.</summary>
     private static GameObject Counter(Scene scene, Transform parent, string name, Anchor anchor, Vec3 offset, Sprite icon, out StrokedText number)
     {
-        var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, UISprites.Pill(1.75f, 0.62f));
+        var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, Once("CounterPill", () => UISprites.Pill(1.75f, 0.62f, "CounterPill")));
         Anchored(pill.GameObject, anchor, offset);
         var iconRenderer = UIFactory.Sprite(scene, "Icon", pill.Transform, new Vec3(-0.6f, 0, -1), icon);
         number = UIFactory.Stroked(scene, "Count", pill.Transform, new Vec3(-0.2f, 0.02f, -1), "0", 0.46f, Rgba.White, Ink, 0.035f, TextAnchor.MiddleLeft);
@@ -326,7 +327,8 @@ public static class RunContent
     /// <summary>A white card that fades in behind a panel's contents.</summary>
     private static FadeUIAnimationEffect Card(Scene scene, Transform panel, Vec3 at, float width, float height)
     {
-        var card = UIFactory.Sprite(scene, "Card", panel, at, UISprites.Card(width, height));
+        string name = FormattableString.Invariant($"Card{width}x{height}");
+        var card = UIFactory.Sprite(scene, "Card", panel, at, Once(name, () => UISprites.Card(width, height, name)));
         var fade = card.GameObject.AddComponent<FadeUIAnimationEffect>();
         fade.inTargetAlpha = 0.94f;
         fade.outTargetAlpha = 0f;
@@ -336,6 +338,15 @@ public static class RunContent
         fade.outTimeScale = OUT_SCALE;
         return fade;
     }
+
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Painted = new();
+
+    /// <summary>Pictures are painted once per process and shared by every scene built with them (assets are never changed).</summary>
+    private static Sprite Once(string name, Func<Sprite> paint) => Painted.GetOrAdd(name, _ => new Lazy<Sprite>(paint)).Value;
+
+    private static UIFactory.ButtonLook Look(Rgba color, float width, float height, string name) =>
+        new(Once(name, () => UISprites.Button(color, width, height, false, name)),
+            Once(name + "Pressed", () => UISprites.Button(color, width, height, true, name + "Pressed")));
 
     private static void Anchored(GameObject o, Anchor anchor, Vec3 offset)
     {
