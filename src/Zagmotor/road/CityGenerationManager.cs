@@ -1,10 +1,250 @@
 using Zagmotor.Platform;
+using Zagmotor.Play;
+using Zagmotor.Scenery;
 
 namespace Zagmotor.Road;
 
-// Placeholder: the rolling city lands with the scenery issue.
+/// <summary>
+/// The rolling city: three chunks laid end to end that move towards −z past the vehicle. When the vehicle has left
+/// the front chunk, a worker thread continues the road and builds the back chunk's mesh data, colliders and coins;
+/// the main thread puts the mesh in place on a later frame, and only then may the front chunk, once it is behind
+/// the camera, move to the far end.
+/// </summary>
+/// <remarks>
+/// Hand-over. Three flags, no lock. The main thread sets <c>_isBackChunkGenerating</c> before it starts a worker and
+/// clears it only after it has collected the result; the worker's last act is to set <c>_buildBackChunkMesh</c>.
+/// Flags are written with release and read with acquire semantics, so everything the worker wrote is visible once
+/// the main thread sees its flag. While a worker runs the chunk roles never change and the mesh builder is the
+/// worker's alone.
+///
+/// What the main thread leaves alone while a worker owns the data:
+/// - the back chunk (colliders, coins, road rows) from the start of a worker until its result is collected:
+///   <see cref="Collides"/>, <see cref="CoinCollides"/>, <see cref="ClosestRoadTile"/> and
+///   <see cref="GlobalUpdate"/> skip it. It lies a chunk length ahead of the vehicle, so no answer changes.
+/// - the front chunk's road rows from the start of a worker until the next rotation: the worker rewrites them
+///   with the stretch after the back chunk, so <see cref="ClosestRoadTile"/> skips the front chunk then (the
+///   vehicle has left it; its colliders and coins stay as they were and are still consulted).
+///
+/// A new game while a worker runs: <see cref="Init"/> first waits for the worker to finish (a chunk build takes
+/// about a millisecond), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
+/// never reaches the new game.
+/// </remarks>
 public class CityGenerationManager : Component
 {
-    public void Init() { }
-    public void GlobalUpdate() { }
+    public const float FIRST_CHUNK_Z = -13.5f;
+
+    /// <summary>The vehicle; its position is the vehicle position.</summary>
+    public PlayerController? playerController;
+
+    public CityMeshLibraryGenerator? cityMeshLibraryGenerator;
+
+    /// <summary>The three chunks in road order; the front one is nearest the camera. Roles, not objects.</summary>
+    public CityChunk? frontChunk, middleChunk, backChunk;
+
+    /// <summary>The main camera: the front chunk moves to the end once it is wholly behind it.</summary>
+    public Camera? mainCamera;
+
+    /// <summary>Units per second the city moves towards the vehicle.</summary>
+    public float movementSpeed = 1f;
+
+    internal int[] _roadsPosition = null!;
+    internal CityChunkGenerator _cityChunkGenerator = null!;
+
+    /// <summary>Displacement of the chunks in the current frame (only z is used).</summary>
+    public Vec3 delta;
+
+    /// <summary>The last road-tile answer of <see cref="ClosestRoadTile"/>.</summary>
+    public Vec3 deltaAndDirection;
+
+    private bool _isFirstChunkAtTheBack;
+    private bool _isBackChunkGenerating;
+    private bool _buildBackChunkMesh;
+
+    private Thread? _worker;
+    private Action _generatingBackMesh = null!;
+
+    /// <summary>Chunk rotations since creation.</summary>
+    public int RotationCount { get; private set; }
+
+    /// <summary>Worker results put into a chunk mesh since creation.</summary>
+    public int HandOverCount { get; private set; }
+
+    /// <summary>What a main-thread read of a chunk looks at, for <see cref="ChunkConsulted"/>.</summary>
+    internal enum ChunkRead { Coins, Colliders, RoadRows }
+
+    /// <summary>Test hook: called on the main thread with every chunk a read consults.</summary>
+    internal Action<CityChunk, ChunkRead>? ChunkConsulted;
+
+    internal bool IsFirstChunkAtTheBack => _isFirstChunkAtTheBack;
+    internal bool IsBackChunkGenerating => Volatile.Read(ref _isBackChunkGenerating);
+    internal bool BuildBackChunkMesh => Volatile.Read(ref _buildBackChunkMesh);
+    internal CityChunkGenerator Generator => _cityChunkGenerator;
+
+    private CityChunk Front => frontChunk!;
+    private CityChunk Middle => middleChunk!;
+    private CityChunk Back => backChunk!;
+
+    protected internal override void OnCreate()
+    {
+        if (cityMeshLibraryGenerator == null || frontChunk == null || middleChunk == null || backChunk == null)
+            throw new InvalidOperationException($"City \"{GameObject.Name}\" needs its mesh library generator and three chunks.");
+        var library = cityMeshLibraryGenerator.GenerateCityMeshLibrary();
+        _cityChunkGenerator = new CityChunkGenerator(library);
+        _roadsPosition = new int[Constants.ROAD_TABLE_SIZE];
+        frontChunk.SetRoadsPosition(_roadsPosition);
+        middleChunk.SetRoadsPosition(_roadsPosition);
+        backChunk.SetRoadsPosition(_roadsPosition);
+        _generatingBackMesh = GeneratingBackMesh;
+    }
+
+    /// <summary>Lays out the first three chunks of a game (main thread).</summary>
+    public void Init()
+    {
+        // A worker of the last game may still be building: let it finish, then forget its result.
+        var worker = _worker;
+        if (worker != null)
+        {
+            worker.Join();
+            _worker = null;
+        }
+        Volatile.Write(ref _buildBackChunkMesh, false);
+        Volatile.Write(ref _isBackChunkGenerating, false);
+
+        var gen = _cityChunkGenerator;
+        gen.Init();
+        Front.Init();
+        Middle.Init();
+        Back.Init();
+        Front.roadPositionIndexOffset = 0;
+        Middle.roadPositionIndexOffset = Constants.ROWS_PER_CHUNK * 2;
+        Back.roadPositionIndexOffset = Constants.ROWS_PER_CHUNK * 4;
+
+        Front.Transform.Position = new Vec3(0f, 0f, FIRST_CHUNK_Z);
+        Middle.Transform.Position = new Vec3(0f, 0f, Front.GetTailZPos());
+        Back.Transform.Position = new Vec3(0f, 0f, Middle.GetTailZPos());
+
+        gen.GenerateFirstRoadData(Front);
+        gen.GenerateRoadData(Middle);
+        gen.BuildFirstCityChunk(Front);
+        gen.BuildMesh(Front.GetMesh());
+        gen.GenerateRoadData(Back);
+        gen.BuildCityChunk(Middle);
+        gen.BuildMesh(Middle.GetMesh());
+        _isFirstChunkAtTheBack = true;
+    }
+
+    /// <summary>Moves the city towards the vehicle by one frame of driving.</summary>
+    public void MyUpdate() => Move(-Scene.Time.DeltaTime * movementSpeed);
+
+    /// <summary>Moves the city by deltaZ (the continue countdown eases the road under the vehicle).</summary>
+    public void IntegrateDeltaToZPosition(float deltaZ) => Move(deltaZ);
+
+    private void Move(float deltaZ)
+    {
+        delta.Z = deltaZ;
+        MoveBy(Front);
+        MoveBy(Middle);
+        MoveBy(Back);
+    }
+
+    private void MoveBy(CityChunk chunk)
+    {
+        var t = chunk.myTransform;
+        t.Position += delta;
+    }
+
+    /// <summary>Collects a finished worker, starts the next one, moves the front chunk to the end.</summary>
+    public void MyLateUpdate()
+    {
+        if (Volatile.Read(ref _buildBackChunkMesh))
+        {
+            Volatile.Write(ref _buildBackChunkMesh, false);
+            _worker = null;
+            _cityChunkGenerator.BuildMesh(Back.GetMesh());
+            HandOverCount++;
+            Volatile.Write(ref _isBackChunkGenerating, false);
+        }
+
+        if (_isFirstChunkAtTheBack && !Front.Contains(playerController!.Transform.Position))
+        {
+            _isFirstChunkAtTheBack = false;
+            Volatile.Write(ref _isBackChunkGenerating, true);
+            _worker = Threads.Start(_generatingBackMesh, "City chunk worker");
+        }
+
+        if (Volatile.Read(ref _isBackChunkGenerating)) return;
+
+        if (Front.GetTailZPos() <= mainCamera!.Transform.Position.Z)
+        {
+            var oldFront = frontChunk;
+            frontChunk = middleChunk;
+            middleChunk = backChunk;
+            backChunk = oldFront;
+            Back.Transform.Position = new Vec3(0f, 0f, Middle.GetTailZPos());
+            _isFirstChunkAtTheBack = true;
+            RotationCount++;
+        }
+    }
+
+    /// <summary>Worker thread: the next stretch of road into the front chunk's slot, then the back chunk's build.</summary>
+    private void GeneratingBackMesh()
+    {
+        _cityChunkGenerator.GenerateRoadData(Front);
+        _cityChunkGenerator.BuildCityChunk(Back);
+        Volatile.Write(ref _buildBackChunkMesh, true);
+    }
+
+    /// <summary>Coin visibility and spin in every chunk; runs in every screen.</summary>
+    public void GlobalUpdate()
+    {
+        Consult(Front, ChunkRead.Coins).MyUpdate();
+        Consult(Middle, ChunkRead.Coins).MyUpdate();
+        if (!Volatile.Read(ref _isBackChunkGenerating)) Consult(Back, ChunkRead.Coins).MyUpdate();
+    }
+
+    /// <summary>The road tile under a point over the chunks in road order, or (0, −1, 0).</summary>
+    public Vec3 ClosestRoadTile(Vec3 point)
+    {
+        bool backBusy = Volatile.Read(ref _isBackChunkGenerating);
+        if (_isFirstChunkAtTheBack && Hit(Front, point)) return deltaAndDirection;
+        if (Hit(Middle, point)) return deltaAndDirection;
+        if (!backBusy && Hit(Back, point)) return deltaAndDirection;
+        return new Vec3(0f, -1f, 0f);
+    }
+
+    private bool Hit(CityChunk chunk, Vec3 point)
+    {
+        deltaAndDirection = Consult(chunk, ChunkRead.RoadRows).RoadTileContainsPoint(point);
+        return deltaAndDirection.Y >= 0f;
+    }
+
+    /// <summary>Whether the point lies in an off-road collider of the given heading in any chunk.</summary>
+    public bool Collides(int direction, Vec3 point)
+    {
+        if (Consult(Front, ChunkRead.Colliders).Collides(direction, point)) return true;
+        if (Consult(Middle, ChunkRead.Colliders).Collides(direction, point)) return true;
+        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back, ChunkRead.Colliders).Collides(direction, point);
+    }
+
+    /// <summary>Collects at most one coin touched by either point, the earliest chunk first.</summary>
+    public bool CoinCollides(Vec3 point1, Vec3 point2)
+    {
+        if (Consult(Front, ChunkRead.Coins).CoinCollides(point1, point2)) return true;
+        if (Consult(Middle, ChunkRead.Coins).CoinCollides(point1, point2)) return true;
+        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back, ChunkRead.Coins).CoinCollides(point1, point2);
+    }
+
+    /// <summary>
+    /// Whether the main thread may read a chunk's road rows now: not the back chunk while a worker builds it, not
+    /// the front chunk once a worker has been given its road slot.
+    /// </summary>
+    internal bool RoadRowsReadable(CityChunk chunk) =>
+        chunk == frontChunk ? _isFirstChunkAtTheBack
+        : chunk != backChunk || !Volatile.Read(ref _isBackChunkGenerating);
+
+    private CityChunk Consult(CityChunk chunk, ChunkRead read)
+    {
+        ChunkConsulted?.Invoke(chunk, read);
+        return chunk;
+    }
 }

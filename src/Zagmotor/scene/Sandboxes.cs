@@ -19,7 +19,7 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone", "menu", "shop"];
+    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone", "showroom", "menu", "shop"];
 
     public static Sandbox? Create(string name) => name switch
     {
@@ -28,6 +28,7 @@ public static class Sandboxes
         "ui" => new UISandbox(),
         "sound" => new SoundSandbox(),
         "tone" => new ToneSandbox(),
+        "showroom" => new ShowroomSandbox(),
         "menu" => new ShopSandbox(startInShop: false),
         "shop" => new ShopSandbox(startInShop: true),
         _ => null,

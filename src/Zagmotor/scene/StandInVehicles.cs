@@ -13,6 +13,7 @@ internal static class StandInVehicles
 {
     public static void Register(Scene scene)
     {
+        VehicleTemplates.Register(scene);
         for (var id = ItemId.Sedan; id <= ItemId.MiniCooper; id++)
         {
             string path = GameManager.VEHICLE_RESOURCE_FOLDER + id;
