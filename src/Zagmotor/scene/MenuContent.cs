@@ -25,6 +25,8 @@ public static class MenuContent
     /// <summary>How far in front of the UI root the menu's layers sit (smaller is nearer).</summary>
     public const float MENU_DEPTH = 10f;
     public const float POPOUT_DEPTH = 4f;
+    /// <summary>The pop-out's slot scale: the models are at game scale (a repair kit is about 0.5 wide).</summary>
+    public const float POPOUT_SLOT_SCALE = 14f;
 
     public static readonly Rgba Ink = UISprites.Navy;
     public static readonly Rgba SoftInk = UISprites.Hex(0x4A5A8A);
@@ -55,13 +57,13 @@ public static class MenuContent
         prompt.GameObject.AddComponent<SpriteBlinker>().secondsPerCycle = 1.2f;
 
         var shop = UIFactory.TextButton(scene, "ShopButton", p, Vec3.Zero, MainMenuScreen.AUTOSHOP_BUTTON,
-            UIFactory.ButtonLook.Rounded(UISprites.Orange, 2.55f, 0.95f, "MenuShopButton"), "SHOP", 0.5f);
+            ShopSprites.Rounded(UISprites.Orange, 2.55f, 0.95f, "MenuShopButton"), "SHOP", 0.5f);
         Anchored(shop.GameObject, Anchor.LowerCenter, new Vec3(-1.42f, 2.15f, 0));
 
         var free = UIFactory.AddButton<TimerButton>(scene, "FreeRepairKitButton", p, Vec3.Zero, MainMenuScreen.FREEREPAIRKIT_BUTTON,
-            UIFactory.ButtonLook.Rounded(UISprites.Blue, 2.55f, 0.95f, "MenuFreeKitButton"));
+            ShopSprites.Rounded(UISprites.Blue, 2.55f, 0.95f, "MenuFreeKitButton"));
         Anchored(free.GameObject, Anchor.LowerCenter, new Vec3(1.42f, 2.15f, 0));
-        UIFactory.Sprite(scene, "Icon", free.Transform, new Vec3(-0.82f, 0.02f, -0.1f), UISprites.RepairKit(0.62f, "MenuFreeKitIcon"));
+        UIFactory.Sprite(scene, "Icon", free.Transform, new Vec3(-0.82f, 0.02f, -0.1f), ShopSprites.RepairKit(0.62f, "MenuFreeKitIcon"));
         UIFactory.Shadowed(scene, "Label", free.Transform, new Vec3(0.3f, 0.13f, -0.1f), "FREE KIT", 0.4f, Rgba.White);
         free.timerText = UIFactory.Label(scene, "Timer", free.Transform, new Vec3(0.3f, -0.2f, -0.1f), "", 0.27f, UISprites.Hex(0xE0F2FF));
         free.timerInMinutes = FREE_REPAIRKIT_MINUTES;
@@ -103,18 +105,18 @@ public static class MenuContent
         var t = o.Transform;
 
         var dim = Backdrop(scene, t, new Vec3(0, 0, 4f));
-        var card = UIFactory.Sprite(scene, "Card", t, new Vec3(0, 0.1f, 3f), UISprites.Card(4.9f, 5.7f, name + "Card"));
+        var card = UIFactory.Sprite(scene, "Card", t, new Vec3(0, 0.1f, 3f), ShopSprites.Card(4.9f, 5.7f, name + "Card"));
         var cardPop = PopIn(card.GameObject, 0f, 0.75f, 2.2f, 2.6f);
         panel.headerText = UIFactory.Label(scene, "Header", card.Transform, new Vec3(0, 2.05f, -0.3f), "", 0.46f, Ink);
         panel.headerText.LineSpacing = 1.05f;
         var collect = UIFactory.TextButton(scene, "CollectButton", card.Transform, new Vec3(0, -2.05f, -0.4f), 0,
-            UIFactory.ButtonLook.Rounded(UISprites.Green, 2.7f, 0.9f, name + "CollectButton"), "COLLECT", 0.46f);
+            ShopSprites.Rounded(UISprites.Green, 2.7f, 0.9f, name + "CollectButton"), "COLLECT", 0.46f);
 
         var glow = UIFactory.Sprite(scene, "Glow", t, new Vec3(0, 0.35f, 2.6f), ShopSprites.Glow(3.3f, name + "Glow"), UISprites.Hex(0xFFE27A, 0.9f));
         var glowPop = PopIn(glow.GameObject, 0.2f, 0.9f, 1.6f, 2.6f);
         glow.GameObject.AddComponent<Rotator>();
 
-        var slot = UIFactory.Object(scene, "AvatarSlot", t, new Vec3(0, 0.35f, 1.2f));
+        var slot = UIFactory.Object(scene, "AvatarSlot", t, new Vec3(0, -0.25f, 1.2f));
         var pop = slot.AddComponent<PopUIAnimationEffect>();
         pop.parentUIPanelTransform = o;
         pop.inScaleCurve = Curves.BackOut(0.3f, 1f, 0.25f);
@@ -122,7 +124,7 @@ public static class MenuContent
         pop.outScaleCurve = Curves.Linear(0f, 1f, 1f, 0.2f);
         pop.inTimeScale = 1.5f;
         pop.outTimeScale = 1.2f;
-        pop.targetScale = 1f;
+        pop.targetScale = POPOUT_SLOT_SCALE;
         slot.AddComponent<RotatorY>();
         panel.avatarSlot = pop;
 
@@ -168,7 +170,7 @@ public static class MenuContent
 
     private static Button RoundButton(Scene scene, Transform parent, string name, int id, Rgba color, ShopSprites.Icon icon, float x)
     {
-        var look = new UIFactory.ButtonLook(ShopSprites.RoundButton(color, 0.82f, false, icon, name), ShopSprites.RoundButton(color, 0.82f, true, icon, name + "Pressed"));
+        var look = ShopSprites.Round(color, 0.82f, icon, name);
         var button = UIFactory.AddButton<Button>(scene, name, parent, Vec3.Zero, id, look);
         Anchored(button.GameObject, Anchor.LowerCenter, new Vec3(x, 0.85f, 0));
         return button;

@@ -19,11 +19,12 @@ public static class ShopContent
     public const float SHOP_DEPTH = 12f;
     public const float INFORMATION_DEPTH = 3f;
     /// <summary>The model in a list slot: the view of the information panel, smaller.</summary>
-    public const float SLOT_MODEL_SCALE = 0.15f;
+    /// <summary>The models are at game scale (a car is about 0.75 long); a list slot shows a car about 1.3 wide.</summary>
+    public const float SLOT_MODEL_SCALE = 1.5f;
     /// <summary>The model in a list slot stands turned three-quarters and tilted a little towards the viewer.</summary>
     public static readonly System.Numerics.Quaternion SLOT_MODEL_ROTATION = Rotation.Euler(-68f, 135f, 0f);
     /// <summary>The information panel shows its model larger than its own scale gives.</summary>
-    public const float AVATAR_SLOT_SCALE = 1.3f;
+    public const float AVATAR_SLOT_SCALE = 12f;
 
     public static readonly Rgba ListSky = UISprites.Hex(0xBFE6FF);
 
@@ -50,13 +51,12 @@ public static class ShopContent
         var header = UIFactory.Sprite(scene, "Header", p, Vec3.Zero, ShopSprites.HeaderBand(2f * uiHalfWidth + 0.2f, band + 0.04f));
         MenuContent.Anchored(header.GameObject, Anchor.UpperCenter, new Vec3(0, 0, 1f));
         var back = UIFactory.AddButton<Button>(scene, "BackButton", p, Vec3.Zero, AutoShopScreen.BACK_BUTTON,
-            new UIFactory.ButtonLook(ShopSprites.RoundButton(UISprites.Orange, 0.74f, false, ShopSprites.Icon.Back, "ShopBack"),
-                ShopSprites.RoundButton(UISprites.Orange, 0.74f, true, ShopSprites.Icon.Back, "ShopBackPressed")));
+            ShopSprites.Round(UISprites.Orange, 0.74f, ShopSprites.Icon.Back, "ShopBack"));
         MenuContent.Anchored(back.GameObject, Anchor.UpperLeft, new Vec3(0.58f, -band * 0.5f + 0.02f, 0));
         var title = UIFactory.Stroked(scene, "Title", p, Vec3.Zero, "SHOP", 0.62f, Rgba.White, UISprites.Navy, 0.045f);
         MenuContent.Anchored(title.GameObject, Anchor.UpperCenter, new Vec3(-0.55f, -band * 0.5f + 0.01f, 0));
-        var coins = Counter(scene, p, "Coins", UISprites.Coin(0.42f, "ShopCoin"), new Vec3(-0.92f, -band * 0.5f + 0.29f, 0));
-        var kits = Counter(scene, p, "RepairKits", UISprites.RepairKit(0.46f, "ShopKit"), new Vec3(-0.92f, -band * 0.5f - 0.29f, 0));
+        var coins = Counter(scene, p, "Coins", ShopSprites.Coin(0.42f, "ShopCoin"), new Vec3(-0.92f, -band * 0.5f + 0.29f, 0));
+        var kits = Counter(scene, p, "RepairKits", ShopSprites.RepairKit(0.46f, "ShopKit"), new Vec3(-0.92f, -band * 0.5f - 0.29f, 0));
         panel.buttons = [back];
 
         // ---- the list and its camera (hidden until the shop opens; the panel hides it with itself) ----
@@ -99,7 +99,7 @@ public static class ShopContent
 
     private static StrokedText Counter(Scene scene, Transform parent, string name, Sprite icon, Vec3 offset)
     {
-        var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, UISprites.Pill(1.5f, 0.5f, "Shop" + name + "Pill"));
+        var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, ShopSprites.Pill(1.5f, 0.5f, "Shop" + name + "Pill"));
         MenuContent.Anchored(pill.GameObject, Anchor.UpperRight, offset);
         UIFactory.Sprite(scene, "Icon", pill.Transform, new Vec3(-0.52f, 0, -0.2f), icon);
         return UIFactory.Stroked(scene, "Count", pill.Transform, new Vec3(0.16f, 0.01f, -0.2f), "0", 0.38f, Rgba.White, UISprites.Navy, 0.03f);
@@ -109,7 +109,7 @@ public static class ShopContent
     {
         var header = UIFactory.Object(scene, name, list, Vec3.Zero);
         var ribbon = UIFactory.Sprite(scene, "Ribbon", header.Transform, new Vec3(LIST_HALF_WIDTH, -0.42f, 1f),
-            UISprites.Ribbon(2f * LIST_HALF_WIDTH - 0.3f, 0.52f, name + "Ribbon"), color);
+            ShopSprites.Ribbon(2f * LIST_HALF_WIDTH - 0.3f, 0.52f, name + "Ribbon"), color);
         UIFactory.Stroked(scene, "Text", ribbon.Transform, new Vec3(0, 0.01f, -0.2f), text, 0.36f, Rgba.White, Darker(color), 0.03f);
         return header;
     }
@@ -133,7 +133,7 @@ public static class ShopContent
 
         TemplateSprite(scene, "Card", t, new Vec3(cx, cy, 2f), ShopSprites.SlotCard(1.72f, 2.36f));
 
-        var model = Template(scene, "VehicleSlot", t, new Vec3(cx, cy + 0.3f, -1.2f));
+        var model = Template(scene, "VehicleSlot", t, new Vec3(cx, cy + 0.12f, -1.2f));
         model.Transform.LocalRotation = SLOT_MODEL_ROTATION;
         model.Transform.LocalScale = new Vec3(SLOT_MODEL_SCALE);
         slot.vehicleSlot = model;
@@ -145,7 +145,7 @@ public static class ShopContent
         slot.priceText = TemplateLabel(scene, price, "", 0.26f, UISprites.Hex(0xC06A00), TextAnchor.MiddleLeft);
         slot.priceTextShadow = TemplateLabel(scene, Template(scene, "Shadow", price.Transform, new Vec3(0.012f, -0.018f, 0.01f)), "", 0.26f,
             UISprites.Hex(0xFFE9B0), TextAnchor.MiddleLeft);
-        TemplateSprite(scene, "Coin", price.Transform, new Vec3(-0.17f, 0.005f, 0), UISprites.Coin(0.26f, "SlotCoin"));
+        TemplateSprite(scene, "Coin", price.Transform, new Vec3(-0.17f, 0.005f, 0), ShopSprites.Coin(0.26f, "SlotCoin"));
 
         var owned = TemplateSprite(scene, "Owned", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.OwnedBadge(1.2f, 0.36f)).GameObject;
         TemplateLabel(scene, Template(scene, "Label", owned.Transform, new Vec3(0.14f, 0.005f, -0.05f)), "OWNED", 0.2f, Rgba.White, TextAnchor.MiddleCenter);
@@ -162,7 +162,7 @@ public static class ShopContent
         var t = o.Transform;
 
         var dim = MenuContent.Backdrop(scene, t, new Vec3(0, 0, 4f));
-        var card = UIFactory.Sprite(scene, "Card", t, new Vec3(0, -0.1f, 2.5f), UISprites.Card(5.3f, 7.1f, "InformationCard"));
+        var card = UIFactory.Sprite(scene, "Card", t, new Vec3(0, -0.1f, 2.5f), ShopSprites.Card(5.3f, 7.1f, "InformationCard"));
         var c = card.Transform;
         // The card slides (a scaled card would give its price button no width to lay its text out with).
         var cardSlide = card.GameObject.AddComponent<SlideUIAnimationEffect>();
@@ -174,7 +174,7 @@ public static class ShopContent
 
         UIFactory.Sprite(scene, "Glow", c, new Vec3(0, 1.75f, -0.1f), ShopSprites.Glow(3.4f, "InformationGlow"), UISprites.Hex(0xFFE27A, 0.75f))
             .GameObject.AddComponent<Props.Rotator>();
-        panel.AvatarSlot = UIFactory.Object(scene, "AvatarSlot", c, new Vec3(0, 1.7f, -1.8f));
+        panel.AvatarSlot = UIFactory.Object(scene, "AvatarSlot", c, new Vec3(0, 1.0f, -1.8f));
         panel.AvatarSlot.Transform.LocalScale = new Vec3(AVATAR_SLOT_SCALE);
 
         panel.nameText = UIFactory.Label(scene, "Name", c, new Vec3(0, -0.22f, -0.3f), "", 0.5f, MenuContent.Ink);
@@ -183,15 +183,13 @@ public static class ShopContent
         panel.descriptionText.LineSpacing = 1.1f;
 
         var buy = UIFactory.IconButton(scene, "PurchaseButton", c, new Vec3(0, -2.75f, -0.4f), AutoShopScreen.PURCHASE_BUTTON,
-            UIFactory.ButtonLook.Rounded(UISprites.Green, 3.0f, 0.95f, "PurchaseButton"), UISprites.Coin(0.5f, "PurchaseCoin"), "0", 0.52f);
+            ShopSprites.Rounded(UISprites.Green, 3.0f, 0.95f, "PurchaseButton"), ShopSprites.Coin(0.5f, "PurchaseCoin"), "0", 0.52f);
         var select = UIFactory.TextButton(scene, "SelectButton", c, new Vec3(0, -2.75f, -0.4f), AutoShopScreen.SELECT_BUTTON,
-            UIFactory.ButtonLook.Rounded(UISprites.Orange, 3.0f, 0.95f, "SelectButton"), "DRIVE IT!", 0.5f);
+            ShopSprites.Rounded(UISprites.Orange, 3.0f, 0.95f, "SelectButton"), "DRIVE IT!", 0.5f);
         var cancel = UIFactory.AddButton<Button>(scene, "CancelButton", c, new Vec3(2.3f, 3.28f, -0.4f), AutoShopScreen.CANCEL_BUTTON,
-            new UIFactory.ButtonLook(ShopSprites.RoundButton(UISprites.Pink, 0.72f, false, ShopSprites.Icon.Close, "CancelButton"),
-                ShopSprites.RoundButton(UISprites.Pink, 0.72f, true, ShopSprites.Icon.Close, "CancelButtonPressed")));
+            ShopSprites.Round(UISprites.Pink, 0.72f, ShopSprites.Icon.Close, "CancelButton"));
         var share = UIFactory.AddButton<Button>(scene, "ShareButton", c, new Vec3(-2.3f, 3.28f, -0.4f), AutoShopScreen.SHARE_BUTTON,
-            new UIFactory.ButtonLook(ShopSprites.RoundButton(UISprites.Blue, 0.72f, false, ShopSprites.Icon.Share, "ShareButton"),
-                ShopSprites.RoundButton(UISprites.Blue, 0.72f, true, ShopSprites.Icon.Share, "ShareButtonPressed")));
+            ShopSprites.Round(UISprites.Blue, 0.72f, ShopSprites.Icon.Share, "ShareButton"));
         panel.purchaseButton = buy;
         panel.selectButton = select;
         panel.buttons = [cancel, buy, select, share];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zagmotor.Platform;
 using Zagmotor.Props;
 using Zagmotor.Shop;
@@ -5,117 +6,150 @@ using Zagmotor.Shop;
 namespace Zagmotor.Content;
 
 /// <summary>
-/// The shop's models: the repair kit and its packs, and simple stand-in vehicles for the vehicle models that are
-/// not registered yet. Shop models stand on their local z axis with their front towards −y; the panels turn them
-/// into view. Each is one object with its mesh, a <see cref="MeshBlacker"/> and a switched-off <see cref="Rotator"/>.
+/// The shop's models. Vehicles and the single repair kit are the registered display models ("Display/" + id: one
+/// object, standing on its x-y plane with up +z and the front towards −y, at game scale); the packs of three and of
+/// ten are made here from the repair kit. Every shop model carries a <see cref="MeshBlacker"/> and a
+/// <see cref="Rotator"/> that is off until a panel switches it on. Where a display model is not registered (a
+/// scene without the vehicles), a plain stand-in of the same size and axes takes its place.
 /// </summary>
 public static class ShopModels
 {
-    /// <summary>Where the shop finds a registered model of an item: this folder and the item's id name.</summary>
-    public const string RESOURCE_FOLDER = "Shop/";
-
     private static readonly Rgba8 Tyre = new(38, 40, 48);
-    private static readonly Rgba8 Glass = new(120, 190, 235);
-    private static readonly Rgba8 Light = new(255, 236, 150);
-    private static readonly Rgba8 KitRed = new(226, 52, 44);
-    private static readonly Rgba8 KitDark = new(150, 28, 30);
-    private static readonly Rgba8 Steel = new(90, 96, 118);
-    private static readonly Rgba8 Cream = new(255, 246, 230);
-    private static readonly Rgba8 Wood = new(190, 132, 70);
-    private static readonly Rgba8 WoodDark = new(132, 86, 42);
+    private static readonly Rgba8 Glass = new(70, 100, 150);
+    private static readonly Rgba8 Light = new(255, 240, 170);
+    private static readonly Rgba8 KitRed = new(226, 46, 40);
+    private static readonly Rgba8 KitDark = new(176, 30, 28);
+    private static readonly Rgba8 Handle = new(40, 40, 46);
+    private static readonly Rgba8 Cream = new(250, 250, 248);
+    private static readonly Rgba8 Wood = new(196, 138, 74);
+    private static readonly Rgba8 WoodDark = new(140, 92, 46);
 
-    /// <summary>The model of a catalogue entry: a registered one, or the stand-in.</summary>
-    public static GameObject For(Scene scene, Catalogue.Entry entry)
+    /// <summary>The model of a catalogue entry.</summary>
+    public static GameObject For(Scene scene, Catalogue.Entry entry) =>
+        entry.Id == ItemId.RepairKit ? RepairKitPack(scene, entry.Amount) : Vehicle(scene, entry.Id);
+
+    /// <summary>The registered display model of a vehicle (made ready for the shop), or a stand-in.</summary>
+    public static GameObject Vehicle(Scene scene, ItemId id)
     {
-        string path = RESOURCE_FOLDER + (entry.Id == ItemId.RepairKit ? $"RepairKit{entry.Amount}" : entry.Id.ToString());
-        if (scene.Resources.Contains(path)) return scene.Resources.LoadTemplate(path);
-        return entry.Id == ItemId.RepairKit ? RepairKitPack(scene, entry.Amount) : StandInVehicle(scene, entry.Id);
+        string path = VehicleTemplates.DisplayPath(id);
+        return scene.Resources.Contains(path) ? Prepared(scene.Resources.LoadTemplate(path)) : StandInVehicle(scene, id);
     }
 
-    /// <summary>A red tool box with a handle and a white cross: one repair kit, about 6 units wide.</summary>
-    public static GameObject RepairKit(Scene scene) => RepairKitPack(scene, 1);
+    /// <summary>One repair kit: the registered display model, or a stand-in toolbox.</summary>
+    public static GameObject RepairKit(Scene scene)
+    {
+        string path = VehicleTemplates.DisplayPath(ItemId.RepairKit);
+        return scene.Resources.Contains(path) ? Prepared(scene.Resources.LoadTemplate(path)) : Model(scene, "RepairKit", StandInKit());
+    }
 
-    /// <summary>One kit, a stack of three, or a crate for larger packs.</summary>
+    /// <summary>One kit; three kits, two side by side and one on top; or a crate with a kit on it.</summary>
     public static GameObject RepairKitPack(Scene scene, int amount)
     {
-        var m = new ModelMesh();
-        if (amount <= 1)
+        if (amount <= 1) return RepairKit(scene);
+        var kit = RepairKit(scene).GetComponent<MeshFilter>()!.Mesh!;
+        var b = kit.Bounds;
+        float w = b.Max.X - b.Min.X, h = b.Max.Z - b.Min.Z;
+        if (amount <= 3)
         {
-            Kit(m, Vec3.Zero, 1f);
+            const float s = 0.72f;
+            return Model(scene, "RepairKits" + amount, Merged("RepairKits" + amount,
+                (kit, Place(new Vec3(-w * s * 0.53f, 0.02f, 0), 4f, s)),
+                (kit, Place(new Vec3(w * s * 0.53f, -0.02f, 0), -5f, s)),
+                (kit, Place(new Vec3(0, 0, h * s), 8f, s))));
         }
-        else if (amount <= 3)
-        {
-            Kit(m, new Vec3(-1.65f, 0, -1.2f), 0.55f);
-            Kit(m, new Vec3(1.65f, 0, -1.2f), 0.55f);
-            Kit(m, new Vec3(0, 0, 0.6f), 0.55f);
-        }
-        else
-        {
-            // A wooden crate with a kit on top.
-            m.Box(new Vec3(-3f, -2.2f, -2.4f), new Vec3(3f, 2.2f, 0.6f), Wood);
-            for (int i = 0; i < 3; i++)
-            {
-                float z = -2.1f + i * 1.0f;
-                m.Box(new Vec3(-3.05f, -2.25f, z), new Vec3(3.05f, 2.25f, z + 0.22f), WoodDark);
-            }
-            m.Box(new Vec3(-0.35f, -2.3f, -1.7f), new Vec3(0.35f, -2.2f, -0.1f), Cream);
-            m.Box(new Vec3(-1.1f, -2.3f, -1.25f), new Vec3(1.1f, -2.2f, -0.55f), Cream);
-            Kit(m, new Vec3(0, 0, 1.45f), 0.45f);
-        }
-        return Model(scene, amount <= 1 ? "RepairKit" : $"RepairKits{amount}", m);
+        var crate = Crate(w * 1.2f, w * 0.8f, h * 1.15f);
+        return Model(scene, "RepairKits" + amount, Merged("RepairKits" + amount,
+            (crate, Matrix4x4.Identity), (kit, Place(new Vec3(0, 0, h * 1.15f), -10f, 0.7f))));
     }
 
-    private static void Kit(ModelMesh m, Vec3 at, float s)
+    /// <summary>Scale, then a turn about the up axis, then the offset.</summary>
+    private static Matrix4x4 Place(Vec3 offset, float turnDegrees, float scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(turnDegrees * Rotation.Deg2Rad) * Matrix4x4.CreateTranslation(offset);
+
+    /// <summary>A registered model as the shop uses it: black-able, and still until a panel turns it.</summary>
+    private static GameObject Prepared(GameObject template)
     {
-        Vec3 P(float x, float y, float z) => at + new Vec3(x, y, z) * s;
-        m.Box(P(-3f, -1.6f, -1.6f), P(3f, 1.6f, 1.3f), KitRed);
-        m.Box(P(-3.05f, -1.65f, 0.75f), P(3.05f, 1.65f, 0.95f), KitDark);
-        m.Box(P(-1.4f, -0.35f, 1.3f), P(-1.0f, 0.35f, 2.3f), Steel);
-        m.Box(P(1.0f, -0.35f, 1.3f), P(1.4f, 0.35f, 2.3f), Steel);
-        m.Box(P(-1.4f, -0.35f, 2.0f), P(1.4f, 0.35f, 2.4f), Steel);
-        m.Box(P(-0.3f, -1.7f, -1.2f), P(0.3f, -1.6f, 0.4f), Cream);
-        m.Box(P(-1.0f, -1.7f, -0.7f), P(1.0f, -1.6f, -0.1f), Cream);
+        if (template.GetComponent<MeshBlacker>() == null) template.AddComponent<MeshBlacker>();
+        var rotator = template.GetComponent<Rotator>() ?? template.AddComponent<Rotator>();
+        rotator.Enabled = false;
+        return template;
     }
 
-    /// <summary>A stand-in vehicle in the vehicle's own colour, about 10 units long.</summary>
-    public static GameObject StandInVehicle(Scene scene, ItemId id)
-    {
-        var (body, roof, big) = Look(id);
-        var m = new ModelMesh();
-        float half = big ? 5.4f : 4.8f, height = big ? 2.9f : 2.2f;
-        m.Box(new Vec3(-2.1f, -half, -1.1f), new Vec3(2.1f, half, 0.55f), body);
-        m.Box(new Vec3(-1.85f, big ? -half + 1.6f : -2.4f, 0.55f), new Vec3(1.85f, big ? half - 0.3f : 2.0f, height), roof);
-        m.Box(new Vec3(-1.9f, big ? -half + 1.5f : -2.5f, 0.75f), new Vec3(1.9f, big ? -half + 1.62f : -2.35f, height - 0.25f), Glass);
-        foreach (float y in new[] { -half + 1.5f, half - 1.5f })
-        foreach (float x in new[] { -2.35f, 1.75f })
-            m.Box(new Vec3(x, y - 0.75f, -1.7f), new Vec3(x + 0.6f, y + 0.75f, -0.2f), Tyre);
-        m.Box(new Vec3(-1.8f, -half - 0.08f, -0.3f), new Vec3(-1.1f, -half, 0.2f), Light);
-        m.Box(new Vec3(1.1f, -half - 0.08f, -0.3f), new Vec3(1.8f, -half, 0.2f), Light);
-        return Model(scene, id.ToString(), m);
-    }
-
-    private static (Rgba8 body, Rgba8 roof, bool big) Look(ItemId id) => id switch
-    {
-        ItemId.Taxi or ItemId.SchoolBus => (new Rgba8(255, 200, 40), new Rgba8(255, 222, 110), id == ItemId.SchoolBus),
-        ItemId.PoliceCar => (new Rgba8(40, 70, 180), new Rgba8(240, 240, 250), false),
-        ItemId.Ambulance or ItemId.IceCreamTruck or ItemId.MediaVan => (new Rgba8(245, 245, 250), new Rgba8(230, 80, 90), true),
-        ItemId.FireTruck => (new Rgba8(220, 40, 40), new Rgba8(240, 240, 240), true),
-        ItemId.GarbageTruck or ItemId.DumpTruck or ItemId.BullDozer or ItemId.LinemanTruck
-            => (new Rgba8(250, 170, 30), new Rgba8(70, 120, 70), true),
-        ItemId.OilTruck or ItemId.TowingPickup or ItemId.HotdogTruck => (new Rgba8(90, 200, 120), new Rgba8(240, 240, 240), true),
-        ItemId.F1 or ItemId.Porche => (new Rgba8(230, 30, 70), new Rgba8(40, 40, 50), false),
-        ItemId.MiniCooper or ItemId.Wrangler => (new Rgba8(80, 200, 230), new Rgba8(250, 250, 250), false),
-        _ => (new Rgba8(70, 150, 255), new Rgba8(200, 225, 255), false),
-    };
-
-    private static GameObject Model(Scene scene, string name, ModelMesh m)
+    private static GameObject Model(Scene scene, string name, Mesh mesh)
     {
         var o = scene.CreateTemplate(name);
-        o.AddComponent<MeshFilter>().Mesh = m.ToMesh(name);
-        o.AddComponent<MeshRenderer>().Material = new Material(name) { Lit = true };
-        o.AddComponent<MeshBlacker>();
-        o.AddComponent<Rotator>().Enabled = false;
-        return o;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = new Material(name);
+        return Prepared(o);
+    }
+
+    /// <summary>Several meshes placed into one (positions and normals transformed, colours kept).</summary>
+    private static Mesh Merged(string name, params (Mesh mesh, Matrix4x4 place)[] parts)
+    {
+        var positions = new List<Vec3>();
+        var normals = new List<Vec3>();
+        var colors = new List<Rgba8>();
+        var triangles = new List<int>();
+        foreach (var (mesh, place) in parts)
+        {
+            int start = positions.Count;
+            foreach (var p in mesh.Positions) positions.Add(Vector3.Transform(p, place));
+            foreach (var n in mesh.Normals) normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, place)));
+            foreach (var c in mesh.Colors) colors.Add(c);
+            foreach (int i in mesh.GetTriangles()) triangles.Add(start + i);
+        }
+        var merged = new Mesh(name);
+        merged.SetVertices(positions);
+        merged.SetNormals(normals);
+        merged.SetColors(colors);
+        merged.SetTriangles(triangles);
+        return merged;
+    }
+
+    // ---- stand-ins and the crate ---------------------------------------------------------------------------
+
+    /// <summary>A wooden crate of <paramref name="w"/> × <paramref name="d"/> × <paramref name="h"/>, standing on z = 0.</summary>
+    private static Mesh Crate(float w, float d, float h)
+    {
+        var m = new ModelMesh();
+        m.Box(new Vec3(-w / 2, -d / 2, 0), new Vec3(w / 2, d / 2, h), Wood);
+        float t = h * 0.09f;
+        for (int i = 0; i < 3; i++)
+        {
+            float z = h * (0.12f + i * 0.36f);
+            m.Box(new Vec3(-w / 2 - 0.004f, -d / 2 - 0.004f, z), new Vec3(w / 2 + 0.004f, d / 2 + 0.004f, z + t), WoodDark);
+        }
+        // A white cross on the front.
+        m.Box(new Vec3(-w * 0.05f, -d / 2 - 0.008f, h * 0.25f), new Vec3(w * 0.05f, -d / 2, h * 0.75f), Cream);
+        m.Box(new Vec3(-w * 0.17f, -d / 2 - 0.008f, h * 0.43f), new Vec3(w * 0.17f, -d / 2, h * 0.57f), Cream);
+        return m.ToMesh("Crate");
+    }
+
+    private static Mesh StandInKit()
+    {
+        var m = new ModelMesh();
+        m.Box(new Vec3(-0.26f, -0.14f, 0), new Vec3(0.26f, 0.14f, 0.24f), KitRed);
+        m.Box(new Vec3(-0.262f, -0.142f, 0.16f), new Vec3(0.262f, 0.142f, 0.175f), KitDark);
+        m.Box(new Vec3(-0.1f, -0.015f, 0.24f), new Vec3(0.1f, 0.015f, 0.31f), Handle);
+        m.Box(new Vec3(-0.025f, -0.146f, 0.05f), new Vec3(0.025f, -0.14f, 0.15f), Cream);
+        m.Box(new Vec3(-0.06f, -0.146f, 0.075f), new Vec3(0.06f, -0.14f, 0.125f), Cream);
+        return m.ToMesh("RepairKit");
+    }
+
+    /// <summary>A box-built vehicle of about the real one's size, for scenes without the vehicle models.</summary>
+    public static GameObject StandInVehicle(Scene scene, ItemId id)
+    {
+        var m = new ModelMesh();
+        var body = new Rgba8((byte)(60 + (int)id * 37 % 180), (byte)(90 + (int)id * 53 % 150), (byte)(120 + (int)id * 71 % 130));
+        m.Box(new Vec3(-0.21f, -0.37f, 0.05f), new Vec3(0.21f, 0.37f, 0.2f), body);
+        m.Box(new Vec3(-0.18f, -0.16f, 0.2f), new Vec3(0.18f, 0.2f, 0.33f), body);
+        m.Box(new Vec3(-0.185f, -0.17f, 0.22f), new Vec3(0.185f, -0.15f, 0.31f), Glass);
+        foreach (float y in new[] { -0.24f, 0.24f })
+        foreach (float x in new[] { -0.22f, 0.17f })
+            m.Box(new Vec3(x, y - 0.07f, 0), new Vec3(x + 0.05f, y + 0.07f, 0.14f), Tyre);
+        m.Box(new Vec3(-0.17f, -0.376f, 0.11f), new Vec3(-0.1f, -0.37f, 0.16f), Light);
+        m.Box(new Vec3(0.1f, -0.376f, 0.11f), new Vec3(0.17f, -0.37f, 0.16f), Light);
+        return Model(scene, id.ToString(), m.ToMesh(id.ToString()));
     }
 }
 

@@ -10,8 +10,8 @@ namespace Zagmotor.Content;
 
 /// <summary>
 /// The main menu and the shop on their own, over a plain sky: a small game around them (counters, stand-in screens
-/// for the title, the run and the credits that come straight back to the menu). "shop" opens the shop at once;
-/// with --autoplay an item is opened through the pointer after two seconds, bought if the coins allow, and closed.
+/// for the title, the run and the credits that come straight back to the menu). "shop" opens the shop at once.
+/// With --autoplay the pointer opens an item, buys it and closes it (shop), or earns the free repair kit (menu).
 /// </summary>
 public sealed class ShopSandbox : Sandbox
 {
@@ -38,9 +38,9 @@ public sealed class ShopSandbox : Sandbox
         uiManager.halfWidth = 3f;
 
         var counters = UIFactory.Object(scene, "Counters", root.Transform, new Vec3(0, 0, 15));
-        Counter(scene, counters.Transform, "Coins", Anchor.UpperLeft, new Vec3(0.95f, -0.45f, 0), UISprites.Coin(0.46f, "SandboxCoin"), out var coinsText);
+        Counter(scene, counters.Transform, "Coins", Anchor.UpperLeft, new Vec3(0.95f, -0.45f, 0), ShopSprites.Coin(0.46f, "SandboxCoin"), out var coinsText);
         var kitIcon = Counter(scene, counters.Transform, "RepairKits", Anchor.UpperRight, new Vec3(-0.95f, -0.45f, 0),
-            UISprites.RepairKit(0.5f, "SandboxKit"), out var kitsText);
+            ShopSprites.RepairKit(0.5f, "SandboxKit"), out var kitsText);
 
         var sharing = scene.CreateObject("SharingManager").AddComponent<SharingManager>();
 
@@ -75,7 +75,7 @@ public sealed class ShopSandbox : Sandbox
 
     private static GameObject Counter(Scene scene, Transform parent, string name, Anchor anchor, Vec3 offset, Sprite icon, out StrokedText number)
     {
-        var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, UISprites.Pill(1.55f, 0.6f, "Sandbox" + name));
+        var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, ShopSprites.Pill(1.55f, 0.6f, "Sandbox" + name));
         MenuContent.Anchored(pill.GameObject, anchor, offset);
         var iconRenderer = UIFactory.Sprite(scene, "Icon", pill.Transform, new Vec3(-0.55f, 0, -1), icon);
         number = UIFactory.Stroked(scene, "Count", pill.Transform, new Vec3(0.18f, 0.02f, -1), "0", 0.44f, Rgba.White, UISprites.Navy, 0.035f);
@@ -164,10 +164,12 @@ public sealed class ShopSandboxDriver : Component
         if (_frame > 4) gameManager.ShowCounters();
     }
 
-    /// <summary>In the shop: opens the third vehicle, buys it if the coins allow, then closes the panel.</summary>
+    /// <summary>
+    /// In the shop: opens the third vehicle, buys it if the coins allow, then closes the panel. In the menu: taps
+    /// the free repair kit, lets the video finish and collects the kit.
+    /// </summary>
     private void AutoPlay()
     {
-        if (!startInShop) return;
         if (_autoStart < 0) _autoStart = Scene.Time.Time;
         double t = Scene.Time.Time - _autoStart;
         if (_pressFrames > 0)
@@ -179,6 +181,12 @@ public sealed class ShopSandboxDriver : Component
         }
         var info = shop.InformationPanel;
         var ui = uiManager.GetComponent<Camera>()!;
+        if (!startInShop)
+        {
+            if (_step == 0 && t >= 2.5) Press(Pixel(ui, menu.FreeRepairKitButton.Transform.Position));
+            else if (_step == 1 && t >= 10.0) Press(Pixel(ui, menu.FreeRepairKitPanel.buttons[0].Transform.Position));
+            return;
+        }
         if (_step == 0 && t >= 2.0) Press(Pixel(shop.List.viewport, shop.List.carList.data[2].itemSlot!.vehicleSlot.Transform.Position));
         else if (_step == 1 && t >= 3.5) Press(Pixel(ui, info.purchaseButton.Transform.Position));
         else if (_step == 2 && t >= 5.0) Press(Pixel(ui, info.buttons[0].Transform.Position));

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Zagmotor.Platform;
 using StbTrueTypeSharp;
@@ -15,13 +17,51 @@ public static class ShopSprites
 {
     private const float PPU = UISprites.PIXELS_PER_UNIT;
 
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> _painted = new();
+
+    /// <summary>
+    /// A picture painted once per process and shared from then on, as an editor's sprite assets are:
+    /// <paramref name="key"/> names the picture and everything it is painted from.
+    /// </summary>
+    public static Sprite Cached(string key, Func<Sprite> paint) => _painted.GetOrAdd(key, _ => new Lazy<Sprite>(paint)).Value;
+
+    private static string Key(params object[] parts) => string.Join("|", parts.Select(p => Convert.ToString(p, CultureInfo.InvariantCulture)));
+
+    // ---- the shared UI pictures, painted once ----------------------------------------------------------------
+
+    public static Sprite Card(float width, float height, string name) =>
+        Cached(Key(nameof(Card), width, height, name), () => UISprites.Card(width, height, name));
+
+    public static Sprite Coin(float size, string name) => Cached(Key(nameof(Coin), size, name), () => UISprites.Coin(size, name));
+
+    public static Sprite RepairKit(float size, string name) =>
+        Cached(Key(nameof(RepairKit), size, name), () => UISprites.RepairKit(size, name));
+
+    public static Sprite Pill(float width, float height, string name) =>
+        Cached(Key(nameof(Pill), width, height, name), () => UISprites.Pill(width, height, name));
+
+    public static Sprite Ribbon(float width, float height, string name) =>
+        Cached(Key(nameof(Ribbon), width, height, name), () => UISprites.Ribbon(width, height, name));
+
+    /// <summary>A rounded button's normal and pressed pictures.</summary>
+    public static UIFactory.ButtonLook Rounded(Rgba color, float width, float height, string name) => new(
+        Cached(Key("Button", color, width, height, name), () => UISprites.Button(color, width, height, false, name)),
+        Cached(Key("ButtonPressed", color, width, height, name), () => UISprites.Button(color, width, height, true, name + "Pressed")));
+
+    /// <summary>A round icon button's normal and pressed pictures.</summary>
+    public static UIFactory.ButtonLook Round(Rgba color, float diameter, Icon icon, string name) =>
+        new(RoundButton(color, diameter, false, icon, name), RoundButton(color, diameter, true, icon, name + "Pressed"));
+
     // ---- lettering -----------------------------------------------------------------------------------------
 
     /// <summary>
     /// A word in the game's font, <paramref name="letterHeight"/> world units from ascent to descent: a vertical
     /// gradient fill, a thick dark outline, a soft drop shadow.
     /// </summary>
-    public static Sprite Lettering(string text, float letterHeight, Rgba top, Rgba bottom, Rgba outline, string name)
+    public static Sprite Lettering(string text, float letterHeight, Rgba top, Rgba bottom, Rgba outline, string name) =>
+        Cached(Key(nameof(Lettering), text, letterHeight, top, bottom, outline, name), () => PaintLettering(text, letterHeight, top, bottom, outline, name));
+
+    private static Sprite PaintLettering(string text, float letterHeight, Rgba top, Rgba bottom, Rgba outline, string name)
     {
         float px = letterHeight * PPU;
         float line = MathF.Max(4f, px * 0.085f);
@@ -47,7 +87,10 @@ public static class ShopSprites
     public enum Icon { Back, Close, Share, Heart, Bird, Star, Info }
 
     /// <summary>A round button of <paramref name="diameter"/> world units with a white icon, normal or pressed.</summary>
-    public static Sprite RoundButton(Rgba color, float diameter, bool pressed, Icon icon, string name)
+    public static Sprite RoundButton(Rgba color, float diameter, bool pressed, Icon icon, string name) =>
+        Cached(Key(nameof(RoundButton), color, diameter, pressed, icon, name), () => PaintRoundButton(color, diameter, pressed, icon, name));
+
+    private static Sprite PaintRoundButton(Rgba color, float diameter, bool pressed, Icon icon, string name)
     {
         const float outlineWidth = 4f, side = 8f, top = 6f, below = 16f;
         float lip = UISprites.PRESS_DEPTH * PPU;
@@ -127,7 +170,10 @@ public static class ShopSprites
     // ---- bands, cards and badges ---------------------------------------------------------------------------
 
     /// <summary>The shop's header: a deep band with a lighter top and a soft shadow falling on the list below.</summary>
-    public static Sprite HeaderBand(float width, float height, string name = "HeaderBand")
+    public static Sprite HeaderBand(float width, float height, string name = "HeaderBand") =>
+        Cached(Key(nameof(HeaderBand), width, height, name), () => PaintHeaderBand(width, height, name));
+
+    private static Sprite PaintHeaderBand(float width, float height, string name)
     {
         const float shadow = 14f;
         int tw = (int)MathF.Ceiling(width * PPU), bandH = (int)MathF.Ceiling(height * PPU);
@@ -143,7 +189,10 @@ public static class ShopSprites
     }
 
     /// <summary>A slot's card: white with a pale top, rounded, with a soft shadow; tint it through the renderer.</summary>
-    public static Sprite SlotCard(float width, float height, string name = "SlotCard")
+    public static Sprite SlotCard(float width, float height, string name = "SlotCard") =>
+        Cached(Key(nameof(SlotCard), width, height, name), () => PaintSlotCard(width, height, name));
+
+    private static Sprite PaintSlotCard(float width, float height, string name)
     {
         const float margin = 12f;
         float w = width * PPU, h = height * PPU;
@@ -160,7 +209,10 @@ public static class ShopSprites
     }
 
     /// <summary>The owned marker: a green capsule with a white tick, <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public static Sprite OwnedBadge(float width, float height, string name = "OwnedBadge")
+    public static Sprite OwnedBadge(float width, float height, string name = "OwnedBadge") =>
+        Cached(Key(nameof(OwnedBadge), width, height, name), () => PaintOwnedBadge(width, height, name));
+
+    private static Sprite PaintOwnedBadge(float width, float height, string name)
     {
         const float margin = 8f;
         float w = width * PPU, h = height * PPU;
@@ -180,7 +232,10 @@ public static class ShopSprites
     }
 
     /// <summary>A soft round glow with rays, behind a shown item; tint it through the renderer.</summary>
-    public static Sprite Glow(float diameter, string name = "Glow")
+    public static Sprite Glow(float diameter, string name = "Glow") =>
+        Cached(Key(nameof(Glow), diameter, name), () => PaintGlow(diameter, name));
+
+    private static Sprite PaintGlow(float diameter, string name)
     {
         int s = (int)MathF.Ceiling(diameter * PPU);
         var p = new SpritePainter(s, s);
@@ -208,7 +263,10 @@ public static class ShopSprites
     }
 
     /// <summary>The list's backdrop: a soft vertical gradient with faint diagonal stripes, <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public static Sprite ListBackground(float width, float height, string name = "ListBackground")
+    public static Sprite ListBackground(float width, float height, string name = "ListBackground") =>
+        Cached(Key(nameof(ListBackground), width, height, name), () => PaintListBackground(width, height, name));
+
+    private static Sprite PaintListBackground(float width, float height, string name)
     {
         const float ppu = 40f;
         int tw = (int)MathF.Ceiling(width * ppu), th = (int)MathF.Ceiling(height * ppu);
