@@ -39,7 +39,7 @@ internal sealed class GameSession
         }
         else
         {
-            GameScene.Build(Scene);
+            GameScene.Build(Scene, options.Autoplay);
         }
     }
 

@@ -76,7 +76,7 @@ internal sealed class CommandLine
 
     private readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "Let an in-game driver play (sandboxes that support it).",
+        Description = "Let an in-game player tap through the game (and the sandboxes that support it).",
     };
 
     private RootCommand Build()

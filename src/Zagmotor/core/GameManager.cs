@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using System.Globalization;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
 using Zagmotor.Play;
@@ -6,6 +7,7 @@ using Zagmotor.Road;
 using Zagmotor.Screens;
 using Zagmotor.Services;
 using Zagmotor.Shop;
+using Zagmotor.UI;
 
 namespace Zagmotor.Core;
 
@@ -31,14 +33,20 @@ public class GameManager : Component
 
     /// <summary>Save-format version this build writes.</summary>
     public int saveVersion = 1;
-    // The UI root (uiManager), the UI camera (GUICamera) and the three counter labels (scoreText, coinsText,
-    // repairKitsText) join here with the UI.
+    /// <summary>The UI root.</summary>
+    public UIManager? uiManager;
+    /// <summary>The UI camera: touch positions become UI world points through it.</summary>
+    public Camera? GUICamera;
     /// <summary>Hears every game event.</summary>
     public SoundManager? soundManager;
     /// <summary>The current vehicle; replaced by every vehicle load.</summary>
     public PlayerController? playerController;
     public CityGenerationManager? cityGenerationManager;
     public CameraController? cameraController;
+    /// <summary>Score label shown during a run.</summary>
+    public StrokedText? scoreText;
+    public StrokedText? coinsText;
+    public StrokedText? repairKitsText;
     /// <summary>The player record: its starting contents come from the scene, <see cref="Init"/> loads the save over them.</summary>
     public GameData gameData = new();
 
@@ -85,7 +93,8 @@ public class GameManager : Component
 
     protected internal override void OnFrame()
     {
-        // uiManager.CustomUpdate() comes first here once the UI lands.
+        // Input first, so that every panel and screen reads the pointer sampled in this frame.
+        uiManager?.CustomUpdate();
         _stateManager?.Update();
         cityGenerationManager?.GlobalUpdate();
     }
@@ -118,8 +127,12 @@ public class GameManager : Component
     private void LookUpScreens()
     {
         _initGameScreen = GetComponent<InitGameScreen>();
-        // The title, main menu, shop, credits, gameplay and game-over screens are looked up here as they land,
-        // e.g. _titleScreen = GetComponent<TitleScreen>();
+        _titleScreen = GetComponent<TitleScreen>();
+        // The stand-in until the main menu lands; the shop joins here with it (_autoShopScreen).
+        _mainMenuScreen = GetComponent<StandInMainMenuScreen>();
+        _creditsScreen = GetComponent<CreditsScreen>();
+        _gamePlayScreen = GetComponent<GamePlayScreen>();
+        _gameOverScreen = GetComponent<GameOverScreen>();
     }
 
     private IEnumerable<GameState> Screens()
@@ -159,7 +172,7 @@ public class GameManager : Component
 
         LoadVehicle(gameData.selectedVehicleId);
 
-        // uiManager.Init(this) comes here once the UI lands.
+        uiManager?.Init(this);
 
         _initGameScreen?.Init();
         _mainMenuScreen?.Init();
@@ -246,46 +259,58 @@ public class GameManager : Component
     // ---- events and saving ---------------------------------------------------------------------------------
 
     /// <summary>Every game event goes through here to the sound manager.</summary>
-    public virtual void FireGameEvent(GameEvent gameEvent) => soundManager?.OnGameEvent(gameEvent);
+    public virtual void FireGameEvent(GameEvent gameEvent)
+    {
+        EventFired?.Invoke(gameEvent, null);
+        soundManager?.OnGameEvent(gameEvent);
+    }
 
-    public virtual void FireGameEvent(GameEvent gameEvent, int arg) => soundManager?.OnGameEvent(gameEvent, arg);
+    public virtual void FireGameEvent(GameEvent gameEvent, int arg)
+    {
+        EventFired?.Invoke(gameEvent, arg);
+        soundManager?.OnGameEvent(gameEvent, arg);
+    }
+
+    /// <summary>Hears every event as it is fired, with its argument if it has one (for tests).</summary>
+    internal Action<GameEvent, int?>? EventFired;
 
     public void SaveGame() => _persistenceManager?.Save(gameData);
 
     // ---- counters ------------------------------------------------------------------------------------------
     // Counters never clamp; callers check before subtracting. The score label follows every score change; the
-    // coin and repair kit labels follow only their Update…View calls. The labels land with the UI: each marked
-    // method is where its label is set (text = the counter in plain decimal digits) or shown and hidden.
+    // coin and repair kit labels follow only their Update…View calls. Labels show plain decimal digits.
 
     public void SetScore(int value)
     {
         score = value;
-        // Label: scoreText.
+        scoreText?.SetText(Digits(score));
     }
 
     public void AddScore(int additional)
     {
         score += additional;
         gameData.totalScore += additional;
-        // Label: scoreText.
+        scoreText?.SetText(Digits(score));
     }
 
-    public void ShowScoreText() { /* Label: scoreText shown. */ }
-    public void HideScoreText() { /* Label: scoreText hidden. */ }
+    public void ShowScoreText() => scoreText?.SetActive(true);
+    public void HideScoreText() => scoreText?.SetActive(false);
+
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public int GetCoins() => gameData.coins;
     public void SetCoins(int value) => gameData.coins = value;
     public void AddCoin(int additional) => gameData.coins += additional;
     public void SubtractCoins(int subtraction) => gameData.coins -= subtraction;
-    public void UpdateCoinsView() { /* Label: coinsText = gameData.coins. */ }
-    public void ShowCoinsText() { /* Label: coinsText shown. */ }
-    public void HideCoinsText() { /* Label: coinsText hidden. */ }
+    public void UpdateCoinsView() => coinsText?.SetText(Digits(gameData.coins));
+    public void ShowCoinsText() => coinsText?.SetActive(true);
+    public void HideCoinsText() => coinsText?.SetActive(false);
 
     public int GetRepairKit() => gameData.repairKits;
     public void SetRepairKit(int value) => gameData.repairKits = value;
     public void AddRepairKit(int additional) => gameData.repairKits += additional;
     public void SubtractRepairKit(int subtraction) => gameData.repairKits -= subtraction;
-    public void UpdateRepairKitView() { /* Label: repairKitsText = gameData.repairKits. */ }
+    public void UpdateRepairKitView() => repairKitsText?.SetText(Digits(gameData.repairKits));
 
     /// <summary>Unconditional: callers first check that the run's score is strictly higher.</summary>
     public void SetHighScore(int value) => gameData.highScore = value;

@@ -132,7 +132,7 @@ internal sealed class CityAutoDriver
         Taps++;
     }
 
-    private bool ShouldTap()
+    internal bool ShouldTap()
     {
         float dt = _scene.Time.DeltaTime;
         float a = _vehicle.movementSpeed * dt, b = _city.movementSpeed * dt;

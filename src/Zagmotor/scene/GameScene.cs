@@ -1,6 +1,8 @@
 using Zagmotor.Core;
 using Zagmotor.Platform;
+using Zagmotor.Play;
 using Zagmotor.Screens;
+using Zagmotor.Services;
 using Zagmotor.Shop;
 
 namespace Zagmotor.Content;
@@ -11,27 +13,99 @@ public static class GameScene
     /// <summary>Vehicles in the shop's list; the record holds one owned-flag per vehicle.</summary>
     public const int VEHICLE_COUNT = 20;
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Builds the scene. With <paramref name="autoplay"/> an in-game player taps through a run (menu, driving,
+    /// continue, game over) with the pointer.
+    /// </summary>
+    public static void Build(Scene scene, bool autoplay = false)
     {
         StandInVehicles.Register(scene);
+        CityContent.SetLighting(scene);
 
         scene.BeginLoad();
 
-        // The city, the camera, the UI root and the sound manager are created here as they land: before the game
-        // manager's object, so that their creation callbacks run before its Configure. Its references to them
-        // (cityGenerationManager, cameraController, ...) are set below with the other fields.
+        // The autoplayer comes first: its pointer is set before the game manager's frame reads it.
+        var autoplayer = autoplay ? scene.CreateObject("Autoplay").AddComponent<GameAutoplay>() : null;
+
+        // Everything the game manager refers to is created before its object, so that their creation callbacks
+        // (the city's part library among them) have run when its Configure does.
+        var mainCamera = CityContent.CreateMainCamera(scene);
+        mainCamera.GetComponent<Camera>()!.CullingMask = Layers.Everything & ~Layers.Mask(Layers.UI);
+        var placeholderVehicle = CityContent.CreateStandInVehicle(scene);
+        var city = CityContent.CreateCity(scene, placeholderVehicle, mainCamera.GetComponent<Camera>()!);
+        var sound = SoundSetup.Create(scene);
+        var sharing = scene.CreateObject("SharingManager").AddComponent<SharingManager>();
+        var ui = RunContent.Create(scene);
 
         // The seven screens sit on the game manager's object, added before it so that their creation callbacks
         // have run when its Configure enters the start-up screen.
-        var sound = SoundSetup.Create(scene);
-
         var game = scene.CreateObject("GameManager");
-        game.AddComponent<InitGameScreen>();
+
+        var init = game.AddComponent<InitGameScreen>();
+        init.uiManager = ui.UIManager;
+        init.titlePanel = ui.Title;
+        init.useRepairKitToContinuePanel = ui.Continue;
+        init.creditsPanel = ui.Credits;
+        init.gameOverPanel = ui.GameOver;
+        // The main menu's (mainMenuPanel, freeRepairKitPanel) and the shop's (autoshopPanel,
+        // autoshopItemInformationPanel) panels join the list when those screens land.
+
+        var title = game.AddComponent<TitleScreen>();
+        title.pauseTime = 2f;
+        title.splashPanel = ui.Splash;
+        title.titlePanel = ui.Title;
+        title.mockBackground = ui.MockBackground;
+        // title.autoshopPanel and title.itemInformationPanel: the shop's panels, with the shop.
+
+        // Stand-in until the main menu lands.
+        var menu = game.AddComponent<StandInMainMenuScreen>();
+        menu.prompt = ui.TapToPlay;
+
+        var credits = game.AddComponent<CreditsScreen>();
+        credits.creditsPanel = ui.Credits;
+        credits.creator01FacebookUrl = RunContent.CREDITS_SOCIAL_URL;
+        credits.creator01TwitterUrl = RunContent.CREDITS_MICROBLOG_URL;
+        credits.wwwUrl = RunContent.CREDITS_WEB_URL;
+
+        var play = game.AddComponent<GamePlayScreen>();
+        play.sharingManager = sharing;
+        play.cityGenerationManager = city;
+        play.useRepairKitToContinuePanel = ui.Continue;
+        play.timesLeftText = ui.Countdown;
+        play.coinsStrokedText = ui.Coins;
+        play.cameraController = mainCamera;
+        play.continueDialogRepairKit = ui.ContinueRepairKit;
+        play.continueDialogHeader = ui.ContinueHeader;
+        play.continueDialogOkButton = ui.ContinueOkButton;
+        play.continueDialogCancelButton = ui.ContinueCancelButton;
+        play.guiCamera = ui.Camera;
+        play.scorePerInterval = 1;
+        play.scoringInterval = 1f;
+        play.count = 3f;
+
+        var over = game.AddComponent<GameOverScreen>();
+        over.sharingManager = sharing;
+        over.gameOverPanel = ui.GameOver;
+        over.gameOverScoreStrokedText = ui.GameOverScore;
+        over.gameOverHighScoreStrokedText = ui.GameOverHighScore;
+        over.score = ui.GameOverScoreSlide;
+        over.highScore = ui.GameOverHighScoreSlide;
+        over.button = ui.GameOverButtonsSlide;
 
         var manager = game.AddComponent<GameManager>();
         manager.saveVersion = 1;
         manager.gameData = StartingRecord();
+        manager.uiManager = ui.UIManager;
+        manager.GUICamera = ui.Camera;
         manager.soundManager = sound;
+        manager.playerController = placeholderVehicle;
+        manager.cityGenerationManager = city;
+        manager.cameraController = mainCamera;
+        manager.scoreText = ui.Score;
+        manager.coinsText = ui.Coins;
+        manager.repairKitsText = ui.RepairKits;
+
+        if (autoplayer != null) autoplayer.gameManager = manager;
 
         scene.EndLoad();
     }

@@ -1,4 +1,5 @@
 using Zagmotor.Core;
+using Zagmotor.UI;
 
 namespace Zagmotor.Screens;
 
@@ -13,12 +14,17 @@ public sealed class InitGameScreen : GameState
     public const int INITIALIZE_GAME = 2;
     public const int DEACTIVATE_ALL_UIPANELS = 3;
 
-    /// <summary>The title screen's first sub-state: its splash.</summary>
-    private const int TITLE_SPLASH_SCREEN = 0;
-
-    // The UI manager (uiManager) and the panels join here with the UI: titlePanel, and the list this screen
-    // switches, in order: mainMenuPanel, freeRepairKitPanel, useRepairKitToContinuePanel, autoshopPanel,
-    // autoshopItemInformationPanel, creditsPanel, gameOverPanel.
+    public UIManager? uiManager;
+    /// <summary>Not switched here: the splash and the title are active as the scene places them.</summary>
+    public UIPanel? titlePanel;
+    // The panels this screen switches, in this order. A panel the scene does not have (yet) is skipped.
+    public UIPanel? mainMenuPanel;
+    public UIPanel? freeRepairKitPanel;
+    public UIPanel? useRepairKitToContinuePanel;
+    public UIPanel? autoshopPanel;
+    public UIPanel? autoshopItemInformationPanel;
+    public UIPanel? creditsPanel;
+    public UIPanel? gameOverPanel;
 
     public override void Init() { }
 
@@ -33,16 +39,18 @@ public sealed class InitGameScreen : GameState
                 _state = ANCHOR_ALL_UI_ELEMENTS;
                 break;
             case ANCHOR_ALL_UI_ELEMENTS:
-                // uiManager.AnchorAllUIElements() here once the UI lands; the panels are active so it reaches them.
+                // The panels are active, so the anchoring reaches the elements inside them.
+                uiManager?.AnchorAllUIElements();
                 _state = INITIALIZE_GAME;
                 break;
             case INITIALIZE_GAME:
+                // The UI manager's Init, called from here, finds every panel active too.
                 gameManager.Init();
                 _state = DEACTIVATE_ALL_UIPANELS;
                 break;
             case DEACTIVATE_ALL_UIPANELS:
                 SetListedPanelsActive(false);
-                gameManager.ChangeState(GameManager.TITLE_STATE, TITLE_SPLASH_SCREEN);
+                gameManager.ChangeState(GameManager.TITLE_STATE, TitleScreen.SPLASH_SCREEN);
                 break;
         }
     }
@@ -51,6 +59,12 @@ public sealed class InitGameScreen : GameState
 
     private void SetListedPanelsActive(bool active)
     {
-        // Each listed panel's SetActive(active), in list order, once the panels land.
+        mainMenuPanel?.SetActive(active);
+        freeRepairKitPanel?.SetActive(active);
+        useRepairKitToContinuePanel?.SetActive(active);
+        autoshopPanel?.SetActive(active);
+        autoshopItemInformationPanel?.SetActive(active);
+        creditsPanel?.SetActive(active);
+        gameOverPanel?.SetActive(active);
     }
 }

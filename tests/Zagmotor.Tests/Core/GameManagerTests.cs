@@ -5,9 +5,12 @@ using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Screens;
 using Zagmotor.Shop;
+using Zagmotor.Tests.City;
 
 namespace Zagmotor.Tests.Core;
 
+// The game scene builds a city, which shares the process-wide mesh builder.
+[Collection(CitySceneCollection.NAME)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly TestWorld _world = new();
@@ -39,9 +42,10 @@ public sealed class GameManagerTests : IDisposable
 
         host.RunFrames(2);
         Assert.False(File.Exists(_world.SavePath));
-        Assert.Null(manager.playerController);
+        var placeholder = manager.playerController!;
 
         host.Frame();
+        Assert.True(placeholder.GameObject.IsDestroyed);
         Assert.Equal(60, new FileInfo(_world.SavePath).Length);
         Assert.Equal(TestWorld.Describe(GameScene.StartingRecord()), TestWorld.Describe(ReadSave()));
         Assert.Equal("Sedan", manager.playerController!.GameObject.Name);
@@ -51,9 +55,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(manager.playerController.GameObject, corner.Transform.Parent!.GameObject);
         Assert.Equal(corner.Transform.Position, manager.playerController.GetPointCollider());
 
-        // Frame 4 asks for the title, which is not on the object yet: nothing changes, nothing breaks.
-        host.RunFrames(57);
-        Assert.IsType<InitGameScreen>(manager.StateManager.Current);
+        // Frame 4 goes to the title.
+        host.Frame();
+        Assert.IsType<TitleScreen>(manager.StateManager.Current);
         host.Quit();
         Assert.Equal(1, ReadSave().version);
         Assert.Empty(_world.Log.Lines);

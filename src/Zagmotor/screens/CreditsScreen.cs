@@ -1,0 +1,56 @@
+using Zagmotor.Core;
+using Zagmotor.UI;
+
+namespace Zagmotor.Screens;
+
+/// <summary>The creator's credits with three links; okay returns to the main menu.</summary>
+public sealed class CreditsScreen : GameState
+{
+    public const int OKAY_BUTTON = 0;
+    public const int CREATOR01_FACEBOOK_BUTTON = 1;
+    public const int CREATOR01_TWITTER_BUTTON = 2;
+    public const int WWW_BUTTON = 3;
+
+    public const int NORMAL = 0;
+
+    public UIPanel creditsPanel = null!;
+    /// <summary>Targets of the three link buttons.</summary>
+    public string creator01FacebookUrl = "";
+    public string creator01TwitterUrl = "";
+    public string wwwUrl = "";
+
+    public override void Init() => creditsPanel.Init();
+
+    public override void Enter()
+    {
+        creditsPanel.SetActive(true);
+        _state = NORMAL;
+    }
+
+    public override void CustomUpdate()
+    {
+        if (_state != NORMAL) return;
+        creditsPanel.CustomUpdate();
+        if (creditsPanel.IsAcceptingInputs() && creditsPanel.HasInput())
+        {
+            switch (creditsPanel.GetTappedButtonID())
+            {
+                case OKAY_BUTTON:
+                    creditsPanel.Exit();
+                    break;
+                case CREATOR01_FACEBOOK_BUTTON:
+                    Scene.Services.Links.Open(creator01FacebookUrl);
+                    break;
+                case CREATOR01_TWITTER_BUTTON:
+                    Scene.Services.Links.Open(creator01TwitterUrl);
+                    break;
+                case WWW_BUTTON:
+                    Scene.Services.Links.Open(wwwUrl);
+                    break;
+            }
+        }
+        if (creditsPanel.IsExitAnimationFinished()) gameManager.ChangeState(GameManager.MAINMENU_STATE);
+    }
+
+    public override void Exit() => creditsPanel.SetActive(false);
+}

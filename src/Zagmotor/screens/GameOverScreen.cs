@@ -1,0 +1,70 @@
+using System.Globalization;
+using Zagmotor.Core;
+using Zagmotor.Services;
+using Zagmotor.UI;
+
+namespace Zagmotor.Screens;
+
+/// <summary>
+/// The end of a run: the score and the high score, a screenshot once the panel is fully shown, share and okay.
+/// Okay leads back through the title (which resets the run) to the main menu.
+/// </summary>
+public sealed class GameOverScreen : GameState
+{
+    public const int OKAY_BUTTON = 0;
+    public const int SHARE_BUTTON = 1;
+
+    public const int NORMAL = 0;
+
+    public const string SHARE_TEXT = "#Zagmotor";
+
+    public SharingManager sharingManager = null!;
+    public UIPanel gameOverPanel = null!;
+    public StrokedText gameOverScoreStrokedText = null!;
+    public StrokedText gameOverHighScoreStrokedText = null!;
+    /// <summary>The slide effects of the two labels and the buttons; the panel runs them.</summary>
+    public SlideUIAnimationEffect? score, highScore, button;
+
+    internal bool _screenshotted;
+
+    public override void Init() => gameOverPanel.Init();
+
+    public override void Enter()
+    {
+        gameOverPanel.SetActive(true);
+        gameOverScoreStrokedText.SetText(gameManager.score.ToString(CultureInfo.InvariantCulture));
+        gameOverHighScoreStrokedText.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
+        _state = NORMAL;
+        _screenshotted = false;
+    }
+
+    public override void CustomUpdate()
+    {
+        if (_state != NORMAL) return;
+        gameOverPanel.CustomUpdate();
+        if (gameOverPanel.IsAcceptingInputs())
+        {
+            if (!_screenshotted)
+            {
+                // The first frame the panel is fully shown: the picture carries the scores.
+                sharingManager.CaptureScreenshot();
+                _screenshotted = true;
+            }
+            if (gameOverPanel.HasInput())
+            {
+                switch (gameOverPanel.GetTappedButtonID())
+                {
+                    case SHARE_BUTTON:
+                        sharingManager.Share(SHARE_TEXT, sharingManager._screenshotPath, "", "");
+                        break;
+                    case OKAY_BUTTON:
+                        gameOverPanel.Exit();
+                        break;
+                }
+            }
+        }
+        if (gameOverPanel.IsExitAnimationFinished()) gameManager.ChangeState(GameManager.TITLE_STATE);
+    }
+
+    public override void Exit() => gameOverPanel.SetActive(false);
+}
