@@ -29,8 +29,8 @@ public static class Sandboxes
         "sound" => new SoundSandbox(),
         "tone" => new ToneSandbox(),
         "showroom" => new ShowroomSandbox(),
-        "menu" => new ShopSandbox(startInShop: false),
-        "shop" => new ShopSandbox(startInShop: true),
+        "menu" => new ShopSandbox(shop: false),
+        "shop" => new ShopSandbox(shop: true),
         _ => null,
     };
 }

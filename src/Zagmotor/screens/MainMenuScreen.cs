@@ -106,8 +106,7 @@ public sealed class MainMenuScreen : GameState
         freeRepairKitButton.SetElapsedInMinutes(minutes);
     }
 
-    /// <summary>The UI camera: the one the UI manager samples the panels' input with.</summary>
-    private Camera GUICamera => mainMenuPanel.inputManager.UICamera;
+    private Camera GUICamera => gameManager.GUICamera!;
 
     private void NormalUpdate()
     {

@@ -125,8 +125,7 @@ public sealed class AutoShopScreen : GameState
     private Pointer Pointer => Scene.Input;
     private Vec3 PointerPixels => new(Pointer.Position, 0f);
 
-    /// <summary>The UI camera: the one the UI manager samples the panels' input with.</summary>
-    private Camera GUICamera => uiPanel.inputManager.UICamera;
+    private Camera GUICamera => gameManager.GUICamera!;
 
     private float ListY() => autoshopList.ScreenToWorldPoint(PointerPixels).Y;
 

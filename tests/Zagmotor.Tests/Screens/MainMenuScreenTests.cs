@@ -183,7 +183,10 @@ public sealed class MainMenuScreenTests : IDisposable
             Assert.Equal(new Vec3(0.3f), panel.Avatar!.Transform.LocalScale);
             Assert.Equal(1, _w.Count(GameEvent.ItemPoppedOut));
             Assert.Empty(_w.Log.Lines);
+            // The counter shows the new kit only once the kit has flown into it.
+            Assert.Equal("1", _w.KitsLabel);
             CollectTheFreeKit();
+            Assert.Equal("2", _w.KitsLabel);
             Assert.False(panel.GameObject.ActiveSelf);
         }
         else

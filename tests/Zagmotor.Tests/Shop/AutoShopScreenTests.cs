@@ -66,6 +66,7 @@ public sealed class AutoShopScreenTests : IDisposable
         Assert.Equal((coins - pack.price).ToString(System.Globalization.CultureInfo.InvariantCulture), Shop.coinsText.text);
         Assert.Equal(1 + amount, _w.Manager.GetRepairKit());
         _w.RunUntil(() => Shop.State == AutoShopScreen.ITEM_POPPEDOUT_PANEL_UPDATING);
+        Assert.Equal("1", _w.KitsLabel);
 
         var popOut = _w.Menu.FreeRepairKitPanel;
         Assert.False(_w.Information.GameObject.ActiveSelf);
@@ -88,6 +89,8 @@ public sealed class AutoShopScreenTests : IDisposable
             return _w.Current == _w.MenuScreen;
         });
         Assert.InRange(nearest, 0f, 0.15f);
+        // The game-wide counter takes the new count only now that the kit has arrived.
+        Assert.Equal((1 + amount).ToString(System.Globalization.CultureInfo.InvariantCulture), _w.KitsLabel);
         Assert.False(popOut.GameObject.ActiveSelf);
         Assert.Equal(Vec3.Zero, popOut.avatarSlot.Transform.LocalScale); // reset for its next entry
     }

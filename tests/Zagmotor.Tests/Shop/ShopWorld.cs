@@ -40,7 +40,6 @@ public sealed class ShopWorld : IDisposable
         StandInVehicles.Register(Scene);
 
         Scene.BeginLoad();
-        var hook = Scene.CreateObject("Hook").AddComponent<FrameHook>();
         var root = UIFactory.Object(Scene, "UI", null, new Vec3(0, 0, -20));
         UICamera = root.AddComponent<Camera>();
         UICamera.CullingMask = Layers.Mask(Layers.UI);
@@ -48,6 +47,8 @@ public sealed class ShopWorld : IDisposable
         UIManager.halfWidth = 3f;
         Counters = UIFactory.Object(Scene, "Counters", root.Transform, new Vec3(0, 0, 15));
         KitIcon = UIFactory.Object(Scene, "KitIcon", Counters.Transform, new Vec3(2.2f, 4.8f, 0));
+        var coins = UIFactory.Stroked(Scene, "Coins", Counters.Transform, new Vec3(-2.2f, 4.8f, 0), "", 0.4f, Rgba.White, Rgba.Black, 0.03f);
+        var kits = UIFactory.Stroked(Scene, "RepairKits", KitIcon.Transform, Vec3.Zero, "", 0.4f, Rgba.White, Rgba.Black, 0.03f);
         Sharing = Scene.CreateObject("SharingManager").AddComponent<SharingManager>();
 
         var game = Scene.CreateObject("GameManager");
@@ -58,24 +59,25 @@ public sealed class ShopWorld : IDisposable
         Run = game.AddComponent<ProbeScreen>();
         Manager = game.AddComponent<RecordingGameManager>();
         Manager.gameData = GameScene.StartingRecord();
+        Manager.uiManager = UIManager;
+        Manager.GUICamera = UICamera;
+        Manager.coinsText = coins;
+        Manager.repairKitsText = kits;
         record?.Invoke(Manager.gameData);
         Scene.EndLoad();
-        hook.Run = UIManager.CustomUpdate;
         Host = new HeadlessHost(Scene);
 
+        // The probes stand in the slots of the title, the credits and a run.
         Manager._titleScreen = Title;
-        Manager._mainMenuScreen = Menu.Screen;
-        Manager._autoShopScreen = Shop.Screen;
         Manager._creditsScreen = Credits;
         Manager._gamePlayScreen = Run;
-        foreach (var s in new GameState[] { Title, Menu.Screen, Shop.Screen, Credits, Run }) s.gameManager = Manager;
+        foreach (var s in new GameState[] { Title, Credits, Run }) s.gameManager = Manager;
 
         // The start-up: the panels shown for a frame, the UI anchored, the game initialised, the panels hidden.
         var panels = new UIPanel[] { Menu.MainMenuPanel, Menu.FreeRepairKitPanel, Shop.ShopPanel, Shop.InformationPanel };
         foreach (var p in panels) p.SetActive(true);
         Host.Frame();
         UIManager.AnchorAllUIElements();
-        UIManager.Init(Manager);
         Manager.Init();
         foreach (var p in panels) p.SetActive(false);
     }
@@ -99,6 +101,8 @@ public sealed class ShopWorld : IDisposable
     public ProbeScreen Credits { get; }
     public ProbeScreen Run { get; }
     public RecordingGameManager Manager { get; }
+    /// <summary>The game-wide repair kit counter's text.</summary>
+    public string KitsLabel => Manager.repairKitsText!.text;
     public string DataFolder => _files.Folder;
 
     public GameState? Current => Manager.StateManager!.Current;
