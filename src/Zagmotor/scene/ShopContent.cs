@@ -19,8 +19,8 @@ public static class ShopContent
     public const float SHOP_DEPTH = 12f;
     public const float INFORMATION_DEPTH = 3f;
     /// <summary>The model in a list slot: the view of the information panel, smaller.</summary>
-    /// <summary>The models are at game scale (a car is about 0.75 long); a list slot shows a car about 1.3 wide.</summary>
-    public const float SLOT_MODEL_SCALE = 1.5f;
+    /// <summary>The models are at game scale (a car is about 0.75 long); a list slot shows a car about 1.15 wide.</summary>
+    public const float SLOT_MODEL_SCALE = 1.35f;
     /// <summary>The model in a list slot stands turned three-quarters and tilted a little towards the viewer.</summary>
     public static readonly System.Numerics.Quaternion SLOT_MODEL_ROTATION = Rotation.Euler(-68f, 135f, 0f);
     /// <summary>The information panel shows its model larger than its own scale gives.</summary>

@@ -7,7 +7,11 @@ namespace Zagmotor.Tests.Shop;
 
 public sealed class ItemPanelTests : IDisposable
 {
-    private readonly ShopWorld _w = new(record => record.vehiclesPurchaseData![(int)ItemId.Taxi - 3] = true);
+    private readonly ShopWorld _w = new(record =>
+    {
+        record.vehiclesPurchaseData![(int)ItemId.Taxi - 3] = true;
+        record.vehiclesPurchaseData[(int)ItemId.IceCreamTruck - 3] = true;
+    });
 
     public void Dispose() => _w.Dispose();
 
@@ -32,6 +36,8 @@ public sealed class ItemPanelTests : IDisposable
         // item, name, description, black, select shown, price on the purchase button, turns
         { "pack", "3 Repair Kits", "Three second chances.\nFor drivers who like\nto live a little.", false, false, "75", true },
         { "owned", "Taxi", "Knows every shortcut.\nTakes none of them.", false, true, null, true },
+        // An authored line break shows as one in the panel's name too, as in the list.
+        { "two-line name", "Ice Cream\nTruck", "Plays a jingle at every\ncorner. Brakes for nobody.", false, true, null, true },
         { "locked", "???", "???", true, false, "2000", false },
     };
 
@@ -40,7 +46,13 @@ public sealed class ItemPanelTests : IDisposable
     public void The_information_panel_shows_an_item_by_its_kind(string kind, string name, string description, bool black,
         bool select, string? price, bool turns)
     {
-        var item = kind switch { "pack" => _w.Pack(3), "owned" => _w.Vehicle(ItemId.Taxi), _ => _w.Vehicle(ItemId.F1) };
+        var item = kind switch
+        {
+            "pack" => _w.Pack(3),
+            "owned" => _w.Vehicle(ItemId.Taxi),
+            "two-line name" => _w.Vehicle(ItemId.IceCreamTruck),
+            _ => _w.Vehicle(ItemId.F1),
+        };
         var model = Show(item);
 
         Assert.Same(item, Panel.Data);
