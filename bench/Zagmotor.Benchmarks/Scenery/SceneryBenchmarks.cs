@@ -84,6 +84,15 @@ public class SceneryChunkBenchmarks
     [Benchmark]
     public CityMeshLibrary GenerateLibrary() => _libraryGenerator.GenerateCityMeshLibrary(new MyRandom(1));
 
+    /// <summary>The part models themselves, built in code when the scene is made.</summary>
+    [Benchmark]
+    public CityMeshLibraryGenerator BuildPartModels()
+    {
+        var g = new CityMeshLibraryGenerator();
+        CityContent.FillLibraryGenerator(g);
+        return g;
+    }
+
     [GlobalCleanup]
     public void Report() => Console.WriteLine($"// last chunk: {_vertices} vertices");
 }

@@ -57,9 +57,10 @@ public static class CityContent
 
     /// <summary>
     /// The library generator, the three chunks and the manager, as children of a "City" object. Call between
-    /// <see cref="Scene.BeginLoad"/> and <see cref="Scene.EndLoad"/> so the fields are set before creation.
+    /// <see cref="Scene.BeginLoad"/> and <see cref="Scene.EndLoad"/> so the fields are set before creation. The
+    /// vehicle may be given later (the game sets it when a run begins).
     /// </summary>
-    public static CityGenerationManager CreateCity(Scene scene, PlayerController vehicle, Camera mainCamera)
+    public static CityGenerationManager CreateCity(Scene scene, PlayerController? vehicle, Camera mainCamera)
     {
         var city = scene.CreateObject("City");
         var generatorObject = scene.CreateObject("CityMeshLibraryGenerator", city.Transform);

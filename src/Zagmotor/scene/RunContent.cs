@@ -65,8 +65,8 @@ public static class RunContent
     public static readonly Rgba CardInk = UISprites.Hex(0x24306E);
     public static readonly Rgba CardSubtle = UISprites.Hex(0x5B6AA8);
 
-    // Every panel enters in about 0.6 s and leaves in about 0.4 s.
-    private const float IN_SCALE = 1.6f, OUT_SCALE = 2.4f;
+    // Every panel enters in about half a second and leaves in about 0.4 s.
+    private const float IN_SCALE = 2f, OUT_SCALE = 2.4f;
 
     /// <summary>The link targets of the credits (the creator's social profile, microblog profile and web site).</summary>
     public const string CREDITS_SOCIAL_URL = "https://social.example/zagmotor";
@@ -146,16 +146,16 @@ public static class RunContent
         fade.color3 = backdropColour with { a = 0f };
         fade.inCurve = Curves.Linear(0f, 1f, 1f, 1f);
         fade.outCurve = Curves.EaseInOut(0.25f, 1f);
-        fade.inTimeScale = 2f;
-        fade.outTimeScale = 1.8f;
+        fade.inTimeScale = 3.5f;
+        fade.outTimeScale = 2.8f;
 
         var logoRoot = UIFactory.Object(scene, "Logo", p, new Vec3(0, 1.0f, 0));
         UIFactory.Stroked(scene, "Name", logoRoot.Transform, Vec3.Zero, "ZAGMOTOR", 1.05f, Rgba.White, Ink, 0.07f);
         UIFactory.Shadowed(scene, "Line", logoRoot.Transform, new Vec3(0, -0.95f, 0), "a zig-zag city drive", 0.4f, UISprites.Hex(0xCFE0FF));
-        var logoPop = Pop(logoRoot, 0f, 0.8f, 0.14f, outStart: 0f, inScale: 2f, outScale: 3f);
+        var logoPop = Pop(logoRoot, 0f, 0.8f, 0.14f, outStart: 0f, inScale: 3.5f, outScale: 2.8f);
 
         var road = UIFactory.Sprite(scene, "Road", p, new Vec3(0, -1.7f, 1), Once("ZigZagRoad", () => RunSprites.ZigZagRoad(3.6f)));
-        var roadPop = Pop(road.GameObject, 0.25f, 1f, 0.1f, outStart: 0f, inScale: 2f, outScale: 3f);
+        var roadPop = Pop(road.GameObject, 0.25f, 1f, 0.1f, outStart: 0f, inScale: 3.5f, outScale: 2.8f);
 
         panel.animationEffects = [fade, logoPop, roadPop];
         return panel;

@@ -78,7 +78,8 @@ public class CityModelTests
                             Assert.True((mid.X - centre.X) * facing.X + (mid.Z - centre.Z) * facing.Z > 0f, where);
                         break;
                     default:
-                        Assert.True(facing.Y > -1e-4f, where);
+                        // Road and ground: faces look up, or (kerbs) back towards the camera.
+                        Assert.True(facing.Y > -1e-4f && facing.Z < 1e-4f, where);
                         break;
                 }
             }

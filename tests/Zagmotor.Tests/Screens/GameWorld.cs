@@ -18,11 +18,11 @@ public sealed class GameWorld : IDisposable
     private CityAutoDriver? _driver;
     private bool _pointerDown;
 
-    public GameWorld(Action<GameManager>? configure = null, int seed = 7, float frameTime = 1f / 60f)
+    public GameWorld(Action<GameManager>? configure = null, int seed = 7, float frameTime = 1f / 60f, bool autoplay = false)
     {
         RandomSeed.Set(seed);
         Scene = _world.NewScene();
-        GameScene.Build(Scene);
+        GameScene.Build(Scene, autoplay);
         Manager = Scene.Find("GameManager")!.GetComponent<GameManager>()!;
         Manager.EventFired = (e, arg) => Events.Add((e, arg));
         configure?.Invoke(Manager);

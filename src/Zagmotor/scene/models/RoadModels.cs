@@ -75,8 +75,7 @@ internal static class RoadModels
         float p0 = outerP * 0.5f, p1 = outerP * (0.5f + SIDEWALK);
         float q0 = outerQ * 0.5f, q1 = outerQ * (0.5f + SIDEWALK);
         SidewalkBlock(mb, MathF.Min(p0, p1), MathF.Min(q0, q1), MathF.Max(p0, p1), MathF.Max(q0, q1), CURB_HEIGHT,
-            outerP > 0 ? ModelBuilder.Faces.Right : ModelBuilder.Faces.Left, outerQ > 0 ? ModelBuilder.Faces.Front : ModelBuilder.Faces.Back);
-        // Two dashes bending round the inside of the turn.
+            outerP > 0 ? ModelBuilder.Faces.None : ModelBuilder.Faces.Left, outerQ > 0 ? ModelBuilder.Faces.None : ModelBuilder.Faces.Back);
         // The road enters through one inner edge and leaves through the other; dash both halves of its centre line.
         float pe0 = -outerP * 0.42f, pe1 = -outerP * 0.06f;
         float qe0 = -outerQ * 0.42f, qe1 = -outerQ * 0.06f;
@@ -92,8 +91,8 @@ internal static class RoadModels
         SidewalkAlong(mb, alongP, -1, CURB_HEIGHT);
         // The sidewalk on the side away from the start block reaches back over the platform to close the corner
         // between the platform's edge and the ground of the first turn's block.
-        if (alongP) SidewalkBlock(mb, -0.5f - SIDEWALK, 0.5f, 0.5f, 0.5f + SIDEWALK, CURB_HEIGHT, ModelBuilder.Faces.Front | ModelBuilder.Faces.Back | ModelBuilder.Faces.Left, ModelBuilder.Faces.None);
-        else SidewalkBlock(mb, 0.5f, -0.5f - SIDEWALK, 0.5f + SIDEWALK, 0.5f, CURB_HEIGHT, ModelBuilder.Faces.Left | ModelBuilder.Faces.Right | ModelBuilder.Faces.Back, ModelBuilder.Faces.None);
+        if (alongP) SidewalkBlock(mb, -0.5f - SIDEWALK, 0.5f, 0.5f, 0.5f + SIDEWALK, CURB_HEIGHT, ModelBuilder.Faces.Back | ModelBuilder.Faces.Left, ModelBuilder.Faces.None);
+        else SidewalkBlock(mb, 0.5f, -0.5f - SIDEWALK, 0.5f + SIDEWALK, 0.5f, CURB_HEIGHT, ModelBuilder.Faces.Left | ModelBuilder.Faces.Back, ModelBuilder.Faces.None);
         // A chequered line across the road.
         const int n = 6;
         for (int row = 0; row < 2; row++)
@@ -167,15 +166,18 @@ internal static class RoadModels
     private static void Rect(ModelBuilder mb, float p0, float q0, float p1, float q1, float y, Rgba8 color) =>
         mb.FloorRect(p0, q0, p1, q1, y, color);
 
-    /// <summary>The sidewalk beyond the edge on side <paramref name="side"/> (±1) across a road that runs along p or q.</summary>
+    /// <summary>
+    /// The sidewalk beyond the edge on side <paramref name="side"/> (±1) across a road that runs along p or q. Of
+    /// its kerb faces only those looking back (−p, −q) can ever be seen.
+    /// </summary>
     private static void SidewalkAlong(ModelBuilder mb, bool alongP, int side, float height = CURB_HEIGHT)
     {
         float a0 = side * 0.5f, a1 = side * (0.5f + SIDEWALK);
         float lo = MathF.Min(a0, a1), hi = MathF.Max(a0, a1);
         if (alongP)
-            SidewalkBlock(mb, -0.5f, lo, 0.5f, hi, height, ModelBuilder.Faces.Front | ModelBuilder.Faces.Back, ModelBuilder.Faces.None);
+            SidewalkBlock(mb, -0.5f, lo, 0.5f, hi, height, ModelBuilder.Faces.Back, ModelBuilder.Faces.None);
         else
-            SidewalkBlock(mb, lo, -0.5f, hi, 0.5f, height, ModelBuilder.Faces.Left | ModelBuilder.Faces.Right, ModelBuilder.Faces.None);
+            SidewalkBlock(mb, lo, -0.5f, hi, 0.5f, height, ModelBuilder.Faces.Left, ModelBuilder.Faces.None);
     }
 
     private static void SidewalkBlock(ModelBuilder mb, float p0, float q0, float p1, float q1, float height, ModelBuilder.Faces sides, ModelBuilder.Faces more)
