@@ -8,6 +8,8 @@ namespace Zagmotor.Content;
 /// All twenty vehicles in a grid, seen from the game's camera angle, each on a turntable with its name, turning
 /// slowly (they face the game's right diagonal at two seconds). From <see cref="TOUR_START"/> seconds on, a
 /// close-up of one vehicle after the other on a stretch of road as wide as the game's; a click moves on at once.
+/// After the last close-up, the shop's shelf: every display model and the repair kit, turned as the item panel
+/// turns them and spinning on their own rotators, seen by a camera looking straight ahead like the UI's.
 /// </summary>
 public sealed class ShowroomSandbox : Sandbox
 {
@@ -15,8 +17,12 @@ public sealed class ShowroomSandbox : Sandbox
     public const float CELL_WIDTH = 1.3f;
     public const float CELL_DEPTH = 2.85f;
     public const float TOUR_START = 4f;
-    public const float CLOSE_UP_SECONDS = 2.5f;
-    public const float CLOSE_UP_HALF_WIDTH = 0.85f;
+    public const float CLOSE_UP_SECONDS = 1.5f;
+    public const float CLOSE_UP_HALF_WIDTH = 0.6f;
+    public const float SHELF_ROW = 1.45f;
+    public static readonly Vec3 ShelfCentre = new(0, 40, 0);
+
+    public static float ShelfStart => TOUR_START + 20 * CLOSE_UP_SECONDS;
 
     internal ShowroomDriver? Driver { get; private set; }
 
@@ -52,7 +58,7 @@ public sealed class ShowroomSandbox : Sandbox
             var vehicle = scene.Instantiate(scene.Resources.LoadTemplate(VehicleTemplates.VehiclePath(id)), cell.Transform);
             vehicle.Transform.LocalPosition = new Vec3(0, 0.004f, 0);
             var labelObject = scene.CreateObject("Label", cell.Transform);
-            labelObject.Transform.LocalPosition = new Vec3(0, 0.3f, -0.95f);
+            labelObject.Transform.LocalPosition = new Vec3(0, 0.3f, -1.1f);
             labelObject.Transform.LocalRotation = labelTurn;
             var label = labelObject.AddComponent<TextLabel>();
             label.Text = id.ToString();
@@ -61,11 +67,31 @@ public sealed class ShowroomSandbox : Sandbox
             cells.Add(new ShowroomCell(cell, vehicle, strip, table));
         }
 
+        var shelf = scene.CreateObject("Shelf");
+        shelf.Transform.Position = ShelfCentre;
+        var shelfTurn = Rotation.Euler(-90f, 135f, 0f);
+        for (int i = 0; i <= count; i++)
+        {
+            var id = i < count ? ItemId.Sedan + i : ItemId.RepairKit;
+            int col = i % COLUMNS, row = i / COLUMNS;
+            var slot = scene.CreateObject(id + " slot", shelf.Transform);
+            slot.Transform.LocalPosition = new Vec3((col - (COLUMNS - 1) * 0.5f) * CELL_WIDTH, (2.5f - row) * SHELF_ROW, 0);
+            var model = scene.Instantiate(VehicleTemplates.DisplayModel(scene, id), slot.Transform);
+            model.Transform.LocalRotation = shelfTurn;
+            var name = scene.CreateObject("Label", slot.Transform);
+            name.Transform.LocalPosition = new Vec3(0, -0.45f, -0.5f);
+            var label = name.AddComponent<TextLabel>();
+            label.Text = id.ToString();
+            label.Size = 0.2f;
+            label.Color = new Rgba(0.16f, 0.18f, 0.26f);
+        }
+        shelf.SetActive(false);
+
         var cameraObject = scene.CreateObject("Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = new Rgba(0.88f, 0.86f, 0.82f);
         Driver = cameraObject.AddComponent<ShowroomDriver>();
-        Driver.Setup(camera, cells);
+        Driver.Setup(camera, cells, root, shelf);
     }
 
     public override string? ExitSummary => Driver is { } d ? $"vehicles shown: {d.CellCount}, close-ups: {d.CloseUps}" : null;
@@ -117,10 +143,16 @@ internal sealed class ShowroomDriver : Component
     public int CloseUps { get; private set; }
     internal int CurrentCloseUp => _closeUp;
 
-    public void Setup(Camera camera, List<ShowroomCell> cells)
+    private GameObject? _showroom, _shelf;
+
+    public bool ShowingShelf => _shelf is { ActiveSelf: true };
+
+    public void Setup(Camera camera, List<ShowroomCell> cells, GameObject showroom, GameObject shelf)
     {
         _camera = camera;
         _cells = cells;
+        _showroom = showroom;
+        _shelf = shelf;
         Transform.Rotation = Rotation.Euler(CityContent.CAMERA_PITCH, 0, 0);
         LookAt(Vec3.Zero, GRID_HALF_WIDTH);
         Turn(0);
@@ -141,6 +173,17 @@ internal sealed class ShowroomDriver : Component
     protected internal override void OnFrame()
     {
         _time += Scene.Time.DeltaTime;
+        if (_time >= ShowroomSandbox.ShelfStart)
+        {
+            if (!ShowingShelf)
+            {
+                _showroom!.SetActive(false);
+                _shelf!.SetActive(true);
+                Transform.Rotation = Quaternion.Identity;
+            }
+            LookAt(ShowroomSandbox.ShelfCentre, GRID_HALF_WIDTH);
+            return;
+        }
         bool next = _time >= ShowroomSandbox.TOUR_START && (_closeUp < 0 || _time - _closeUpStart >= ShowroomSandbox.CLOSE_UP_SECONDS);
         if (Scene.Input.WentDown) next = true;
         if (next) ShowCloseUp((_closeUp + 1) % _cells.Count);

@@ -128,7 +128,7 @@ internal static partial class VehicleModels
         k.Top(s.RoofY + 0.045f, 0.07f, zc - 0.012f, 0.12f, zc + 0.012f, C(0x9CC4FF));
         // A push bar on the front.
         k.CBox(0.12f, 0.05f, 0.13f, s.Hl + 0.014f, s.Hl + 0.03f, Black, F.NoBottom);
-        return (s.Hw, s.Hl + 0.03f);
+        return (s.Hw, s.Hl + 0.014f);
     }
 
     private static readonly Rgba8 SuvTeal = C(0x14A0A8);
@@ -151,26 +151,51 @@ internal static partial class VehicleModels
 
     private static (float, float) Porche(VehicleKit k)
     {
-        float hl = 0.37f, hw = 0.19f;
-        var s = new CarSpec(hl, hw, 0.045f, 0.12f, 0.095f, 0.13f, 0.13f, 0.05f,
-            -0.2f, 0.05f, -0.12f, -0.03f, 0.215f, 0.055f, 0.066f, 0.24f, AxleShift: 0.01f);
-        Car(k, s, PorcheRed, roundLights: true);
-        // Frog-eye headlamps on the wings and a fastback sloping onto the tail.
-        k.Ball(new(hw - 0.055f, 0.118f, hl - 0.075f), new(0.03f, 0.022f, 0.035f), PorcheRed);
-        k.Ball(new(-hw + 0.055f, 0.118f, hl - 0.075f), new(0.03f, 0.022f, 0.035f), PorcheRed);
-        k.Disc(new(hw - 0.055f, 0.123f, hl - 0.04f), new(0, 0.35f, 1), 0.018f, 8, Head);
-        k.Disc(new(-hw + 0.055f, 0.123f, hl - 0.04f), new(0, 0.35f, 1), 0.018f, 8, Head);
-        k.Block([new(-hw + 0.03f, 0.12f, -0.2f), new(hw - 0.03f, 0.12f, -0.2f), new(hw - 0.03f, 0.12f, -0.12f), new(-hw + 0.03f, 0.12f, -0.12f),
-                 new(-hw + 0.03f, 0.13f, -0.3f), new(hw - 0.03f, 0.13f, -0.3f), new(hw - s.RoofInset, 0.215f, -0.12f), new(-hw + s.RoofInset, 0.215f, -0.12f)],
-            PorcheRed, PorcheRed, null, PorcheRed, PorcheRed, null);
-        k.Patch(new(-0.09f, 0.152f, -0.225f), new(0.09f, 0.152f, -0.225f), new(0.1f, 0.2f, -0.14f), new(-0.1f, 0.2f, -0.14f), new(0, 0.9f, -0.4f), Glass);
-        // Rear wing on two posts, a white racing roundel on each door.
-        k.BoxPair(0.09f, 0.13f, -0.35f, 0.105f, 0.17f, -0.33f, Black);
-        k.CBox(hw - 0.01f, 0.17f, 0.182f, -0.37f, -0.31f, PorcheRed);
-        k.Disc(new(hw + VehicleKit.LIFT, 0.088f, 0.0f), new(1, 0, 0), 0.03f, 10, White);
-        k.Disc(new(-hw - VehicleKit.LIFT, 0.088f, 0.0f), new(-1, 0, 0), 0.03f, 10, White);
-        k.TopPair(0.12f, 0.02f, 0.05f, 0.05f, hl - 0.14f, White);
-        return (hw, hl);
+        // One flowing side profile: low nose, rising wings, a steep windscreen, the roof falling in one long curve
+        // to the tail. Frog-eye lamps on the wings, wide hips over the rear wheels, a ducktail and a light bar.
+        float hl = 0.37f, hw = 0.185f, y0 = 0.045f;
+        float r = 0.068f, zf = 0.235f, zr = -0.225f;
+        k.WheelPair(zf, r, hw - 0.075f, hw + 0.004f, Tyre, Hub);
+        k.WheelPair(zr, r + 0.004f, hw - 0.07f, hw + 0.022f, Tyre, Hub);
+        Vec2[] body =
+        [
+            new(-hl, y0), new(hl, y0), new(hl, 0.085f), new(hl - 0.03f, 0.108f), new(0.1f, 0.13f),
+            new(0.02f, 0.205f), new(-0.07f, 0.215f), new(-0.17f, 0.19f), new(-0.29f, 0.14f), new(-hl, 0.115f),
+        ];
+        k.Profile(body, -hw, hw, [Under, PorcheRed, PorcheRed, PorcheRed, Glass, PorcheRed, Glass, PorcheRed, PorcheRed, PorcheRed], PorcheRed);
+        // Side windows follow the roof line.
+        k.SideShapePair(hw, [new(-0.17f, 0.145f), new(0.085f, 0.138f), new(0.018f, 0.195f), new(-0.07f, 0.204f), new(-0.16f, 0.182f)], Glass);
+        k.SidePair(hw + 0.0006f, -0.045f, 0.14f, -0.03f, 0.21f, PorcheRed);
+        // Hips over the rear wheels, lamps on the front wings.
+        k.Block([new(hw - 0.01f, 0.07f, zr - 0.11f), new(hw + 0.022f, 0.07f, zr - 0.1f), new(hw + 0.022f, 0.07f, zr + 0.1f), new(hw - 0.01f, 0.07f, zr + 0.12f),
+                 new(hw - 0.03f, 0.13f, zr - 0.1f), new(hw + 0.012f, 0.125f, zr - 0.08f), new(hw + 0.012f, 0.125f, zr + 0.07f), new(hw - 0.03f, 0.13f, zr + 0.1f)],
+            PorcheRed, PorcheRed, PorcheRed, null, PorcheRed, Under);
+        k.Block([new(-hw + 0.01f, 0.07f, zr - 0.11f), new(-hw - 0.022f, 0.07f, zr - 0.1f), new(-hw - 0.022f, 0.07f, zr + 0.1f), new(-hw + 0.01f, 0.07f, zr + 0.12f),
+                 new(-hw + 0.03f, 0.13f, zr - 0.1f), new(-hw - 0.012f, 0.125f, zr - 0.08f), new(-hw - 0.012f, 0.125f, zr + 0.07f), new(-hw + 0.03f, 0.13f, zr + 0.1f)],
+            PorcheRed, PorcheRed, PorcheRed, null, PorcheRed, Under);
+        foreach (float x in new[] { hw - 0.05f, -hw + 0.05f })
+        {
+            k.Ball(new(x, 0.108f, hl - 0.07f), new(0.032f, 0.026f, 0.05f), PorcheRed);
+            k.Ball(new(x, 0.112f, hl - 0.03f), new(0.021f, 0.019f, 0.022f), Head);
+        }
+        k.Front(hl, -0.09f, 0.052f, 0.09f, 0.075f, Dark);
+        k.CBox(hw - 0.02f, 0.128f, 0.14f, -hl + 0.0f, -hl + 0.05f, PorcheRed);
+        k.Back(-hl, -hw + 0.01f, 0.088f, hw - 0.01f, 0.105f, Tail);
+        k.Back(-hl, -0.04f, 0.055f, 0.04f, 0.08f, Plate);
+        // Louvres on the engine lid.
+        float Lid(float z) => 0.14f + (z + 0.29f) * (0.05f / 0.12f);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -0.06f + i * 0.028f;
+            k.Patch(new(x, Lid(-0.27f), -0.27f), new(x + 0.012f, Lid(-0.27f), -0.27f), new(x + 0.012f, Lid(-0.2f), -0.2f), new(x, Lid(-0.2f), -0.2f), new(0, 0.12f, -0.05f), Under);
+        }
+        k.CBox(hw + 0.004f, y0 - 0.01f, y0 + 0.02f, hl - 0.006f, hl + 0.012f, Dark, F.NoBottom);
+        k.CBox(hw + 0.004f, y0 - 0.01f, y0 + 0.02f, -hl - 0.012f, -hl + 0.006f, Dark, F.NoBottom);
+        // A white roundel on each door.
+        k.Disc(new(hw + VehicleKit.LIFT, 0.09f, 0.0f), new(1, 0, 0), 0.032f, 10, White);
+        k.Disc(new(-hw - VehicleKit.LIFT, 0.09f, 0.0f), new(-1, 0, 0), 0.032f, 10, White);
+        k.BoxPair(hw - 0.01f, 0.13f, 0.06f, hw + 0.025f, 0.15f, 0.085f, PorcheRed);
+        return (hw + 0.022f, hl + 0.012f);
     }
 
     private static readonly Rgba8 MiniGreen = C(0x2BB673);
@@ -251,7 +276,7 @@ internal static partial class VehicleModels
         // Cockpit with the driver's helmet, the air intake above it.
         k.Top(0.12f - 0.014f, -0.045f, -0.06f, 0.045f, 0.08f, Under);
         k.Ball(new(0, 0.135f, 0.0f), new(0.038f, 0.038f, 0.042f), Yellow);
-        k.Patch(new(-0.03f, 0.128f, 0.04f), new(0.03f, 0.128f, 0.04f), new(0.03f, 0.15f, 0.03f), new(-0.03f, 0.15f, 0.03f), new(0, 0.3f, 1), Black);
+        k.Box(-0.028f, 0.128f, 0.02f, 0.028f, 0.146f, 0.043f, Black);
         k.Block([new(-0.045f, 0.12f, -0.15f), new(0.045f, 0.12f, -0.15f), new(0.04f, 0.12f, -0.05f), new(-0.04f, 0.12f, -0.05f),
                  new(-0.035f, 0.16f, -0.2f), new(0.035f, 0.16f, -0.2f), new(0.03f, 0.19f, -0.06f), new(-0.03f, 0.19f, -0.06f)],
             F1Blue, F1Blue, Black, F1Blue, F1Blue, null);

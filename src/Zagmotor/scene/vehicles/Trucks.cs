@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zagmotor.Platform;
 using F = Zagmotor.Content.ModelBuilder.Faces;
 
@@ -17,12 +18,8 @@ internal static partial class VehicleModels
         k.WheelPair(axleF, wheelR, hw - 0.075f, hw + 0.006f, Tyre, Hub);
         k.WheelPair(axleR, wheelR, hw - 0.075f, hw + 0.006f, Tyre, Hub);
         k.Profile([new(-hl, y0), new(hl, y0), new(hl, noseY), new(wsBottom, belt), new(-hl, belt)], hw, [Under, lower, lower, lower, lower], lower);
-        k.Slab(hw, belt, roofY, -hl, wsBottom, 0.025f, upper, upper);
-        // The windscreen: the slab's front face is covered by a sloped glass block.
-        k.Block([new(-hw, belt, wsBottom), new(hw, belt, wsBottom), new(hw, belt, wsBottom + 0.0005f), new(-hw, belt, wsBottom + 0.0005f),
-                 new(-hw + 0.004f, roofY - 0.005f, wsTop), new(hw - 0.004f, roofY - 0.005f, wsTop), new(hw - 0.004f, roofY - 0.005f, wsTop + 0.0005f), new(-hw + 0.004f, roofY - 0.005f, wsTop + 0.0005f)],
-            upper, null, null, upper, upper, null);
-        Windscreen(k, wsBottom, wsTop, belt, roofY, hw, upper);
+        k.Profile([new(-hl, belt), new(wsBottom, belt), new(wsTop, roofY), new(-hl, roofY)], hw, [upper, Glass, upper, upper], upper);
+        Windscreen(k, wsBottom, wsTop, belt, roofY, hw);
         float zw = wsBottom - 0.15f;
         float Ws(float y) => wsBottom + (wsTop - wsBottom) * (y - belt) / (roofY - belt) - 0.02f;
         k.SideShapePair(hw, [new(zw, belt + 0.03f), new(Ws(belt + 0.03f), belt + 0.03f), new(Ws(roofY - 0.04f), roofY - 0.04f), new(zw, roofY - 0.04f)], Glass);
@@ -34,18 +31,13 @@ internal static partial class VehicleModels
         k.Back(-hl, -0.045f, y0 + 0.035f, 0.045f, y0 + 0.063f, Plate);
     }
 
-    /// <summary>The windscreen's glass over the sloped front.</summary>
-    private static void Windscreen(VehicleKit k, float wsBottom, float wsTop, float belt, float roofY, float hw, Rgba8 frame)
+    /// <summary>A shine across the sloped windscreen.</summary>
+    private static void Windscreen(VehicleKit k, float wsBottom, float wsTop, float belt, float roofY, float hw)
     {
-        var a = new Vec3(-hw + 0.02f, belt + 0.015f, wsBottom + 0.0005f);
-        var b = new Vec3(hw - 0.02f, belt + 0.015f, wsBottom + 0.0005f);
-        float t = (roofY - 0.02f - belt) / (roofY - 0.005f - belt);
-        var c = new Vec3(hw - 0.02f, belt + (roofY - 0.005f - belt) * t, wsBottom + (wsTop - wsBottom) * t + 0.0005f);
-        var d = new Vec3(-hw + 0.02f, c.Y, c.Z);
         var outward = new Vec3(0, wsBottom - wsTop, roofY - belt);
-        k.Patch(a, b, c, d, outward, Glass);
-        k.Patch(a + new Vec3(0.05f, 0.03f, 0) + Lean(0.03f), a + new Vec3(0.09f, 0.03f, 0) + Lean(0.03f), d + new Vec3(0.09f, -0.03f, 0) - Lean(0.03f), d + new Vec3(0.05f, -0.03f, 0) - Lean(0.03f), outward, GlassShine);
-        Vec3 Lean(float dy) => new(0, 0, (wsTop - wsBottom) * dy / (roofY - belt));
+        Vec3 At(float x, float t) => new(x, belt + (roofY - belt) * t, wsBottom + (wsTop - wsBottom) * t);
+        float x0 = -hw + 0.06f;
+        k.Patch(At(x0, 0.15f), At(x0 + 0.04f, 0.15f), At(x0 + 0.1f, 0.85f), At(x0 + 0.06f, 0.85f), outward, GlassShine);
     }
 
     /// <summary>A flat-fronted cab of a truck, from <paramref name="zf"/> back over <paramref name="len"/>.</summary>
@@ -187,23 +179,27 @@ internal static partial class VehicleModels
         float hl = 0.4f, hw = 0.195f, belt = 0.19f, roof = 0.38f;
         Van(k, hl, hw, belt, roof, 0.15f, 0.22f, 0.14f, MediaWhite, MediaWhite);
         // A blue band with a red stripe and a round "on air" badge on each side.
-        k.SidePair(hw, -hl + 0.01f, 0.1f, hl - 0.03f, 0.16f, MediaBlue);
+        k.SidePair(hw, -hl + 0.01f, 0.1f, hl - 0.03f, 0.145f, MediaBlue);
         k.SidePair(hw, -hl + 0.01f, 0.165f, 0.2f, 0.18f, Red);
         k.Disc(new(hw + VehicleKit.LIFT, 0.285f, -0.15f), new(1, 0, 0), 0.055f, 12, Red);
         k.Disc(new(-hw - VehicleKit.LIFT, 0.285f, -0.15f), new(-1, 0, 0), 0.055f, 12, Red);
         k.SideShapePair(hw + 0.0006f, [new(-0.17f, 0.26f), new(-0.12f, 0.285f), new(-0.17f, 0.31f)], White);
         TailLights(k, -hl, hw, 0.2f);
         k.BackPair(-hl, 0.015f, 0.23f, hw - 0.03f, 0.33f, Glass);
-        // Satellite dish turned up and back on a post, a folded aerial mast, equipment boxes.
-        var dishAt = new Vec3(0.02f, roof + 0.12f, -0.2f);
-        k.Rod(new(0.02f, roof, -0.16f), new(0.02f, roof + 0.09f, -0.17f), 0.016f, 6, Steel);
-        k.Cone(dishAt, dishAt + new Vec3(0, -0.04f, 0.045f), 0.1f, 12, Chrome, C(0xE8ECF2));
-        k.Beam(dishAt, dishAt + new Vec3(0, 0.07f, -0.07f), 0.008f, Steel);
-        k.Ball(dishAt + new Vec3(0, 0.07f, -0.07f), new(0.014f, 0.014f, 0.014f), Dark);
-        k.Rod(new(-0.1f, roof, 0.05f), new(-0.1f, roof + 0.04f, 0.05f), 0.02f, 6, Steel);
-        k.Beam(new(-0.1f, roof + 0.04f, 0.05f), new(-0.1f, roof + 0.05f, -0.3f), 0.018f, Steel);
-        k.CBox(0.07f, roof, roof + 0.035f, -0.38f, -0.3f, Dark, F.NoBottom);
-        k.Box(0.06f, roof, 0.0f, 0.16f, roof + 0.03f, 0.12f, C(0xB8BEC8), F.NoBottom);
+        // A dark roof rack carrying the satellite dish, turned up and back on its post, a folded aerial mast and
+        // equipment boxes.
+        k.CBox(hw - 0.03f, roof, roof + 0.014f, -hl + 0.03f, 0.1f, Dark, F.NoBottom);
+        float rack = roof + 0.014f;
+        var dishAt = new Vec3(0.0f, rack + 0.13f, -0.2f);
+        k.Rod(new(0, rack, -0.15f), new(0, rack + 0.1f, -0.16f), 0.018f, 6, Steel);
+        k.Cone(dishAt, dishAt + new Vec3(0, -0.055f, 0.055f), 0.115f, 12, Steel, C(0xF2F4F8));
+        k.Disc(dishAt + Vector3.Normalize(new Vec3(0, 0.055f, -0.055f)) * VehicleKit.LIFT, new(0, 0.055f, -0.055f), 0.05f, 12, C(0xC8D0DC));
+        k.Beam(dishAt, dishAt + new Vec3(0, 0.075f, -0.075f), 0.01f, Steel);
+        k.Ball(dishAt + new Vec3(0, 0.075f, -0.075f), new(0.018f, 0.018f, 0.018f), Red);
+        k.Rod(new(-0.1f, rack, 0.05f), new(-0.1f, rack + 0.04f, 0.05f), 0.02f, 6, Steel);
+        k.Beam(new(-0.1f, rack + 0.04f, 0.05f), new(-0.1f, rack + 0.05f, -0.3f), 0.018f, Steel);
+        k.Box(0.07f, rack, -0.38f, 0.15f, rack + 0.035f, -0.3f, C(0xB8BEC8), F.NoBottom);
+        k.Box(0.06f, rack, 0.0f, 0.15f, rack + 0.03f, 0.09f, C(0xB8BEC8), F.NoBottom);
         return (hw + 0.006f, hl + 0.016f);
     }
 
@@ -213,8 +209,8 @@ internal static partial class VehicleModels
         // Cab in front, a tall box behind it.
         Van(k, hl, hw, belt, cabRoof, 0.16f, 0.24f, 0.16f, White, White, 0.072f, 0.28f, -0.28f);
         k.Slab(hw + 0.01f, 0.07f, 0.45f, -hl, 0.12f, 0.02f, White, White);
-        k.SidePair(hw + 0.01f, -hl + 0.005f, 0.15f, 0.115f, 0.19f, Red);
-        k.SidePair(hw, 0.12f, 0.15f, hl - 0.005f, 0.19f, Red);
+        k.SidePair(hw + 0.01f, -hl + 0.005f, 0.12f, 0.115f, 0.19f, Red);
+        k.SidePair(hw, 0.12f, 0.12f, hl - 0.005f, 0.15f, Red);
         k.Back(-hl, -hw, 0.15f, hw, 0.19f, Red);
         // Red crosses on the roof, both sides and the back doors.
         k.Cross(new(0, 0.45f, -0.16f), new(1, 0, 0), new(0, 0, -1), 0.12f, 0.04f, Red);
@@ -270,7 +266,6 @@ internal static partial class VehicleModels
         k.Beam(turret + new Vec3(0, 0.05f, 0), knuckle, 0.04f, Yellow);
         k.Rod(knuckle + new Vec3(-0.03f, 0, 0), knuckle + new Vec3(0.03f, 0, 0), 0.03f, 8, Dark);
         k.Beam(knuckle, tip, 0.034f, Yellow);
-        k.Rod(new(0, top, -0.12f), new(0, top + 0.1f, -0.12f), 0.02f, 6, Dark);
         k.Box(-0.07f, 0.38f, -0.48f, 0.07f, 0.5f, -0.36f, Orange);
         k.Top(0.5f, -0.06f, -0.47f, 0.06f, -0.37f, C(0xC45A10));
         k.Box(-0.03f, 0.5f, -0.44f, 0.03f, 0.54f, -0.4f, C(0x2E6FD0), F.NoBottom);
@@ -309,16 +304,16 @@ internal static partial class VehicleModels
         k.Block([new(-hw, 0.1f, -hl), new(hw, 0.1f, -hl), new(hw, 0.1f, bz0), new(-hw, 0.1f, bz0),
                  new(-hw + 0.02f, 0.42f, bz0 - 0.03f), new(hw - 0.02f, 0.42f, bz0 - 0.03f), new(hw - 0.02f, 0.42f, bz0), new(-hw + 0.02f, 0.42f, bz0)],
             BinGreenDark, BinGreenDark, null, BinGreenDark, BinGreenDark, Under);
-        float s = 0.32f / 0.05f;
+        float Gate(float y) => -hl + (y - 0.1f) * (0.05f / 0.32f);
         var mouthOut = new Vec3(0, 0.05f, -0.32f);
-        k.Patch(new(-0.15f, 0.14f, -hl + 0.005f), new(0.15f, 0.14f, -hl + 0.005f), new(0.15f, 0.28f, -hl + 0.005f + 0.14f / s), new(-0.15f, 0.28f, -hl + 0.005f + 0.14f / s), mouthOut, Under);
-        k.Patch(new(-0.15f, 0.3f, -hl + 0.16f / s), new(0.15f, 0.3f, -hl + 0.16f / s), new(0.15f, 0.38f, -hl + 0.24f / s), new(-0.15f, 0.38f, -hl + 0.24f / s), mouthOut, C(0xE9C21C));
+        k.Patch(new(-0.15f, 0.14f, Gate(0.14f)), new(0.15f, 0.14f, Gate(0.14f)), new(0.15f, 0.28f, Gate(0.28f)), new(-0.15f, 0.28f, Gate(0.28f)), mouthOut, Under);
+        k.Patch(new(-0.15f, 0.3f, Gate(0.3f)), new(0.15f, 0.3f, Gate(0.3f)), new(0.15f, 0.38f, Gate(0.38f)), new(-0.15f, 0.38f, Gate(0.38f)), mouthOut, C(0xE9C21C));
         k.BoxPair(0.13f, 0.075f, -hl - 0.04f, 0.2f, 0.09f, -hl + 0.01f, Steel);
-        k.BackPair(-hl, hw - 0.045f, 0.15f, hw - 0.01f, 0.26f, Tail);
-        k.BackPair(-hl - 0.0006f, hw - 0.045f, 0.27f, hw - 0.01f, 0.3f, Amber);
+        k.BoxPair(hw - 0.045f, 0.14f, -hl - 0.012f, hw - 0.01f, 0.25f, -hl + 0.004f, Tail);
+        k.BoxPair(hw - 0.045f, 0.25f, -hl - 0.008f, hw - 0.01f, 0.29f, -hl + 0.008f, Amber);
         // A wheelie bin hooked onto the side.
-        k.Box(hw + 0.005f, 0.1f, 0.02f, hw + 0.06f, 0.2f, 0.09f, C(0x3A7BD5));
-        k.Box(hw + 0.003f, 0.2f, 0.015f, hw + 0.065f, 0.212f, 0.095f, C(0x2C5FA8));
+        k.Box(hw + 0.003f, 0.1f, 0.02f, hw + 0.04f, 0.2f, 0.09f, C(0x3A7BD5));
+        k.Box(hw + 0.001f, 0.2f, 0.015f, hw + 0.044f, 0.212f, 0.095f, C(0x2C5FA8));
         return (hw + 0.006f, hl + 0.02f);
     }
 
@@ -422,23 +417,23 @@ internal static partial class VehicleModels
         k.SidePair(hw, bz0 + 0.01f, 0.125f, hl - 0.01f, 0.15f, White);
         TailLights(k, bz0, hw, 0.2f);
         k.Back(bz0, -0.11f, 0.12f, 0.11f, 0.28f, Chrome);
-        k.CBox(hw - 0.02f, 0.06f, 0.08f, bz0 - 0.04f, bz0, Chrome, F.NoBottom);
+        k.CBox(hw - 0.02f, 0.06f, 0.08f, bz0 - 0.025f, bz0, Chrome, F.NoBottom);
         // The ladder on its turntable, reaching over the cab.
         var turn = new Vec3(0, top, -0.36f);
         k.Rod(turn, turn + new Vec3(0, 0.035f, 0), 0.08f, 10, Chrome, Steel);
         float ly = top + 0.07f;
         k.Box(-0.05f, top + 0.035f, -0.42f, 0.05f, ly, -0.3f, Steel);
-        k.BeamPair(new(0.075f, ly, -0.54f), new(0.075f, ly, hl + 0.04f), 0.02f, Chrome);
-        for (int i = 0; i < 20; i++)
+        k.BeamPair(new(0.075f, ly, -0.51f), new(0.075f, ly, hl + 0.015f), 0.02f, Chrome);
+        for (int i = 0; i < 19; i++)
         {
-            float z = -0.52f + i * 0.055f;
+            float z = -0.49f + i * 0.055f;
             k.Beam(new(-0.068f, ly, z), new(0.068f, ly, z), 0.012f, Steel);
         }
         k.BeamPair(new(0.075f, top, 0.1f), new(0.075f, ly - 0.01f, 0.1f), 0.015f, Steel);
         // A coiled hose on the roof.
         k.Rod(new(0.13f, top, -0.1f), new(0.13f, top + 0.04f, -0.1f), 0.05f, 10, C(0xE8E2C8), Steel);
         k.Rod(new(-0.13f, top, -0.1f), new(-0.13f, top + 0.04f, -0.1f), 0.05f, 10, C(0xE8E2C8), Steel);
-        return (hw + 0.006f, hl + 0.04f);
+        return (hw + 0.006f, hl + 0.02f);
     }
 
     private static readonly Rgba8 TowPurple = C(0x7A4FD0);
@@ -480,6 +475,7 @@ internal static partial class VehicleModels
     }
 
     private static readonly Rgba8 BusYellow = C(0xFFC20E);
+    private static readonly Rgba8 BusRoof = C(0xFFD64A);
 
     private static (float, float) SchoolBus(VehicleKit k)
     {
@@ -488,7 +484,7 @@ internal static partial class VehicleModels
         k.WheelPair(-0.3f, 0.076f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
         // The nose with its hood, then the long body.
         k.Profile([new(zBody - 0.01f, y0), new(hl, y0), new(hl, 0.19f), new(hl - 0.03f, 0.21f), new(zBody - 0.01f, 0.21f)], hw - 0.03f, [Under, BusYellow, BusYellow, BusYellow, BusYellow], BusYellow);
-        k.Slab(hw, y0, top, -hl, zBody, 0.035f, BusYellow, BusYellow);
+        k.Slab(hw, y0, top, -hl, zBody, 0.035f, BusYellow, BusRoof);
         k.Front(zBody, -hw + 0.02f, 0.25f, hw - 0.02f, top - 0.04f, Glass);
         k.Front(zBody + 0.0005f, -hw + 0.05f, 0.28f, -hw + 0.09f, top - 0.06f, GlassShine);
         k.Front(hl, -0.1f, 0.1f, 0.1f, 0.17f, Chrome);
@@ -504,7 +500,6 @@ internal static partial class VehicleModels
         k.SidePair(hw, -hl + 0.005f, 0.2f, zBody - 0.005f, 0.215f, Black);
         k.SidePair(hw, -hl + 0.005f, 0.14f, zBody - 0.005f, 0.155f, Black);
         // Red flashers at the four top corners, the stop arm on the left, a white roof.
-        k.Top(top, -hw + 0.035f, -hl + 0.01f, hw - 0.035f, zBody - 0.01f, C(0xFFF2C8));
         foreach (var (z, facing) in new[] { (zBody, 1f), (-hl, -1f) })
             foreach (float x in new[] { 0.15f, -0.15f })
             {
@@ -570,7 +565,8 @@ internal static partial class VehicleModels
         k.Block([new(-bw, 0.09f, bz), new(bw, 0.09f, bz), new(bw, 0.09f, bz + 0.035f), new(-bw, 0.09f, bz + 0.035f),
                  new(-bw, 0.19f, bz + 0.01f), new(bw, 0.19f, bz + 0.01f), new(bw, 0.19f, bz + 0.06f), new(-bw, 0.19f, bz + 0.06f)],
             DozerYellow, DozerDark, DozerYellow, DozerYellow, DozerYellow, null);
-        k.Front(bz + 0.08f, -bw, 0.0f, bw, 0.02f, Steel);
+        var edgeOut = new Vec3(0, 0.045f, 0.09f);
+        k.Patch(new(-bw, 0.0f, bz + 0.08f), new(bw, 0.0f, bz + 0.08f), new(bw, 0.025f, bz + 0.0675f), new(-bw, 0.025f, bz + 0.0675f), edgeOut, Steel);
         k.Box(-0.13f, 0.06f, -0.36f, 0.13f, 0.1f, -0.3f, DozerDark);
         k.Block([new(-0.02f, 0.0f, -0.42f), new(0.02f, 0.0f, -0.42f), new(0.02f, 0.0f, -0.4f), new(-0.02f, 0.0f, -0.4f),
                  new(-0.02f, 0.08f, -0.4f), new(0.02f, 0.08f, -0.4f), new(0.02f, 0.08f, -0.34f), new(-0.02f, 0.08f, -0.34f)],

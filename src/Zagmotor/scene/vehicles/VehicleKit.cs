@@ -36,26 +36,62 @@ internal sealed class VehicleKit
     }
 
     /// <summary>
-    /// A side profile (convex, points (z, y) in order) pushed across the vehicle from −hw to +hw. Each edge of the
-    /// outline becomes a face in its colour (repeating); both side faces take <paramref name="sides"/>.
+    /// A side profile (points (z, y) in order, every point visible from the first) pushed across the vehicle from
+    /// x0 to x1. Each edge of the outline becomes a face in its colour (repeating), facing away from the outline's
+    /// inside; both side faces take <paramref name="sides"/>.
     /// </summary>
-    public void Profile(ReadOnlySpan<Vec2> zy, float hw, ReadOnlySpan<Rgba8> edgeColors, Rgba8 sides)
+    public void Profile(ReadOnlySpan<Vec2> zy, float x0, float x1, ReadOnlySpan<Rgba8> edgeColors, Rgba8 sides)
     {
-        Span<Vec3> o = stackalloc Vec3[zy.Length];
-        for (int i = 0; i < zy.Length; i++) o[i] = new Vec3(-hw, zy[i].Y, zy[i].X);
-        Mb.Prism(o, new Vec3(2 * hw, 0, 0), edgeColors, sides, sides);
+        // Drop repeated points (a square corner given twice); each remaining edge keeps its own colour.
+        Span<Vec2> pts = stackalloc Vec2[zy.Length];
+        Span<int> colorOf = stackalloc int[zy.Length];
+        int n = 0;
+        for (int i = 0; i < zy.Length; i++)
+        {
+            var next = zy[(i + 1) % zy.Length];
+            if (Vector2.DistanceSquared(zy[i], next) < 1e-12f) continue;
+            pts[n] = zy[i];
+            colorOf[n++] = i;
+        }
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        float turn = area > 0 ? 1f : -1f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            var e = b - a;
+            var outward = new Vec3(0, -e.X * turn, e.Y * turn);
+            Mb.Quad(new(x0, a.Y, a.X), new(x0, b.Y, b.X), new(x1, b.Y, b.X), new(x1, a.Y, a.X), outward, edgeColors[colorOf[i] % edgeColors.Length]);
+        }
+        // The side faces are fanned from the first point, so give them in the order that already faces out:
+        // counter-clockwise in (z, y) faces −x.
+        Span<Vec3> p = stackalloc Vec3[n];
+        for (int i = 0; i < n; i++) p[i] = new Vec3(0, pts[i].Y, pts[i].X);
+        Span<Vec3> q = stackalloc Vec3[n];
+        for (int i = 0; i < n; i++) q[i] = p[(n - i) % n];
+        var ccw = turn > 0 ? p : q;
+        var cw = turn > 0 ? q : p;
+        for (int i = 0; i < n; i++) ccw[i].X = x0;
+        Mb.Polygon(ccw, -Vector3.UnitX, sides);
+        for (int i = 0; i < n; i++) cw[i].X = x1;
+        Mb.Polygon(cw, Vector3.UnitX, sides);
     }
 
-    public void Profile(ReadOnlySpan<Vec2> zy, float hw, Rgba8 color) => Profile(zy, hw, [color], color);
+    public void Profile(ReadOnlySpan<Vec2> zy, float hw, ReadOnlySpan<Rgba8> edgeColors, Rgba8 sides) => Profile(zy, -hw, hw, edgeColors, sides);
+
+    public void Profile(ReadOnlySpan<Vec2> zy, float hw, Rgba8 color) => Profile(zy, -hw, hw, [color], color);
 
     /// <summary>A side profile pushed from x0 to x1, with the same mirrored on the other side.</summary>
     public void ProfilePair(ReadOnlySpan<Vec2> zy, float x0, float x1, ReadOnlySpan<Rgba8> edgeColors, Rgba8 sides)
     {
-        Span<Vec3> o = stackalloc Vec3[zy.Length];
-        for (int i = 0; i < zy.Length; i++) o[i] = new Vec3(x0, zy[i].Y, zy[i].X);
-        Mb.Prism(o, new Vec3(x1 - x0, 0, 0), edgeColors, sides, sides);
-        for (int i = 0; i < zy.Length; i++) o[i].X = -x1;
-        Mb.Prism(o, new Vec3(x1 - x0, 0, 0), edgeColors, sides, sides);
+        Profile(zy, x0, x1, edgeColors, sides);
+        Profile(zy, -x1, -x0, edgeColors, sides);
     }
 
     /// <summary>A block along z whose two upper long edges are bevelled by <paramref name="bevel"/>.</summary>
@@ -79,7 +115,15 @@ internal sealed class VehicleKit
         void Face(Rgba8? color, Vec3 a, Vec3 b, Vec3 d, Vec3 e)
         {
             if (color is not { } col) return;
-            Mb.Quad(a, b, d, e, (a + b + d + e) * 0.25f - centre, col);
+            var outward = (a + b + d + e) * 0.25f - centre;
+            var n = Vector3.Cross(d - a, e - b);
+            bool planar = n.LengthSquared() < 1e-14f || MathF.Abs(Vector3.Dot(Vector3.Normalize(n), e - a)) < 1e-5f;
+            if (planar) Mb.Quad(a, b, d, e, outward, col);
+            else
+            {
+                Mb.Triangle(a, b, d, outward, col);
+                Mb.Triangle(a, d, e, outward, col);
+            }
         }
         Face(top, c[4], c[5], c[6], c[7]);
         Face(bottom, c[0], c[1], c[2], c[3]);

@@ -14,8 +14,8 @@ internal static partial class VehicleModels
 {
     public const int VERTEX_BUDGET = 2500;
 
-    /// <summary>Widest a vehicle may be: it has to leave room on the one-unit-wide road.</summary>
-    public const float MAX_WIDTH = 0.46f;
+    /// <summary>Widest a vehicle may be, mirrors and all: it has to leave room on the one-unit-wide road.</summary>
+    public const float MAX_WIDTH = 0.5f;
 
     /// <summary>Longest a vehicle may be (buses and trucks).</summary>
     public const float MAX_LENGTH = 1.05f;
@@ -49,8 +49,6 @@ internal static partial class VehicleModels
         };
         return new VehicleModel(id, k.ToMesh(id.ToString()), hw, front);
     }
-
-    public static bool IsVehicle(ItemId id) => id >= ItemId.Sedan && id <= ItemId.MiniCooper;
 
     // ---- Palette ------------------------------------------------------------------------------------------------
 
