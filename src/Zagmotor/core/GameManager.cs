@@ -128,8 +128,8 @@ public class GameManager : Component
     {
         _initGameScreen = GetComponent<InitGameScreen>();
         _titleScreen = GetComponent<TitleScreen>();
-        // The stand-in until the main menu lands; the shop joins here with it (_autoShopScreen).
-        _mainMenuScreen = GetComponent<StandInMainMenuScreen>();
+        _mainMenuScreen = GetComponent<MainMenuScreen>();
+        _autoShopScreen = GetComponent<AutoShopScreen>();
         _creditsScreen = GetComponent<CreditsScreen>();
         _gamePlayScreen = GetComponent<GamePlayScreen>();
         _gameOverScreen = GetComponent<GameOverScreen>();

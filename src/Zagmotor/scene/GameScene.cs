@@ -47,19 +47,22 @@ public static class GameScene
         init.useRepairKitToContinuePanel = ui.Continue;
         init.creditsPanel = ui.Credits;
         init.gameOverPanel = ui.GameOver;
-        // The main menu's (mainMenuPanel, freeRepairKitPanel) and the shop's (autoshopPanel,
-        // autoshopItemInformationPanel) panels join the list when those screens land.
 
         var title = game.AddComponent<TitleScreen>();
         title.pauseTime = 2f;
         title.splashPanel = ui.Splash;
         title.titlePanel = ui.Title;
         title.mockBackground = ui.MockBackground;
-        // title.autoshopPanel and title.itemInformationPanel: the shop's panels, with the shop.
 
-        // Stand-in until the main menu lands.
-        var menu = game.AddComponent<StandInMainMenuScreen>();
-        menu.prompt = ui.TapToPlay;
+        var menu = MenuContent.Build(scene, ui.Root.Transform, game, ui.RepairKitIcon, mainCamera);
+        var shop = ShopContent.Build(scene, ui.Root.Transform, game, ui.UIManager.halfWidth, ui.Counters, ui.RepairKitIcon,
+            sharing, menu.FreeRepairKitPanel);
+        init.mainMenuPanel = menu.MainMenuPanel;
+        init.freeRepairKitPanel = menu.FreeRepairKitPanel;
+        init.autoshopPanel = shop.ShopPanel;
+        init.autoshopItemInformationPanel = shop.InformationPanel;
+        title.autoshopPanel = shop.ShopPanel;
+        title.itemInformationPanel = shop.InformationPanel;
 
         var credits = game.AddComponent<CreditsScreen>();
         credits.creditsPanel = ui.Credits;

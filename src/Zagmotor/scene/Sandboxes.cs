@@ -19,7 +19,7 @@ public abstract class Sandbox
 
 public static class Sandboxes
 {
-    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone", "showroom"];
+    public static readonly string[] Names = ["backend", "city", "ui", "sound", "tone", "showroom", "menu", "shop"];
 
     public static Sandbox? Create(string name) => name switch
     {
@@ -29,6 +29,8 @@ public static class Sandboxes
         "sound" => new SoundSandbox(),
         "tone" => new ToneSandbox(),
         "showroom" => new ShowroomSandbox(),
+        "menu" => new ShopSandbox(shop: false),
+        "shop" => new ShopSandbox(shop: true),
         _ => null,
     };
 }

@@ -1,0 +1,226 @@
+using Zagmotor.Core;
+using Zagmotor.Platform;
+using Zagmotor.Play;
+using Zagmotor.Shop;
+using Zagmotor.UI;
+
+namespace Zagmotor.Screens;
+
+/// <summary>
+/// Where the player waits between runs. Its prompt runs ready, get set, tap to play; from then on a touch outside
+/// the menu's buttons starts a run. The buttons lead to the shop, the credits, the links, and to a free repair kit
+/// for a rewarded video once the waiting time since the last one has passed.
+/// </summary>
+public sealed class MainMenuScreen : GameState
+{
+    // Button ids of the menu panel.
+    public const int AUTOSHOP_BUTTON = 0;
+    public const int FREEREPAIRKIT_BUTTON = 1;
+    public const int FACEBOOK_BUTTON = 2;
+    public const int TWITTER_BUTTON = 3;
+    public const int CREDITS_BUTTON = 4;
+    public const int RATE_US_BUTTON = 7;
+    /// <summary>The free repair kit panel's button that closes it.</summary>
+    public const int FREEREPAIRKIT_CLOSE_BUTTON = 0;
+
+    // Sub-states.
+    public const int NORMAL_STATE = 1;
+    public const int ADVERTISEMENT_IS_SHOWING = 2;
+    public const int FREE_REPAIRKIT_PANEL_UPDATING = 3;
+
+    public const string REWARDED_VIDEO_PLACEMENT = "rewardedVideo";
+    public const string VIDEO_FAILED_LOG = "I swear this has never happened to me before";
+    public const string VIDEO_SKIPPED_LOG = "Ad skipped. Son, I am dissapointed in you";
+    public const string FREE_REPAIRKIT_HEADER = "Here's your free\nRepair Kit";
+    public const float FREE_REPAIRKIT_SCALE = 0.3f;
+    public const double TICKS_PER_MINUTE = 60.0 * 10_000_000.0;
+    /// <summary>Seconds between refreshes of the free repair kit's countdown.</summary>
+    public const float CHECK_INTERVAL = 1.0f;
+
+    /// <summary>The menu and its buttons; only its presses and taps are used (no enter or exit animation).</summary>
+    public UIPanel mainMenuPanel = null!;
+    /// <summary>Presents the free repair kit; its button 0 closes it.</summary>
+    public ItemPoppedOutPanel freeRepairKitPanel = null!;
+    /// <summary>The pop effect of that panel's model.</summary>
+    public PopUIAnimationEffect repairKitPopUp = null!;
+    public TimerButton freeRepairKitButton = null!;
+    public GameObject repairKitTemplate = null!;
+    /// <summary>The repair kit icon of the on-screen counters: the kit flies there when its panel closes.</summary>
+    public GameObject repairKitTransform = null!;
+    public CameraController? cameraController;
+    public ReadySetGo readySetGo = null!;
+
+    /// <summary>The maker's page in a social network's app (a deep link of that app).</summary>
+    public string facebookLink = "";
+    /// <summary>The maker's profile on a microblogging service (a web link).</summary>
+    public string twitterLink = "";
+    /// <summary>The game's page in the device's app marketplace.</summary>
+    public string rateUsLink = "";
+
+    internal float _delay = 1.8f;
+    internal float _timeAccumulator;
+    internal bool _ready;
+    internal float _checkInterval;
+
+    public int State => _state;
+    public bool IsReady => _ready;
+
+    public override void Init()
+    {
+        mainMenuPanel.Init();
+        freeRepairKitPanel.Init();
+    }
+
+    public override void Enter()
+    {
+        SetFreeRepairKitElapsedTime();
+        gameManager.FireGameEvent(GameEvent.VehicleEngineStarted);
+        mainMenuPanel.SetActive(true);
+        freeRepairKitPanel.SetActive(false);
+        _ready = false;
+        _state = NORMAL_STATE;
+        readySetGo.SetActive(true);
+        readySetGo.Ready();
+    }
+
+    public override void CustomUpdate()
+    {
+        switch (_state)
+        {
+            case NORMAL_STATE: NormalUpdate(); break;
+            case FREE_REPAIRKIT_PANEL_UPDATING: FreeRepairKitPanelUpdate(); break;
+        }
+    }
+
+    public override void Exit()
+    {
+        mainMenuPanel.SetActive(false);
+        readySetGo.SetActive(false);
+    }
+
+    /// <summary>The free repair kit button counts the whole minutes since the last free kit.</summary>
+    public void SetFreeRepairKitElapsedTime()
+    {
+        long elapsed = Scene.Services.Clock.Now.Ticks - gameManager.GetFreeRepairKitLastAvailTimeStamp().Ticks;
+        int minutes = (int)(elapsed / TICKS_PER_MINUTE);
+        freeRepairKitButton.SetElapsedInMinutes(minutes);
+    }
+
+    private Camera GUICamera => gameManager.GUICamera!;
+
+    private void NormalUpdate()
+    {
+        float dt = Scene.Time.DeltaTime;
+        _checkInterval += dt;
+        if (_checkInterval >= CHECK_INTERVAL)
+        {
+            _checkInterval = 0f;
+            SetFreeRepairKitElapsedTime();
+        }
+
+        if (!_ready)
+        {
+            _timeAccumulator += dt;
+            if (_timeAccumulator >= _delay * 0.5f)
+            {
+                _timeAccumulator = 0f;
+                if (readySetGo.state == ReadySetGo.GET_SET)
+                {
+                    readySetGo.TapToPlay();
+                    _ready = true;
+                }
+                else if (readySetGo.state == ReadySetGo.READY)
+                {
+                    readySetGo.GetSet();
+                }
+            }
+        }
+
+        var pointer = Scene.Input;
+        if (pointer.WentDown)
+        {
+            var point = GUICamera.ScreenToWorldPoint(new Vec3(pointer.Position, 0f));
+            if (!mainMenuPanel.Touched(point) && _ready)
+            {
+                gameManager.playerController!.state = PlayerController.MOVING;
+                gameManager.ChangeState(GameManager.GAMEPLAY_STATE);
+                return;
+            }
+        }
+
+        if (pointer.WentUp && mainMenuPanel.Tap()) OnButtonTapped(mainMenuPanel.GetTappedButtonID());
+    }
+
+    private void OnButtonTapped(int id)
+    {
+        switch (id)
+        {
+            case AUTOSHOP_BUTTON:
+                gameManager.ChangeState(GameManager.CHARACTER_SELECTION_STATE);
+                break;
+            case FREEREPAIRKIT_BUTTON:
+                var video = Scene.Services.RewardedVideo;
+                if (!video.IsReady(REWARDED_VIDEO_PLACEMENT)) break;
+                mainMenuPanel.SetActive(false);
+                _state = ADVERTISEMENT_IS_SHOWING;
+                readySetGo.SetActive(false);
+                video.Show(REWARDED_VIDEO_PLACEMENT, OnRewardedVideoResult);
+                break;
+            case FACEBOOK_BUTTON:
+                Scene.Services.Links.Open(facebookLink);
+                break;
+            case TWITTER_BUTTON:
+                Scene.Services.Links.Open(twitterLink);
+                break;
+            case RATE_US_BUTTON:
+                Scene.Services.Links.Open(rateUsLink);
+                break;
+            case CREDITS_BUTTON:
+                gameManager.ChangeState(GameManager.CREDITS_STATE);
+                break;
+        }
+    }
+
+    /// <summary>The rewarded video's one result, on the main thread.</summary>
+    internal void OnRewardedVideoResult(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed:
+            case ShowResult.Skipped:
+                mainMenuPanel.SetActive(true);
+                readySetGo.SetActive(true);
+                _state = NORMAL_STATE;
+                Scene.Services.Log.Info(result == ShowResult.Failed ? VIDEO_FAILED_LOG : VIDEO_SKIPPED_LOG);
+                break;
+            case ShowResult.Finished:
+                gameManager.AddRepairKit(1);
+                gameManager.SetFreeRepairKitLastAvailTimeStamp(Scene.Services.Clock.Now);
+                SetFreeRepairKitElapsedTime();
+                freeRepairKitPanel.SetActive(true);
+                freeRepairKitPanel.SetAvatar(repairKitTemplate, FREE_REPAIRKIT_SCALE, 0);
+                freeRepairKitPanel.SetHeaderText(FREE_REPAIRKIT_HEADER);
+                freeRepairKitPanel.SetTargetTransform(repairKitTransform);
+                gameManager.FireGameEvent(GameEvent.ItemPoppedOut);
+                _state = FREE_REPAIRKIT_PANEL_UPDATING;
+                break;
+        }
+    }
+
+    private void FreeRepairKitPanelUpdate()
+    {
+        var panel = freeRepairKitPanel;
+        panel.CustomUpdate();
+        if (panel.IsAcceptingInputs() && panel.HasInput() && panel.GetTappedButtonID() == FREEREPAIRKIT_CLOSE_BUTTON)
+            panel.Exit();
+        if (panel.IsExitAnimationFinished())
+        {
+            mainMenuPanel.SetActive(true);
+            gameManager.UpdateRepairKitView();
+            repairKitPopUp.Reset();
+            panel.SetActive(false);
+            readySetGo.SetActive(true);
+            _state = NORMAL_STATE;
+        }
+    }
+}

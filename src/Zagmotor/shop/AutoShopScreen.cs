@@ -1,0 +1,305 @@
+using Zagmotor.Core;
+using Zagmotor.Platform;
+using Zagmotor.Services;
+using Zagmotor.UI;
+
+namespace Zagmotor.Shop;
+
+/// <summary>
+/// The shop: the player scrolls the list, opens an item, buys repair-kit packs and vehicles with coins, chooses an
+/// owned vehicle and shares a picture of an item. It reads the pointer itself, so that one finger either scrolls
+/// the list or taps an item.
+/// </summary>
+public sealed class AutoShopScreen : GameState
+{
+    // Information panel button ids.
+    public const int CANCEL_BUTTON = 0;
+    public const int PURCHASE_BUTTON = 1;
+    public const int SELECT_BUTTON = 2;
+    public const int SHARE_BUTTON = 3;
+    // The shop panel's button.
+    public const int BACK_BUTTON = 0;
+    // The pop-out panel's button.
+    public const int POPPEDOUT_CLOSE_BUTTON = 0;
+
+    // Sub-states.
+    public const int MAIN_UPDATING = 0;
+    public const int LIST_TOUCHED = 1;
+    public const int SCROLLING = 2;
+    public const int ITEM_INFORMATION_PANEL_UPDATING = 3;
+    public const int ITEM_POPPEDOUT_PANEL_UPDATING = 4;
+
+    // How the information panel was left.
+    public const int EXIT = 0;
+    public const int CHANGE_VEHICLE = 1;
+    public const int ITEM_PURCHASED = 2;
+
+    /// <summary>The title screen's sub-state after a vehicle change.</summary>
+    private const int TITLE_CHANGE_VEHICLE = 2;
+    /// <summary>A fling keeps the last frame's movement, taken as units per second.</summary>
+    public const float FLING_FACTOR = 100f;
+    public const string SHARE_TEXT = "#Zagmotor";
+
+    internal int _exitType;
+    /// <summary>The list and its camera; shown while the shop is open.</summary>
+    public GameObject Autoshop = null!;
+    /// <summary>The shop's own panel with the back button; it has no animations.</summary>
+    public UIPanel uiPanel = null!;
+    public AutoshopList autoshopList = null!;
+    /// <summary>The game-wide coin and repair-kit counters, hidden while the shop shows its own.</summary>
+    public GameObject goldAndRepairKitPanel = null!;
+    public ItemInformationPanel itemInformationPanel = null!;
+    public ItemPoppedOutPanel itemPoppedOutPanel = null!;
+    public StrokedText coinsText = null!;
+    public StrokedText repairKitsText = null!;
+    public SharingManager sharingManager = null!;
+    /// <summary>The repair-kit counter's icon, where a bought pack flies to.</summary>
+    public GameObject repairKitIconTransform = null!;
+    internal GameObject? _targetTransform;
+    internal ItemData? _selectedItemData;
+    internal float _oldYPosition;
+    internal float _newYPosition;
+    internal bool _screenshotted;
+
+    public int State => _state;
+    public ItemData? SelectedItem => _selectedItemData;
+
+    public override void Init()
+    {
+        uiPanel.Init();
+        itemInformationPanel.Init();
+        // The flags first, while the vehicle records are still in their authored order.
+        autoshopList.SetVehiclesPurchaseData(gameManager.GetVehiclesPurchaseData());
+        autoshopList.RenderList();
+    }
+
+    public override void Enter()
+    {
+        gameManager.FireGameEvent(GameEvent.AutoshopScreenEnter);
+        _state = MAIN_UPDATING;
+        Autoshop.SetActive(true);
+        gameManager.HideScoreText();
+        uiPanel.SetActive(true);
+        goldAndRepairKitPanel.SetActive(false);
+        coinsText.SetText(ItemSlot.Digits(gameManager.GetCoins()));
+        repairKitsText.SetText(ItemSlot.Digits(gameManager.GetRepairKit()));
+    }
+
+    public override void CustomUpdate()
+    {
+        switch (_state)
+        {
+            case MAIN_UPDATING: MainUpdating(); break;
+            case LIST_TOUCHED: ListTouched(); break;
+            case SCROLLING: Scrolling(); break;
+            case ITEM_INFORMATION_PANEL_UPDATING: InformationPanelUpdating(); break;
+            case ITEM_POPPEDOUT_PANEL_UPDATING: PoppedOutPanelUpdating(); break;
+        }
+    }
+
+    public override void Exit()
+    {
+        switch (_exitType)
+        {
+            case EXIT:
+                Autoshop.SetActive(false);
+                uiPanel.SetActive(false);
+                goldAndRepairKitPanel.SetActive(true);
+                break;
+            case CHANGE_VEHICLE:
+                // The list and the panels stay under the title until it closes them.
+                goldAndRepairKitPanel.SetActive(true);
+                break;
+        }
+    }
+
+    public void SubtractCoins(int value)
+    {
+        gameManager.SubtractCoins(value);
+        gameManager.UpdateCoinsView();
+        coinsText.SetText(ItemSlot.Digits(gameManager.GetCoins()));
+    }
+
+    // ---- pointer -----------------------------------------------------------------------------------------------
+
+    private Pointer Pointer => Scene.Input;
+    private Vec3 PointerPixels => new(Pointer.Position, 0f);
+
+    private Camera GUICamera => gameManager.GUICamera!;
+
+    private float ListY() => autoshopList.ScreenToWorldPoint(PointerPixels).Y;
+
+    // ---- sub-states --------------------------------------------------------------------------------------------
+
+    private void MainUpdating()
+    {
+        autoshopList.CustomUpdate();
+        if (Pointer.WentDown)
+        {
+            uiPanel.Touched(GUICamera.ScreenToWorldPoint(PointerPixels));
+            if (autoshopList.Contains(PointerPixels))
+            {
+                _state = LIST_TOUCHED;
+                _oldYPosition = ListY();
+            }
+        }
+        if (Pointer.WentUp && uiPanel.Tap() && uiPanel.GetTappedButtonID() == BACK_BUTTON)
+        {
+            _exitType = EXIT;
+            gameManager.ChangeState(GameManager.MAINMENU_STATE);
+        }
+    }
+
+    /// <summary>
+    /// A finger is on the list and has not moved yet. A finger that has already left (pressed and lifted within
+    /// one frame) counts as released here, so that the shop never waits on a release that has passed.
+    /// </summary>
+    private void ListTouched()
+    {
+        float y = ListY();
+        _newYPosition = y;
+        if (y != _oldYPosition)
+        {
+            _oldYPosition = y;
+            _state = SCROLLING;
+        }
+        else if (Pointer.WentUp || !Pointer.IsDown)
+        {
+            if (autoshopList.IsItemClicked(PointerPixels))
+            {
+                itemInformationPanel.SetActive(true);
+                _selectedItemData = autoshopList.GetClickedItem(PointerPixels);
+                itemInformationPanel.SetData(_selectedItemData);
+                gameManager.FireGameEvent(GameEvent.ButtonClicked);
+                _state = ITEM_INFORMATION_PANEL_UPDATING;
+            }
+            else
+            {
+                _state = MAIN_UPDATING;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The list follows the finger. A drag whose finger left in the very frame it began (no release is coming any
+    /// more) ends at once, without following a pointer that is no longer held.
+    /// </summary>
+    private void Scrolling()
+    {
+        if (!Pointer.IsDown && !Pointer.WentUp)
+        {
+            _state = MAIN_UPDATING;
+            return;
+        }
+        _newYPosition = ListY();
+        autoshopList.Scroll(_newYPosition - _oldYPosition);
+        if (Pointer.WentUp)
+        {
+            autoshopList.yVelocity = (_newYPosition - _oldYPosition) * FLING_FACTOR;
+            _state = MAIN_UPDATING;
+        }
+        _oldYPosition = _newYPosition;
+    }
+
+    private void InformationPanelUpdating()
+    {
+        var panel = itemInformationPanel;
+        panel.CustomUpdate();
+        if (panel.IsAcceptingInputs())
+        {
+            if (!_screenshotted)
+            {
+                _screenshotted = true;
+                sharingManager.CaptureScreenshot();
+                panel.StartRotateVehicle();
+            }
+            if (panel.HasInput()) OnInformationPanelTapped(panel.GetTappedButtonID());
+        }
+        if (panel.IsExitAnimationFinished())
+        {
+            _screenshotted = false;
+            switch (_exitType)
+            {
+                case EXIT:
+                    panel.SetActive(false);
+                    _state = MAIN_UPDATING;
+                    break;
+                case ITEM_PURCHASED:
+                    ShowPoppedOutPack();
+                    break;
+                case CHANGE_VEHICLE:
+                    gameManager.ChangeState(GameManager.TITLE_STATE, TITLE_CHANGE_VEHICLE);
+                    break;
+            }
+        }
+    }
+
+    private void OnInformationPanelTapped(int id)
+    {
+        var item = _selectedItemData!;
+        switch (id)
+        {
+            case CANCEL_BUTTON:
+                _exitType = EXIT;
+                itemInformationPanel.Exit();
+                break;
+            case PURCHASE_BUTTON:
+                if (gameManager.GetCoins() < item.price) break;
+                if (item.consumable)
+                {
+                    _exitType = ITEM_PURCHASED;
+                    SubtractCoins(item.price);
+                    gameManager.AddRepairKit(item.amount);
+                    _targetTransform = repairKitIconTransform;
+                    itemInformationPanel.Exit();
+                }
+                else
+                {
+                    itemInformationPanel.PurchaseItem();
+                    SubtractCoins(item.price);
+                    gameManager.SaveVehiclesPurchaseData(autoshopList.GetVehiclesPurchaseData());
+                    sharingManager.CaptureScreenshot();
+                    itemInformationPanel.StartRotateVehicle();
+                    gameManager.FireGameEvent(GameEvent.ItemPurchased);
+                }
+                break;
+            case SELECT_BUTTON:
+                _exitType = CHANGE_VEHICLE;
+                gameManager.ChangeVehicle(item.id);
+                itemInformationPanel.Exit();
+                break;
+            case SHARE_BUTTON:
+                sharingManager.Share(SHARE_TEXT, sharingManager._screenshotPath, "", "");
+                break;
+        }
+    }
+
+    private void ShowPoppedOutPack()
+    {
+        var item = _selectedItemData!;
+        itemInformationPanel.SetActive(false);
+        Autoshop.SetActive(false);
+        uiPanel.SetActive(false);
+        goldAndRepairKitPanel.SetActive(true);
+        itemPoppedOutPanel.SetActive(true);
+        itemPoppedOutPanel.SetAvatar(item.modelTemplate!, item.amount == 1 ? 0.3f : 0.25f, 0);
+        itemPoppedOutPanel.SetHeaderText("Here's your\n" + ItemData.WithLineBreaks(item.name));
+        itemPoppedOutPanel.SetTargetTransform(_targetTransform!);
+        gameManager.FireGameEvent(GameEvent.ItemPoppedOut);
+        _state = ITEM_POPPEDOUT_PANEL_UPDATING;
+    }
+
+    private void PoppedOutPanelUpdating()
+    {
+        var panel = itemPoppedOutPanel;
+        panel.CustomUpdate();
+        if (panel.IsAcceptingInputs() && panel.HasInput() && panel.GetTappedButtonID() == POPPEDOUT_CLOSE_BUTTON)
+            panel.Exit();
+        if (panel.IsExitAnimationFinished())
+        {
+            gameManager.UpdateRepairKitView();
+            panel.SetActive(false);
+            gameManager.ChangeState(GameManager.MAINMENU_STATE);
+        }
+    }
+}

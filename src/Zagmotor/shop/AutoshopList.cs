@@ -1,0 +1,111 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.Shop;
+
+/// <summary>
+/// The shop's scrolling list, drawn by a camera of its own under the shop's header: the repair-kit section and the
+/// vehicle section, each under a header, scrolled vertically with inertia after a fling.
+/// </summary>
+public sealed class AutoshopList : Component
+{
+    /// <summary>Height of the shop's header band, which the UI camera draws above the list, in list units.</summary>
+    public const float HEADER_BAND = 1.19933f;
+    public const float SECTION_HEADER_HEIGHT = 0.75f;
+    public const float ITEM_LIST_HEIGHT = 2.5f;
+    public const float CAR_LIST_HEIGHT = 17.5f;
+    public const float CONTENT_HEIGHT = SECTION_HEADER_HEIGHT + ITEM_LIST_HEIGHT + SECTION_HEADER_HEIGHT + CAR_LIST_HEIGHT;
+    /// <summary>Drawn before the UI camera (2).</summary>
+    public const float LIST_CAMERA_DEPTH = 1f;
+
+    /// <summary>Half the width of the list camera's view in world units.</summary>
+    public float halfWidth;
+    /// <summary>Half the height of the list camera's view; computed by <see cref="RenderList"/>.</summary>
+    public float halfHeight;
+    /// <summary>The scrolling content: parent of both headers and both sections.</summary>
+    public GameObject list = null!;
+    public GameObject itemListHeader = null!;
+    public ItemList itemList = null!;
+    public GameObject carListHeader = null!;
+    public ItemList carList = null!;
+    public Camera viewport = null!;
+    public Vec3 listPosition;
+    internal float _yMin, _yMax;
+    /// <summary>Scroll speed in units per second after a fling.</summary>
+    public float yVelocity;
+    internal float _yVelocityFallout = 0.9f;
+
+    public float YMin => _yMin;
+    public float YMax => _yMax;
+
+    /// <summary>Fits the list camera under the header band, lays out headers and sections, builds every slot.</summary>
+    public void RenderList()
+    {
+        viewport = GetComponent<Camera>()!;
+        viewport.Depth = LIST_CAMERA_DEPTH;
+        float a = (float)Scene.Screen.Height / (float)Scene.Screen.Width * halfWidth;
+        float f = (2f * a - HEADER_BAND) / (2f * a);
+        halfHeight = a * f;
+        viewport.OrthographicSize = halfHeight;
+        viewport.Viewport = new Rect(0f, 0f, 1f, f);
+
+        var l = list.Transform;
+        l.LocalPosition = new Vec3(-halfWidth, halfHeight, l.LocalPosition.Z);
+        itemListHeader.Transform.LocalPosition = Vec3.Zero;
+        itemList.Transform.LocalPosition = new Vec3(0f, -SECTION_HEADER_HEIGHT, 0f);
+        itemList.width = 2f * halfWidth;
+        itemList.height = ITEM_LIST_HEIGHT;
+        carListHeader.Transform.LocalPosition = new Vec3(0f, -(SECTION_HEADER_HEIGHT + ITEM_LIST_HEIGHT), 0f);
+        carList.Transform.LocalPosition = new Vec3(0f, -(2f * SECTION_HEADER_HEIGHT + ITEM_LIST_HEIGHT), 0f);
+        carList.width = 2f * halfWidth;
+        carList.height = CAR_LIST_HEIGHT;
+
+        _yMin = halfHeight;
+        _yMax = halfHeight + CONTENT_HEIGHT - (2f * halfHeight - HEADER_BAND);
+        listPosition = l.LocalPosition;
+        itemList.RenderList();
+        carList.RenderList();
+    }
+
+    public Vec3 ScreenToWorldPoint(Vec3 position) => viewport.ScreenToWorldPoint(position);
+
+    /// <summary>Moves the content by <paramref name="value"/> in y (positive: up), within the limits.</summary>
+    public void Scroll(float value)
+    {
+        listPosition.Y += value;
+        if (listPosition.Y < _yMin) listPosition.Y = _yMin;
+        else if (listPosition.Y > _yMax) listPosition.Y = _yMax;
+        list.Transform.LocalPosition = listPosition;
+    }
+
+    /// <summary>One frame of inertia; the fling decays per frame.</summary>
+    public void CustomUpdate()
+    {
+        if (yVelocity == 0f) return;
+        Scroll(yVelocity * Scene.Time.DeltaTime);
+        yVelocity *= _yVelocityFallout;
+    }
+
+    public void SetVehiclesPurchaseData(bool[] purchaseData) => carList.SetPurchaseData(purchaseData);
+
+    public bool[] GetVehiclesPurchaseData() => carList.GetPurchaseData();
+
+    /// <summary>The screen point (pixels) lies in the list camera's rectangle.</summary>
+    public bool Contains(Vec3 mousePosition)
+    {
+        var r = viewport.PixelRect;
+        return mousePosition.X >= r.x && mousePosition.X <= r.x + r.width
+            && mousePosition.Y >= r.y && mousePosition.Y <= r.y + r.height;
+    }
+
+    public bool IsItemClicked(Vec3 position)
+    {
+        var p = ScreenToWorldPoint(position);
+        return itemList.Contains(p) || carList.Contains(p);
+    }
+
+    public ItemData GetClickedItem(Vec3 position)
+    {
+        var p = ScreenToWorldPoint(position);
+        return itemList.Contains(p) ? itemList.GetClickedItem(p) : carList.GetClickedItem(p);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Shop;
+
+/// <summary>One cell of the shop list: the item's model, its name, and its price or the owned marker.</summary>
+public sealed class ItemSlot : Component
+{
+    /// <summary>Parent of the item's model.</summary>
+    public GameObject vehicleSlot = null!;
+    public TextLabel nameText = null!, nameTextShadow = null!;
+    /// <summary>The price; hiding it hides what is authored under it (its shadow, its coin).</summary>
+    public TextLabel priceText = null!, priceTextShadow = null!;
+    public GameObject purchasedLabel = null!;
+    internal ItemData? _data;
+
+    public ItemData? Data => _data;
+
+    public void SetData(ItemData data)
+    {
+        _data = data;
+        string name = ItemData.WithLineBreaks(data.name);
+        if (data.consumable)
+        {
+            purchasedLabel.SetActive(false);
+            priceText.GameObject.SetActive(true);
+            SetPrice(Digits(data.price));
+        }
+        else if (data.purchased)
+        {
+            Blacker()?.SetOriginalColor();
+            purchasedLabel.SetActive(true);
+            priceText.GameObject.SetActive(false);
+        }
+        else
+        {
+            Blacker()?.SetBlackColor();
+            name = "???";
+            purchasedLabel.SetActive(false);
+            priceText.GameObject.SetActive(true);
+            SetPrice(Digits(data.price));
+        }
+        SetName(name);
+        data.itemSlot = this;
+    }
+
+    public void SetName(string text)
+    {
+        nameText.Text = text;
+        nameTextShadow.Text = text;
+    }
+
+    public void SetPrice(string text)
+    {
+        priceText.Text = text;
+        priceTextShadow.Text = text;
+    }
+
+    /// <summary>The vehicle has just been bought: owned marker, authored colours, its real name.</summary>
+    public void MarkItemPurchased()
+    {
+        purchasedLabel.SetActive(true);
+        priceText.GameObject.SetActive(false);
+        Blacker()?.SetOriginalColor();
+        SetName(ItemData.WithLineBreaks(_data!.name));
+    }
+
+    private MeshBlacker? Blacker() => vehicleSlot.GetComponentInChildren<MeshBlacker>(true);
+
+    internal static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
