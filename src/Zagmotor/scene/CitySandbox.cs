@@ -5,7 +5,7 @@ using Zagmotor.Road;
 namespace Zagmotor.Content;
 
 /// <summary>
-/// The rolling city with a stand-in vehicle and the following camera. The mouse steers (a click swaps the
+/// The rolling city with the Sedan and the following camera. The mouse steers (a click swaps the
 /// diagonal); with autoplay a driver taps at the turns through the pointer. Leaving the road starts a new city.
 /// </summary>
 public sealed class CitySandbox : Sandbox
@@ -17,7 +17,8 @@ public sealed class CitySandbox : Sandbox
         CityContent.SetLighting(scene);
         scene.BeginLoad();
         var camera = CityContent.CreateMainCamera(scene);
-        var vehicle = CityContent.CreateStandInVehicle(scene);
+        VehicleTemplates.Register(scene);
+        var vehicle = scene.Instantiate(scene.Resources.LoadTemplate("Character/Sedan")).GetComponent<PlayerController>()!;
         var city = CityContent.CreateCity(scene, vehicle, camera.GetComponent<Camera>()!);
         var runner = scene.CreateObject("City Sandbox").AddComponent<CitySandboxRunner>();
         runner.vehicle = vehicle;

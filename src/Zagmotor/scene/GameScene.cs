@@ -19,7 +19,7 @@ public static class GameScene
     /// </summary>
     public static void Build(Scene scene, bool autoplay = false)
     {
-        StandInVehicles.Register(scene);
+        VehicleTemplates.Register(scene);
         CityContent.SetLighting(scene);
 
         scene.BeginLoad();

@@ -37,7 +37,7 @@ public sealed class ShopWorld : IDisposable
         Clock = new SystemClock(TestWorld.UtcPlusOne, () => _utcNow);
         Services = new PlatformServices(_files.Folder) { Clock = Clock, Log = Log, Links = Links, Share = Shares, RewardedVideo = Video };
         Scene = new Scene(Services, 540, 960);
-        StandInVehicles.Register(Scene);
+        VehicleTemplates.Register(Scene);
 
         Scene.BeginLoad();
         var root = UIFactory.Object(Scene, "UI", null, new Vec3(0, 0, -20));

@@ -179,14 +179,14 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void Registering_keeps_what_a_path_already_holds_and_the_stand_ins_give_way()
+    public void Registering_keeps_what_a_path_already_holds()
     {
         var scene = new Scene(new PlatformServices(Path.GetTempPath()));
         var own = scene.CreateTemplate("SUV");
         own.AddComponent<PlayerController>();
         scene.Resources.Register("Character/SUV", own);
 
-        StandInVehicles.Register(scene);
+        VehicleTemplates.Register(scene);
 
         Assert.Same(own, scene.Resources.LoadTemplate("Character/SUV"));
         Assert.NotNull(scene.Resources.LoadTemplate("Character/Taxi").GetComponent<MeshFilter>()!.Mesh);
