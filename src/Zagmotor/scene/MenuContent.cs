@@ -13,12 +13,13 @@ namespace Zagmotor.Content;
 /// </summary>
 public static class MenuContent
 {
-    /// <summary>The maker's page, as a deep link of the social network's app.</summary>
-    public const string FACEBOOK_LINK = "fb://page/zagmotorgame";
+    // Web links, so that the desktop's opener can show them (app deep links have nothing to open them here).
+    /// <summary>The maker's page on the social network.</summary>
+    public const string FACEBOOK_LINK = "https://social.example/zagmotorgame";
     /// <summary>The maker's profile on the microblogging service.</summary>
-    public const string TWITTER_LINK = "https://twitter.com/zagmotorgame";
-    /// <summary>The game's page in the device's app marketplace.</summary>
-    public const string RATE_US_LINK = "market://details?id=com.zagmotor.game";
+    public const string TWITTER_LINK = "https://microblog.example/@zagmotorgame";
+    /// <summary>The game's page in the app marketplace.</summary>
+    public const string RATE_US_LINK = "https://zagmotor.example/rate";
     /// <summary>Minutes between two free repair kits.</summary>
     public const int FREE_REPAIRKIT_MINUTES = 180;
 
