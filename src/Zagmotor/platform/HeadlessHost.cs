@@ -7,6 +7,7 @@ namespace Zagmotor.Platform;
 public sealed class HeadlessHost
 {
     private readonly List<string> _captures = new();
+    private Rgba8[] _pixels = [];
 
     public HeadlessHost(Scene scene, float frameTime = 1f / 60f)
     {
@@ -59,7 +60,9 @@ public sealed class HeadlessHost
     private void WriteCapture(string path)
     {
         int w = Scene.Screen.Width, h = Scene.Screen.Height;
-        var pixels = new Rgba8[w * h];
+        if (_pixels.Length != w * h) _pixels = new Rgba8[w * h];
+        var pixels = _pixels;
+        Array.Clear(pixels);
         var cams = Scene.Cameras.Where(c => c.IsActiveAndEnabled && c.Clear == CameraClear.SolidColor).OrderBy(c => c.Depth);
         foreach (var cam in cams)
         {

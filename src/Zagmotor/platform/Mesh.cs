@@ -39,6 +39,18 @@ public sealed class Mesh
     public ReadOnlySpan<Vec2> UV => HasUV ? _uv.AsSpan(0, VertexCount) : default;
     public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, IndexCount);
 
+    /// <summary>
+    /// Makes room for this many vertices (positions, normals, colours) and indices, so that later refills up to
+    /// that size allocate nothing. Texture coordinates grow when first set.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Grow(ref _positions, vertices);
+        Grow(ref _normals, vertices);
+        Grow(ref _colors, vertices);
+        Grow(ref _indices, indices);
+    }
+
     public void Clear()
     {
         VertexCount = IndexCount = 0;

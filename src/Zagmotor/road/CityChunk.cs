@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zagmotor.Platform;
+using Zagmotor.Scenery;
 
 namespace Zagmotor.Road;
 
@@ -58,6 +59,8 @@ public class CityChunk : Component
     {
         _filter = GameObject.AddComponent<MeshFilter>();
         _filter.Mesh = new Mesh(GameObject.Name);
+        // Chunks are refilled at run time: room for the largest chunk up front keeps the hand-over allocation-free.
+        _filter.Mesh.Reserve(MeshBuilder.MESH_VERTICES_LIMIT, MeshBuilder.MESH_TRIANGLES_LIMIT);
         _renderer = GameObject.AddComponent<MeshRenderer>();
         _renderer.Material = material;
         leftColliders = new float[4 * COLLIDERS_PER_SIDE];

@@ -184,6 +184,8 @@ public sealed class MainMenuScreen : GameState
     /// <summary>The rewarded video's one result, on the main thread.</summary>
     internal void OnRewardedVideoResult(ShowResult result)
     {
+        // Only the show this menu is waiting for may grant a kit (a late or repeated answer changes nothing).
+        if (_state != ADVERTISEMENT_IS_SHOWING) return;
         switch (result)
         {
             case ShowResult.Failed:
