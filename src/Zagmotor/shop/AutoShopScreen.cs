@@ -17,6 +17,14 @@ public sealed class AutoShopScreen : GameState
     public const int PURCHASE_BUTTON = 1;
     public const int SELECT_BUTTON = 2;
     public const int SHARE_BUTTON = 3;
+
+    /// <summary>
+    /// Seconds after a vehicle purchase in which the select button, which appears where the purchase button was,
+    /// takes no tap: a quick double tap on "buy" must not also choose the vehicle and leave the shop.
+    /// </summary>
+    public const float SELECT_DELAY_AFTER_PURCHASE = 0.4f;
+
+    private double _selectArmedAt;
     // The shop panel's button.
     public const int BACK_BUTTON = 0;
     // The pop-out panel's button.
@@ -256,6 +264,7 @@ public sealed class AutoShopScreen : GameState
                 else
                 {
                     itemInformationPanel.PurchaseItem();
+                    _selectArmedAt = Scene.Time.Time + SELECT_DELAY_AFTER_PURCHASE;
                     SubtractCoins(item.price);
                     gameManager.SaveVehiclesPurchaseData(autoshopList.GetVehiclesPurchaseData());
                     sharingManager.CaptureScreenshot();
@@ -264,6 +273,7 @@ public sealed class AutoShopScreen : GameState
                 }
                 break;
             case SELECT_BUTTON:
+                if (Scene.Time.Time < _selectArmedAt) break;
                 _exitType = CHANGE_VEHICLE;
                 gameManager.ChangeVehicle(item.id);
                 itemInformationPanel.Exit();

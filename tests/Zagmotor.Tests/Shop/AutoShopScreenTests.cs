@@ -140,6 +140,23 @@ public sealed class AutoShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_double_tap_on_buy_buys_the_vehicle_without_choosing_it()
+    {
+        StartWith(coins: 5000);
+        _w.OpenItem(_w.Vehicle(ItemId.F1));
+
+        _w.Tap(_w.Information.purchaseButton);
+        _w.Tap(_w.Information.selectButton);
+        Assert.True(_w.Vehicle(ItemId.F1).purchased);
+        Assert.Equal(ItemId.Sedan, _w.Manager.GetSelectedVehicleId());
+        Assert.True(_w.Information.IsAcceptingInputs());
+
+        for (int i = 0; i < 30; i++) _w.Frame();
+        _w.Tap(_w.Information.selectButton);
+        Assert.Equal(ItemId.F1, _w.Manager.GetSelectedVehicleId());
+    }
+
+    [Fact]
     public void Choosing_an_owned_vehicle_loads_it_and_goes_to_the_title_in_its_vehicle_change()
     {
         StartWith(coins: 0, ItemId.Taxi);
