@@ -5,8 +5,8 @@ namespace Zagmotor.Desktop;
 
 /// <summary>
 /// Sound through Raylib. Each clip becomes one loaded sound; its voices are aliases of it, so one clip can sound
-/// several times at once with its own volume and pitch per voice. Looping voices are restarted by
-/// <see cref="Update"/>, once per frame.
+/// several times at once with its own volume and pitch per voice. A looping voice is an audio stream of its own,
+/// fed from the clip round and round by <see cref="Update"/> once per frame, so the loop joins without a gap.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -22,12 +22,23 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound Sound;
         public bool IsAlias;
         public int Id;        // 0 while free
-        public bool Loop;
     }
 
+    /// <summary>A looping voice: a stream fed from its clip, wrapping at the end.</summary>
+    private sealed class LoopVoice
+    {
+        public AudioStream Stream;
+        public AudioClip Clip = null!;
+        public int Position;   // next sample of the clip to feed
+        public float[] Buffer = null!;
+    }
+
+    /// <summary>Frames per stream buffer: about 93 ms at 44.1 kHz, refilled every frame.</summary>
+    private const int STREAM_FRAMES = 4096;
+
+    private readonly Dictionary<int, LoopVoice> _loops = new();
     private readonly List<ClipSound> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<Voice> _looping = new();
     private int _nextId = 1;
 
     private RaylibAudioDevice() { }
@@ -42,22 +53,62 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (clip.Samples.Length == 0 || pitch <= 0f) return 0;
+        if (loop) return StartLoop(clip, volume, pitch);
         var cs = SoundFor(clip);
         var voice = FreeVoice(cs);
         if (voice.Id != 0) Release(voice);
         voice.Id = _nextId++;
         if (_nextId == int.MaxValue) _nextId = 1;
-        voice.Loop = loop;
         _voices[voice.Id] = voice;
-        if (loop) _looping.Add(voice);
         Raylib.SetSoundVolume(voice.Sound, volume);
         Raylib.SetSoundPitch(voice.Sound, pitch);
         Raylib.PlaySound(voice.Sound);
         return voice.Id;
     }
 
+    private int StartLoop(AudioClip clip, float volume, float pitch)
+    {
+        int channels = Math.Max(1, clip.Channels);
+        Raylib.SetAudioStreamBufferSizeDefault(STREAM_FRAMES);
+        var loop = new LoopVoice
+        {
+            Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)channels),
+            Clip = clip,
+            Buffer = new float[STREAM_FRAMES * channels],
+        };
+        Raylib.SetAudioStreamVolume(loop.Stream, volume);
+        Raylib.SetAudioStreamPitch(loop.Stream, pitch);
+        Feed(loop);
+        Raylib.PlayAudioStream(loop.Stream);
+        int id = _nextId++;
+        if (_nextId == int.MaxValue) _nextId = 1;
+        _loops[id] = loop;
+        return id;
+    }
+
+    /// <summary>Fills every stream buffer the device has finished with the clip's next samples.</summary>
+    private static void Feed(LoopVoice loop)
+    {
+        var samples = loop.Clip.Samples;
+        while (Raylib.IsAudioStreamProcessed(loop.Stream))
+        {
+            for (int i = 0; i < loop.Buffer.Length; i++)
+            {
+                loop.Buffer[i] = samples[loop.Position];
+                if (++loop.Position == samples.Length) loop.Position = 0;
+            }
+            fixed (float* data = loop.Buffer) Raylib.UpdateAudioStream(loop.Stream, data, STREAM_FRAMES);
+        }
+    }
+
     public void Change(int id, float volume, float pitch)
     {
+        if (_loops.TryGetValue(id, out var loop))
+        {
+            Raylib.SetAudioStreamVolume(loop.Stream, volume);
+            if (pitch > 0f) Raylib.SetAudioStreamPitch(loop.Stream, pitch);
+            return;
+        }
         if (!_voices.TryGetValue(id, out var voice)) return;
         Raylib.SetSoundVolume(voice.Sound, volume);
         if (pitch > 0f) Raylib.SetSoundPitch(voice.Sound, pitch);
@@ -65,24 +116,27 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(int id)
     {
+        if (_loops.Remove(id, out var loop))
+        {
+            Raylib.StopAudioStream(loop.Stream);
+            Raylib.UnloadAudioStream(loop.Stream);
+            return;
+        }
         if (!_voices.TryGetValue(id, out var voice)) return;
         Raylib.StopSound(voice.Sound);
         Release(voice);
     }
 
-    /// <summary>Restarts looping voices that reached the end of their clip.</summary>
+    /// <summary>Keeps the looping voices fed.</summary>
     public void Update()
     {
-        for (int i = 0; i < _looping.Count; i++)
-            if (!Raylib.IsSoundPlaying(_looping[i].Sound)) Raylib.PlaySound(_looping[i].Sound);
+        foreach (var loop in _loops.Values) Feed(loop);
     }
 
     private void Release(Voice voice)
     {
         _voices.Remove(voice.Id);
-        if (voice.Loop) _looping.Remove(voice);
         voice.Id = 0;
-        voice.Loop = false;
     }
 
     /// <summary>A voice of the clip that is free or has finished on its own, else a new alias.</summary>
@@ -91,7 +145,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var v in cs.Voices)
             if (v.Id == 0) return v;
         foreach (var v in cs.Voices)
-            if (!v.Loop && !Raylib.IsSoundPlaying(v.Sound)) return v;
+            if (!Raylib.IsSoundPlaying(v.Sound)) return v;
         bool alias = cs.Voices.Count > 0;
         var voice = new Voice { Sound = alias ? Raylib.LoadSoundAlias(cs.Source) : cs.Source, IsAlias = alias };
         cs.Voices.Add(voice);
@@ -121,6 +175,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        foreach (var loop in _loops.Values)
+        {
+            Raylib.StopAudioStream(loop.Stream);
+            Raylib.UnloadAudioStream(loop.Stream);
+        }
+        _loops.Clear();
         foreach (var cs in _clips)
         {
             foreach (var v in cs.Voices)
@@ -132,7 +192,6 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         _clips.Clear();
         _voices.Clear();
-        _looping.Clear();
         Raylib.CloseAudioDevice();
     }
 }
