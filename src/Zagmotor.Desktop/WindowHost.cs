@@ -38,9 +38,7 @@ internal static class WindowHost
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
                     scene.SetPaused(paused);
 
-                var mouse = Raylib.GetMousePosition();
-                scene.Input.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left),
-                    new Vec2(mouse.X, scene.Screen.Height - mouse.Y));
+                ReadPointer(scene);
 
                 scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 session.RequestDueSnapshots(scene.Time.Time);
@@ -62,6 +60,19 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The left mouse button is the touch; the space bar taps too, where the mouse points. Edges come from the
+    /// window's own events, so a click that goes down and up between two frames still counts as a tap.
+    /// </summary>
+    private static void ReadPointer(Scene scene)
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Space);
+        bool up = Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsKeyReleased(KeyboardKey.Space);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space);
+        scene.Input.Set(down, up, held, new Vec2(mouse.X, scene.Screen.Height - mouse.Y));
     }
 }
 

@@ -35,6 +35,13 @@ public sealed class HeadlessHost
         Frame(false, position);
     }
 
+    /// <summary>A click that goes down and up between two frames: both edges in one frame, released after it.</summary>
+    public void Click(Vec2 position)
+    {
+        Scene.Input.Set(wentDown: true, wentUp: true, isDown: false, position);
+        Step();
+    }
+
     public void RunFrames(int count)
     {
         for (int i = 0; i < count; i++) Frame();

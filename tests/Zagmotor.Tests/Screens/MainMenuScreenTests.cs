@@ -102,6 +102,17 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.Equal(1, _w.Count(GameEvent.ButtonClicked));
     }
 
+    [Fact]
+    public void A_click_down_and_up_within_one_frame_counts_as_a_touch_and_a_tap()
+    {
+        EnterMenu();
+        WaitForTapToPlay();
+        var shop = Menu.mainMenuPanel.buttons.Single(x => x.GameObject.Name == "ShopButton");
+
+        _w.Host.Click(_w.Pixel(shop));
+        Assert.Same(_w.ShopScreen, _w.Current);
+    }
+
     public static TheoryData<double, string, bool> Waits => new()
     {
         // minutes since the last free kit, countdown text, pressable
