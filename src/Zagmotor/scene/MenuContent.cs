@@ -59,11 +59,11 @@ public static class MenuContent
 
         var shop = UIFactory.TextButton(scene, "ShopButton", p, Vec3.Zero, MainMenuScreen.AUTOSHOP_BUTTON,
             ShopSprites.Rounded(UISprites.Orange, 2.55f, 0.95f, "MenuShopButton"), "SHOP", 0.5f);
-        Anchored(shop.GameObject, Anchor.LowerCenter, new Vec3(-1.42f, 2.15f, 0));
+        UIFactory.Anchored(shop.GameObject, Anchor.LowerCenter, new Vec3(-1.42f, 2.15f, 0));
 
         var free = UIFactory.AddButton<TimerButton>(scene, "FreeRepairKitButton", p, Vec3.Zero, MainMenuScreen.FREEREPAIRKIT_BUTTON,
             ShopSprites.Rounded(UISprites.Blue, 2.55f, 0.95f, "MenuFreeKitButton"));
-        Anchored(free.GameObject, Anchor.LowerCenter, new Vec3(1.42f, 2.15f, 0));
+        UIFactory.Anchored(free.GameObject, Anchor.LowerCenter, new Vec3(1.42f, 2.15f, 0));
         UIFactory.Sprite(scene, "Icon", free.Transform, new Vec3(-0.82f, 0.02f, -0.1f), ShopSprites.RepairKit(0.62f, "MenuFreeKitIcon"));
         UIFactory.Shadowed(scene, "Label", free.Transform, new Vec3(0.3f, 0.13f, -0.1f), "FREE KIT", 0.4f, Rgba.White);
         free.timerText = UIFactory.Label(scene, "Timer", free.Transform, new Vec3(0.3f, -0.2f, -0.1f), "", 0.27f, UISprites.Hex(0xE0F2FF));
@@ -173,14 +173,8 @@ public static class MenuContent
     {
         var look = ShopSprites.Round(color, 0.82f, icon, name);
         var button = UIFactory.AddButton<Button>(scene, name, parent, Vec3.Zero, id, look);
-        Anchored(button.GameObject, Anchor.LowerCenter, new Vec3(x, 0.85f, 0));
+        UIFactory.Anchored(button.GameObject, Anchor.LowerCenter, new Vec3(x, 0.85f, 0));
         return button;
     }
 
-    public static void Anchored(GameObject o, Anchor anchor, Vec3 offset)
-    {
-        var element = o.AddComponent<GUIElement>();
-        element.anchor = anchor;
-        element.offset = offset;
-    }
 }

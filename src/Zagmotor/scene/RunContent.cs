@@ -93,7 +93,7 @@ public static class RunContent
         var coinIcon = Counter(scene, counters.Transform, "Coins", Anchor.UpperLeft, new Vec3(1.05f, -0.52f, 0), Once("CounterCoin", () => UISprites.Coin(0.52f, "CounterCoin")), out var coins);
         var kitIcon = Counter(scene, counters.Transform, "RepairKits", Anchor.UpperRight, new Vec3(-1.05f, -0.52f, 0), Once("CounterRepairKit", () => UISprites.RepairKit(0.58f, "CounterRepairKit")), out var kits);
         var scoreAnchor = UIFactory.Object(scene, "ScoreAnchor", r, new Vec3(0, 0, Z_SCORE));
-        Anchored(scoreAnchor, Anchor.UpperCenter, new Vec3(0, -1.55f, 0));
+        UIFactory.Anchored(scoreAnchor, Anchor.UpperCenter, new Vec3(0, -1.55f, 0));
         var score = UIFactory.Stroked(scene, "Score", scoreAnchor.Transform, Vec3.Zero, "0", 1.15f, Rgba.White, Ink, 0.06f);
         score.GameObject.SetActive(false);
 
@@ -318,7 +318,7 @@ public static class RunContent
     private static GameObject Counter(Scene scene, Transform parent, string name, Anchor anchor, Vec3 offset, Sprite icon, out StrokedText number)
     {
         var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, Once("CounterPill", () => UISprites.Pill(1.75f, 0.62f, "CounterPill")));
-        Anchored(pill.GameObject, anchor, offset);
+        UIFactory.Anchored(pill.GameObject, anchor, offset);
         var iconRenderer = UIFactory.Sprite(scene, "Icon", pill.Transform, new Vec3(-0.6f, 0, -1), icon);
         number = UIFactory.Stroked(scene, "Count", pill.Transform, new Vec3(-0.2f, 0.02f, -1), "0", 0.46f, Rgba.White, Ink, 0.035f, TextAnchor.MiddleLeft);
         return iconRenderer.GameObject;
@@ -348,12 +348,6 @@ public static class RunContent
         new(Once(name, () => UISprites.Button(color, width, height, false, name)),
             Once(name + "Pressed", () => UISprites.Button(color, width, height, true, name + "Pressed")));
 
-    private static void Anchored(GameObject o, Anchor anchor, Vec3 offset)
-    {
-        var element = o.AddComponent<GUIElement>();
-        element.anchor = anchor;
-        element.offset = offset;
-    }
 
     private static SlideUIAnimationEffect Slide(GameObject o, UI.Position from, float start, float end)
     {

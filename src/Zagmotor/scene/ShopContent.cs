@@ -49,12 +49,12 @@ public static class ShopContent
         float band = AutoshopList.HEADER_BAND * uiHalfWidth / LIST_HALF_WIDTH;
 
         var header = UIFactory.Sprite(scene, "Header", p, Vec3.Zero, ShopSprites.HeaderBand(2f * uiHalfWidth + 0.2f, band + 0.04f));
-        MenuContent.Anchored(header.GameObject, Anchor.UpperCenter, new Vec3(0, 0, 1f));
+        UIFactory.Anchored(header.GameObject, Anchor.UpperCenter, new Vec3(0, 0, 1f));
         var back = UIFactory.AddButton<Button>(scene, "BackButton", p, Vec3.Zero, AutoShopScreen.BACK_BUTTON,
             ShopSprites.Round(UISprites.Orange, 0.74f, ShopSprites.Icon.Back, "ShopBack"));
-        MenuContent.Anchored(back.GameObject, Anchor.UpperLeft, new Vec3(0.58f, -band * 0.5f + 0.02f, 0));
+        UIFactory.Anchored(back.GameObject, Anchor.UpperLeft, new Vec3(0.58f, -band * 0.5f + 0.02f, 0));
         var title = UIFactory.Stroked(scene, "Title", p, Vec3.Zero, "SHOP", 0.62f, Rgba.White, UISprites.Navy, 0.045f);
-        MenuContent.Anchored(title.GameObject, Anchor.UpperCenter, new Vec3(-0.55f, -band * 0.5f + 0.01f, 0));
+        UIFactory.Anchored(title.GameObject, Anchor.UpperCenter, new Vec3(-0.55f, -band * 0.5f + 0.01f, 0));
         var coins = Counter(scene, p, "Coins", ShopSprites.Coin(0.42f, "ShopCoin"), new Vec3(-0.92f, -band * 0.5f + 0.29f, 0));
         var kits = Counter(scene, p, "RepairKits", ShopSprites.RepairKit(0.46f, "ShopKit"), new Vec3(-0.92f, -band * 0.5f - 0.29f, 0));
         panel.buttons = [back];
@@ -100,7 +100,7 @@ public static class ShopContent
     private static StrokedText Counter(Scene scene, Transform parent, string name, Sprite icon, Vec3 offset)
     {
         var pill = UIFactory.Sprite(scene, name, parent, Vec3.Zero, ShopSprites.Pill(1.5f, 0.5f, "Shop" + name + "Pill"));
-        MenuContent.Anchored(pill.GameObject, Anchor.UpperRight, offset);
+        UIFactory.Anchored(pill.GameObject, Anchor.UpperRight, offset);
         UIFactory.Sprite(scene, "Icon", pill.Transform, new Vec3(-0.52f, 0, -0.2f), icon);
         return UIFactory.Stroked(scene, "Count", pill.Transform, new Vec3(0.16f, 0.01f, -0.2f), "0", 0.38f, Rgba.White, UISprites.Navy, 0.03f);
     }

@@ -134,7 +134,7 @@ public sealed class UISandbox : Sandbox
 
         var info = UIFactory.AddButton<Button>(scene, "Info", p, new Vec3(0, 0, 6), INFO_BUTTON,
             UIFactory.ButtonLook.Round(UISprites.Purple, 0.82f, UISprites.RoundIcon.Info, "InfoButton"));
-        Anchored(info.GameObject, Anchor.LowerLeft, new Vec3(0.75f, 0.8f, 0));
+        UIFactory.Anchored(info.GameObject, Anchor.LowerLeft, new Vec3(0.75f, 0.8f, 0));
         var infoFade = info.GameObject.AddComponent<FadeUIAnimationEffect>();
         infoFade.inTargetAlpha = 1f;
         infoFade.inCurve = Curves.EaseOut(0.5f, 1f);
@@ -145,7 +145,7 @@ public sealed class UISandbox : Sandbox
 
         var rate = UIFactory.AddButton<Button>(scene, "Rate", p, new Vec3(0, 0, 6), RATE_BUTTON,
             UIFactory.ButtonLook.Round(UISprites.Pink, 0.82f, UISprites.RoundIcon.Star, "RateButton"));
-        Anchored(rate.GameObject, Anchor.LowerRight, new Vec3(-0.75f, 0.8f, 0));
+        UIFactory.Anchored(rate.GameObject, Anchor.LowerRight, new Vec3(-0.75f, 0.8f, 0));
         var ratePop = rate.GameObject.AddComponent<PopV2UIAnimationEffect>();
         ratePop.inScaleCurve = Curves.BackOut(0.6f, 1f, 0.2f);
         ratePop.outScaleCurve = Curves.EaseOut(0.5f, 1f);
@@ -155,7 +155,7 @@ public sealed class UISandbox : Sandbox
         effects.Add(ratePop);
 
         var status = UIFactory.Shadowed(scene, "Status", root.Transform, Vec3.Zero, "tap a button", 0.34f, Rgba.White);
-        Anchored(status.GameObject, Anchor.LowerCenter, new Vec3(0, 0.8f, 9));
+        UIFactory.Anchored(status.GameObject, Anchor.LowerCenter, new Vec3(0, 0.8f, 9));
 
         panel.buttons = [play, shop, freeKit, info, rate];
         panel.animationEffects = effects.ToArray();
@@ -185,18 +185,12 @@ public sealed class UISandbox : Sandbox
     private static GameObject Counter(Scene scene, Transform root, string name, Anchor anchor, Vec3 offset, Sprite icon, out StrokedText number)
     {
         var pill = UIFactory.Sprite(scene, name, root, new Vec3(0, 0, 15), UISprites.Pill(1.55f, 0.6f));
-        Anchored(pill.GameObject, anchor, offset);
+        UIFactory.Anchored(pill.GameObject, anchor, offset);
         var iconRenderer = UIFactory.Sprite(scene, "Icon", pill.Transform, new Vec3(-0.55f, 0, -1), icon);
         number = UIFactory.Stroked(scene, "Count", pill.Transform, new Vec3(0.18f, 0.02f, -1), "0", 0.44f, Rgba.White, TitleStroke, 0.035f);
         return iconRenderer.GameObject;
     }
 
-    private static void Anchored(GameObject o, Anchor anchor, Vec3 offset)
-    {
-        var element = o.AddComponent<GUIElement>();
-        element.anchor = anchor;
-        element.offset = offset;
-    }
 
     private static SlideUIAnimationEffect Slide(GameObject o, UI.Position from, float start, float end)
     {

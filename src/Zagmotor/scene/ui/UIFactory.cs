@@ -12,6 +12,14 @@ public static class UIFactory
     public static readonly Rgba TextShadow = new(0.05f, 0.08f, 0.3f, 0.45f);
     public static readonly Vec3 ShadowOffset = new(0.035f, -0.045f, 0.01f);
 
+    /// <summary>Sticks an object to a point of the screen (anchoring runs once at start-up).</summary>
+    public static void Anchored(GameObject o, Anchor anchor, Vec3 offset)
+    {
+        var element = o.AddComponent<GUIElement>();
+        element.anchor = anchor;
+        element.offset = offset;
+    }
+
     public static GameObject Object(Scene scene, string name, Transform? parent, Vec3 localPosition)
     {
         var o = scene.CreateObject(name, parent);
