@@ -95,6 +95,15 @@ public class BuildingTests
     }
 
     [Fact]
+    public void A_roof_row_that_starts_beyond_the_city_edge_is_skipped_whole()
+    {
+        // The start area's building left of the road: its first cell lies at x = 7s, the next ones inside.
+        var pieces = Build(6, 2, 4, 4, 2, LEFT);
+        Assert.DoesNotContain(pieces, p => p.StartsWith('R') && p.Contains("@0,"));
+        Assert.Contains(pieces, p => p.StartsWith('R') && p.Contains("@1,"));
+    }
+
+    [Fact]
     public void A_building_squeezed_to_no_rows_still_takes_its_colour_but_draws_nothing()
     {
         var b = new ProbeBuild();
@@ -257,16 +266,39 @@ public class BlockTests
         Assert.Equal((min, max), b.Random.IntDraws[1]);
     }
 
-    [Fact]
-    public void Buildings_line_the_block_outwards_until_its_width_is_used()
+    [Theory]
+    [InlineData(RIGHT, 0, 10)]
+    [InlineData(RIGHT, 0, 11)]
+    [InlineData(LEFT, 5, 10)]
+    [InlineData(LEFT, 6, 11)]
+    public void Buildings_line_the_block_outwards_until_its_width_is_used(int side, int col, int row)
     {
-        // Right block at (0, 10), 9 wide: buildings of 4, 3 and 5 cells (the last one runs past the width).
+        // A block 9 wide: buildings of 4, 3 and 5 cells (the last one runs past the width), on either side and
+        // from an even or an odd row.
         var b = new ProbeBuild(draws: [4, 3, 3, 3, 5, 3]);
-        b.Blocks(ProbeBuild.Block(RIGHT, 0, 10, 9, 3));
+        b.Blocks(ProbeBuild.Block(side, col, row, 9, 3));
         b.Generator.DoBuildingsBuilding(b.Chunk);
-        var anchors = b.Pieces.Where(p => p.Kind == Probe.ROOF && p.Index == RoofParts.CORNER1).Select(p => ProbeBuild.Cell(p.Position, 0, 10, RIGHT));
+        var anchors = b.Pieces.Where(p => p.Kind == Probe.ROOF && p.Index == RoofParts.CORNER1).Select(p => ProbeBuild.Cell(p.Position, col, row, side));
         Assert.Equal([(0, 1), (0, 5), (0, 8)], anchors);
         Assert.Equal(3, b.Random.IntDraws.Count(d => d == (3, 6)));
+    }
+
+    [Theory]
+    // side, block column, anchor column (where the road comes back), tree offset in x, column of the building
+    [InlineData(LEFT, 3, 3, 0.3f, 2)]
+    [InlineData(RIGHT, 2, 3, -0.3f, 3)]
+    public void Road_two_rows_ahead_puts_the_tree_inside_and_the_building_one_cell_back_on_either_side(
+        int side, int blockCol, int anchorCol, float treeDx, int buildingCol)
+    {
+        var b = new ProbeBuild(draws: [3]);
+        b.Blocks(ProbeBuild.Block(side, blockCol, 10, 3, 4));
+        b.Road(13, anchorCol);
+        b.Generator.DoBuildingsBuilding(b.Chunk);
+        var p = b.Pieces;
+
+        Assert.Equal(Probe.TREE, p[0].Kind);
+        MeshBuilderTests.AssertClose(new Vec3(RoadWorld.TileX(11, anchorCol) + treeDx, 0.1f, 10 * S), p[0].Position);
+        Assert.Equal((0, 0), ProbeBuild.Cell(p.First(q => q.Kind == Probe.ROOF).Position, buildingCol, 10, side));
     }
 }
 
