@@ -4,34 +4,48 @@ using Zagmotor.Platform;
 namespace Zagmotor.Desktop;
 
 /// <summary>
-/// Serves the scene's capture requests from the drawn frame, before it is shown. Each PNG is written to a
-/// temporary file beside its target and then renamed, so a half-written picture never appears under the name.
+/// Serves capture requests from the drawn frame, before it is shown: the scene's show its screen (the play area),
+/// the window's the whole window. Each PNG is written to a temporary file beside its target and then renamed, so
+/// a half-written picture never appears under the name.
 /// </summary>
 internal sealed class FrameCapture
 {
     private readonly List<string> _paths = new();
 
-    public void Serve(Scene scene)
+    /// <summary>Paths for pictures of the whole window (the command line's snapshots), served with the next frame.</summary>
+    public List<string> Window { get; } = new();
+
+    public void Serve(Scene scene, PlayArea area)
     {
-        if (!scene.Capture.HasPending) return;
+        if (!scene.Capture.HasPending && Window.Count == 0) return;
         scene.Capture.TakePending(_paths);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            foreach (var path in _paths)
-            {
-                try { Write(image, path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    scene.Services.Log.Info($"Screen capture not written to {path}: {e.Message}");
-                }
-            }
+            WriteAll(scene, image, Window);
+            if (_paths.Count == 0) return;
+            if (image.Width != area.Width || image.Height != area.Height)
+                Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
+            WriteAll(scene, image, _paths);
         }
         finally
         {
             Raylib.UnloadImage(image);
             _paths.Clear();
+            Window.Clear();
+        }
+    }
+
+    private static void WriteAll(Scene scene, Image image, List<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            try { Write(image, path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                scene.Services.Log.Info($"Screen capture not written to {path}: {e.Message}");
+            }
         }
     }
 

@@ -4,15 +4,17 @@ using Zagmotor.Platform;
 namespace Zagmotor.Desktop;
 
 /// <summary>
-/// One run of the program: the scene with its services and content, and the command line's schedule (snapshots
-/// at game times, quitting after a game time). Both hosts drive it the same way.
+/// One run of the program: the scene with its services and content, the controls between the devices and the
+/// scene (freeze, pause overlay, keys), the settings, and the command line's schedule (snapshots at game times,
+/// quitting after a game time). Both hosts drive it the same way.
 /// </summary>
 internal sealed class GameSession
 {
     private readonly LaunchOptions _options;
     private int _nextSnapshot;
 
-    public GameSession(LaunchOptions options, IAudioDevice audio)
+    /// <param name="settings">The settings as loaded (the window host reads them before it opens the window).</param>
+    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null)
     {
         _options = options;
         Directory.CreateDirectory(options.DataDir);
@@ -29,6 +31,7 @@ internal sealed class GameSession
             RewardedVideo = Rewarded,
             Audio = audio,
         };
+        Settings = settings ?? new Settings();
         Scene = new Scene(services, options.Width, options.Height);
         Rewarded.Attach(Scene);
 
@@ -41,18 +44,39 @@ internal sealed class GameSession
         {
             GameScene.Build(Scene, options.Autoplay);
         }
+        Controls = new PlayControls(Scene, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
     }
 
     public Scene Scene { get; }
     public Sandbox? Sandbox { get; }
     public RewardedBreak Rewarded { get; }
+    public PlayControls Controls { get; }
+    public Settings Settings { get; private set; }
 
-    /// <summary>Asks for the captures due by <paramref name="gameTime"/>; call in the frame that reaches it.</summary>
-    public void RequestDueSnapshots(double gameTime)
+    /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
+    public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
+
+    /// <summary>Keeps new settings and writes them when they changed.</summary>
+    public void ChangeSettings(Settings settings)
+    {
+        if (settings == Settings) return;
+        Settings = settings;
+        SettingsFile.Save(_options.DataDir, settings, Scene.Services.Log.Info);
+    }
+
+    /// <summary>
+    /// Asks for the captures due by <paramref name="gameTime"/>; call in the frame that reaches it. They go to
+    /// <paramref name="window"/> when given (the window host captures its whole window), else to the scene.
+    /// </summary>
+    public void RequestDueSnapshots(double gameTime, List<string>? window = null)
     {
         var shots = _options.Snapshots;
         while (_nextSnapshot < shots.Count && gameTime >= shots[_nextSnapshot].Time)
-            Scene.Capture.Request(shots[_nextSnapshot++].Path);
+        {
+            var path = shots[_nextSnapshot++].Path;
+            if (window != null) window.Add(path);
+            else Scene.Capture.Request(path);
+        }
     }
 
     /// <summary>True once the game time has reached --quit-after.</summary>

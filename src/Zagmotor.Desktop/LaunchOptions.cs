@@ -15,6 +15,8 @@ internal sealed record LaunchOptions
     public string DataDir { get; init; } = PlatformServices.DefaultDataFolder();
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>The size came from --size: the window opens at exactly that size.</summary>
+    public bool SizeGiven { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public double? QuitAfter { get; init; }
@@ -123,6 +125,7 @@ internal sealed class CommandLine
             DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? PlatformServices.DefaultDataFolder()),
             Width = size.Item1,
             Height = size.Item2,
+            SizeGiven = result.GetResult(cl.Size) is not null,
             Seed = result.GetValue(cl.Seed),
             Headless = result.GetValue(cl.Headless),
             QuitAfter = result.GetValue(cl.QuitAfter),

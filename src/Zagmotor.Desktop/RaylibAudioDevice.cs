@@ -40,6 +40,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<ClipSound> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private int _nextId = 1;
+    private bool _suspended;
 
     private RaylibAudioDevice() { }
 
@@ -127,11 +128,31 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Release(voice);
     }
 
-    /// <summary>Keeps the looping voices fed.</summary>
+    /// <summary>Keeps the looping voices fed (not while suspended: a paused stream asks for nothing).</summary>
     public void Update()
     {
+        if (_suspended) return;
         foreach (var loop in _loops.Values) Feed(loop);
     }
+
+    public void SetSuspended(bool suspended)
+    {
+        if (suspended == _suspended) return;
+        _suspended = suspended;
+        foreach (var loop in _loops.Values)
+        {
+            if (suspended) Raylib.PauseAudioStream(loop.Stream);
+            else Raylib.ResumeAudioStream(loop.Stream);
+        }
+        foreach (var voice in _voices.Values)
+        {
+            // Pausing keeps a voice's place; resuming a voice that had finished starts nothing.
+            if (suspended) Raylib.PauseSound(voice.Sound);
+            else Raylib.ResumeSound(voice.Sound);
+        }
+    }
+
+    public void SetMuted(bool muted) => Raylib.SetMasterVolume(muted ? 0f : 1f);
 
     private void Release(Voice voice)
     {

@@ -7,7 +7,8 @@ using Transform = Zagmotor.Platform.Transform;
 namespace Zagmotor.Desktop;
 
 /// <summary>
-/// Draws the scene: every active camera in order of depth, each inside its viewport rectangle. Opaque meshes
+/// Draws the scene into the play area of the window: the backdrop around it, then every active camera in order of
+/// depth, each inside its viewport rectangle (which is relative to the play area, the game's screen). Opaque meshes
 /// first (depth tested and written, back faces culled), then sprites and text labels back to front, blended,
 /// depth tested but not written.
 /// </summary>
@@ -48,19 +49,27 @@ internal sealed class Renderer : IDisposable
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
-    public void Draw(Scene scene)
+    /// <summary>Around the play area: the game's navy, darkened, so the picture stands out without a hard frame.</summary>
+    public static readonly Rgba8 Backdrop = new(0x14, 0x1C, 0x3C);
+
+    public void Draw(Scene scene, PlayArea area)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
 
-        // What no camera covers stays black.
+        // The whole frame buffer gets the backdrop; inside the play area, what no camera covers stays black.
         Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
+        Rlgl.ClearColor(Backdrop.r, Backdrop.g, Backdrop.b, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Bottom, area.Width, area.Height);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
 
         SortCameras(scene);
-        foreach (var cam in _cameras) DrawCamera(scene, cam);
+        foreach (var cam in _cameras) DrawCamera(scene, cam, area);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -68,7 +77,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGLBackFaces);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, scene.Screen.Width, scene.Screen.Height);
+        Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
     }
@@ -100,7 +109,7 @@ internal sealed class Renderer : IDisposable
             0, 0, -(far + near) / (far - near), 1);
     }
 
-    private void DrawCamera(Scene scene, Camera cam)
+    private void DrawCamera(Scene scene, Camera cam, PlayArea area)
     {
         var r = cam.PixelRect;
         int x0 = Math.Clamp((int)MathF.Round(r.x), 0, scene.Screen.Width);
@@ -109,10 +118,12 @@ internal sealed class Renderer : IDisposable
         int y1 = Math.Clamp((int)MathF.Round(r.y + r.height), 0, scene.Screen.Height);
         if (x1 <= x0 || y1 <= y0 || cam.OrthographicSize <= 0) return;
 
-        // The projection covers the whole viewport rectangle; the scissor keeps clearing and drawing on screen.
-        Rlgl.Viewport((int)MathF.Round(r.x), (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
+        // The projection covers the whole viewport rectangle; the scissor keeps clearing and drawing in the play
+        // area. Both are moved from the game's screen to where the play area sits in the frame buffer.
+        int ox = area.X, oy = area.Bottom;
+        Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
         Clear(cam);
 
         var view = cam.WorldToCamera;

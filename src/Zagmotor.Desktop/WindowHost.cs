@@ -4,8 +4,9 @@ using Zagmotor.Platform;
 namespace Zagmotor.Desktop;
 
 /// <summary>
-/// The native window: feeds the mouse to the scene as the pointer, steps it with the real frame time, draws it,
-/// serves screen captures at the end of the frame, and reports focus loss, minimising and closing.
+/// The native window: places it, reads the mouse, the wheel and the keys into the game's play area, lets the
+/// session step the scene with the real frame time, draws it, serves screen captures at the end of the frame, and
+/// keeps the window's place and fullscreen in the settings.
 /// </summary>
 internal static class WindowHost
 {
@@ -14,8 +15,15 @@ internal static class WindowHost
 
     public static int Run(LaunchOptions options, StopSignal stop)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"zagmotor: cannot open a window: {problem}; --headless runs the game without one");
+            return 1;
+        }
+        var settings = SettingsFile.Load(options.DataDir, Console.Error.WriteLine);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
         if (!Raylib.IsWindowReady())
         {
@@ -24,37 +32,45 @@ internal static class WindowHost
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowPlacement.Apply(options, settings);
 
         var audio = RaylibAudioDevice.Open();
+        if (audio == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
         var renderer = new Renderer();
+        var raw = RawButtonReader.Open();
         try
         {
-            var session = new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance);
+            var area = CurrentPlayArea();
+            var session = new GameSession(options with { Width = area.Width, Height = area.Height },
+                (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings);
             var scene = session.Scene;
             var capture = new FrameCapture();
-            var pause = new PauseTracker();
+            var input = new WindowInput(raw);
+            var place = new WindowPlacement(session);
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
-                if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
-                    scene.SetPaused(paused);
+                area = CurrentPlayArea();
+                scene.ResizeScreen(area.Width, area.Height);
 
-                ReadPointer(scene);
-
-                scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-                session.RequestDueSnapshots(scene.Time.Time);
+                var requests = session.Frame(input.Read(area), Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
+                session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
                 Raylib.BeginDrawing();
-                renderer.Draw(scene);
-                capture.Serve(scene);
+                renderer.Draw(scene, area);
+                capture.Serve(scene, area);
                 Raylib.EndDrawing();
                 audio?.Update();
+                place.Track();
 
                 if (session.QuitDue(scene.Time.Time)) break;
             }
+            place.Remember();
             session.Quit(Console.Out);
         }
         finally
         {
+            raw?.Dispose();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -62,36 +78,87 @@ internal static class WindowHost
         return 0;
     }
 
-    /// <summary>
-    /// The left mouse button is the touch; the space bar taps too, where the mouse points. Edges come from the
-    /// window's own events, so a click that goes down and up between two frames still counts as a tap.
-    /// </summary>
-    private static void ReadPointer(Scene scene)
-    {
-        var mouse = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Space);
-        bool up = Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsKeyReleased(KeyboardKey.Space);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space);
-        scene.Input.Set(down, up, held, new Vec2(mouse.X, scene.Screen.Height - mouse.Y));
-    }
+    /// <summary>The play area of the frame buffer (its size in pixels, larger than the window's on a high-DPI screen).</summary>
+    private static PlayArea CurrentPlayArea() => PlayArea.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 }
 
 /// <summary>
-/// Turns the window's focus and minimised state into pause and resume reports. Focus counts only once the window
-/// has had it, so a desktop that never focuses the window (a bare virtual screen) does not pause the game.
+/// The mouse and the keys for one frame. The left button is the touch. Its edges come from the X server's raw
+/// events where there are any (see <see cref="RawButtonReader"/>), so a press and a release between two frames are
+/// one tap; elsewhere from the window library's per-frame edges. Keys come from the library's key queue, which
+/// keeps every press however short.
 /// </summary>
-internal sealed class PauseTracker
+internal sealed class WindowInput
 {
+    private readonly RawButtonReader? _raw;
+    private readonly ClickEdges _edges = new();
+    private readonly List<HostKey> _keys = new();
+    private readonly Action _press, _release;
+    private bool _countable;
     private bool _hadFocus;
-    private bool _paused;
+    private bool _libraryDown;
 
-    /// <summary>The new pause state when it changed, else null.</summary>
-    public bool? Update(bool focused, bool minimized)
+    public WindowInput(RawButtonReader? raw)
     {
-        _hadFocus |= focused;
-        bool paused = minimized || (_hadFocus && !focused);
-        if (paused == _paused) return null;
-        _paused = paused;
-        return paused;
+        _raw = raw;
+        _press = Press;
+        _release = _edges.Release;
     }
+
+    public HostFrame Read(PlayArea area)
+    {
+        var mouse = Raylib.GetMousePosition();
+        // Mouse positions are in window units; the play area is in frame buffer pixels.
+        float sx = (float)area.FrameWidth / Math.Max(1, Raylib.GetScreenWidth());
+        float sy = (float)area.FrameHeight / Math.Max(1, Raylib.GetScreenHeight());
+        var (position, inside) = area.ToScreen(mouse.X * sx, mouse.Y * sy);
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        _countable = inside && (focused || !_hadFocus);
+
+        bool down, up, held;
+        if (_raw != null)
+        {
+            _raw.Drain(_press, _release);
+            (down, up, held) = _edges.Next();
+        }
+        else
+        {
+            down = Raylib.IsMouseButtonPressed(MouseButton.Left) && _countable;
+            up = Raylib.IsMouseButtonReleased(MouseButton.Left) && _libraryDown;
+            _libraryDown = (_libraryDown || down) && !up && Raylib.IsMouseButtonDown(MouseButton.Left);
+            held = _libraryDown;
+        }
+
+        _keys.Clear();
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            HostKey? k = key switch
+            {
+                KeyboardKey.Space => HostKey.Space,
+                KeyboardKey.Enter or KeyboardKey.KpEnter => alt ? HostKey.Fullscreen : HostKey.Enter,
+                KeyboardKey.Escape => HostKey.Escape,
+                KeyboardKey.P => HostKey.P,
+                KeyboardKey.M => HostKey.M,
+                KeyboardKey.F11 => HostKey.Fullscreen,
+                _ => null,
+            };
+            if (k is { } hk) _keys.Add(hk);
+        }
+
+        return new HostFrame
+        {
+            Focused = focused,
+            Minimized = Raylib.IsWindowMinimized(),
+            WentDown = down,
+            WentUp = up,
+            IsDown = held,
+            Position = position,
+            Wheel = Raylib.GetMouseWheelMove(),
+            Keys = _keys,
+        };
+    }
+
+    private void Press() => _edges.Press(_countable);
 }

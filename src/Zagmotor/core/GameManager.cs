@@ -87,6 +87,17 @@ public class GameManager : Component
 
     public GameStateManager? StateManager => _stateManager;
 
+    /// <summary>A run is in progress: the gameplay screen is current (driving, the continue offer or the countdown).</summary>
+    public bool IsRunInProgress => _gamePlayScreen != null && _stateManager?.Current == _gamePlayScreen;
+
+    /// <summary>Where on the screen (pixels) a tap does what the key means on the current screen, or null.</summary>
+    public Vec2? KeyTapPosition(ScreenKey key)
+    {
+        if (GUICamera == null || _stateManager?.Current?.KeyTarget(key) is not Vec3 target) return null;
+        var s = GUICamera.WorldToScreenPoint(target);
+        return new Vec2(s.X, s.Y);
+    }
+
     // ---- engine callbacks ----------------------------------------------------------------------------------
 
     protected internal override void OnCreate() => Configure();

@@ -27,4 +27,10 @@ public abstract class GameState : Component
 
     /// <summary>Another screen becomes current: hides its panels.</summary>
     public abstract void Exit();
+
+    /// <summary>
+    /// Where a tap does what <paramref name="key"/> means on this screen now, as a point in UI world space (usually
+    /// a button's centre), or null when the key means nothing here. A keyboard host taps there for the key.
+    /// </summary>
+    public virtual Vec3? KeyTarget(ScreenKey key) => null;
 }

@@ -23,6 +23,10 @@ public interface IAudioDevice
     int Start(AudioClip clip, float volume, float pitch, bool loop);
     void Change(int voice, float volume, float pitch);
     void Stop(int voice);
+    /// <summary>Holds every voice where it is (true) or lets them go on (false), while the game is frozen.</summary>
+    void SetSuspended(bool suspended) { }
+    /// <summary>Silences (true) or restores the output; voices go on either way.</summary>
+    void SetMuted(bool muted) { }
 }
 
 /// <summary>Plays nothing; sources keep their state all the same.</summary>

@@ -3,7 +3,8 @@ namespace Zagmotor.Platform;
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls <see cref="OnCreate"/> when the object is created,
 /// <see cref="OnFirstActive"/> before the first frame in which it is active, <see cref="OnFrame"/> once per frame
-/// (only for classes that override it), and <see cref="OnPause"/> / <see cref="OnQuit"/> for the application.
+/// (only for classes that override it), <see cref="OnPause"/> / <see cref="OnQuit"/> for the application, and
+/// <see cref="OnScreenResized"/> when the screen changes size.
 /// </summary>
 public abstract class Component
 {
@@ -28,6 +29,8 @@ public abstract class Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnQuit() { }
+    /// <summary>The screen has a new size (before the next frame): whatever was fitted to it fits again.</summary>
+    protected internal virtual void OnScreenResized() { }
 
     /// <summary>Called on a copy made from a template, after its fields were copied and remapped.</summary>
     protected internal virtual void OnCopied(Component source) { }

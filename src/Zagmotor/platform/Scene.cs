@@ -235,6 +235,15 @@ public sealed class Scene
             if (!_all[i].engineDestroyed && _all[i].engineCreated) _all[i].OnPause(paused);
     }
 
+    /// <summary>The screen changed size; components that fitted themselves to it hear it. Call between frames.</summary>
+    public void ResizeScreen(int width, int height)
+    {
+        if (width == Screen.Width && height == Screen.Height) return;
+        Screen.Resize(width, height);
+        for (int i = 0; i < _all.Count; i++)
+            if (!_all[i].engineDestroyed && _all[i].engineCreated) _all[i].OnScreenResized();
+    }
+
     /// <summary>The application quits: every component hears it once.</summary>
     public void Quit()
     {
@@ -284,14 +293,17 @@ public sealed class Pointer
     public bool WentUp { get; private set; }
     public bool IsDown { get; private set; }
     public Vec2 Position { get; private set; }
+    /// <summary>Wheel notches turned in this frame: positive away from the user (scroll up), negative towards.</summary>
+    public float Scroll { get; private set; }
 
     /// <summary>Sets this frame's state; call before <see cref="Scene.Step"/>.</summary>
-    public void Set(bool wentDown, bool wentUp, bool isDown, Vec2 position)
+    public void Set(bool wentDown, bool wentUp, bool isDown, Vec2 position, float scroll = 0f)
     {
         WentDown = wentDown;
         WentUp = wentUp;
         IsDown = isDown;
         Position = position;
+        Scroll = scroll;
     }
 
     /// <summary>Derives the edges from the held state of this frame and the last one.</summary>

@@ -25,12 +25,23 @@ public class CameraController : Component
 
     public void Configure()
     {
-        var camera = GetComponent<Camera>()
-            ?? throw new InvalidOperationException($"\"{GameObject.Name}\" carries a camera controller but no camera.");
-        camera.OrthographicSize = halfWidth * ((float)Scene.Screen.Height / Scene.Screen.Width);
+        FitToScreen();
         xMin = mapXMin + halfWidth;
         xMax = mapXMax - halfWidth;
         _initialPosition = _position = Transform.Position;
+    }
+
+    /// <summary>The visible height for the screen's shape, the visible width staying <see cref="halfWidth"/>.</summary>
+    public void FitToScreen()
+    {
+        var camera = GetComponent<Camera>()
+            ?? throw new InvalidOperationException($"\"{GameObject.Name}\" carries a camera controller but no camera.");
+        camera.OrthographicSize = halfWidth * ((float)Scene.Screen.Height / Scene.Screen.Width);
+    }
+
+    protected internal override void OnScreenResized()
+    {
+        if (GetComponent<Camera>() != null) FitToScreen();
     }
 
     /// <summary>Back to where the scene placed the camera.</summary>

@@ -99,6 +99,17 @@ public sealed class GamePlayScreen : GameState
         useRepairKitToContinuePanel.SetActive(false);
     }
 
+    /// <summary>
+    /// While driving the main key steers (a tap anywhere); in the continue offer going back declines it. Nothing
+    /// else: the offer's kit is spent only by a deliberate tap.
+    /// </summary>
+    public override Vec3? KeyTarget(ScreenKey key) => (_state, key) switch
+    {
+        (GAMEPLAY_STATE, ScreenKey.Main) => guiCamera.Transform.Position,
+        (USE_REPAIR_KIT_TO_CONTINUE_UPDATING, ScreenKey.Back) => useRepairKitToContinuePanel.ButtonCentre(DECLINE_BUTTON),
+        _ => null,
+    };
+
     private void UpdateDriving()
     {
         scoringIntervalTimer -= Scene.Time.DeltaTime;

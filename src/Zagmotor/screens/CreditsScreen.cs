@@ -53,4 +53,7 @@ public sealed class CreditsScreen : GameState
     }
 
     public override void Exit() => creditsPanel.SetActive(false);
+
+    /// <summary>Both keys close the credits.</summary>
+    public override Vec3? KeyTarget(ScreenKey key) => creditsPanel.ButtonCentre(OKAY_BUTTON);
 }

@@ -67,4 +67,7 @@ public sealed class GameOverScreen : GameState
     }
 
     public override void Exit() => gameOverPanel.SetActive(false);
+
+    /// <summary>Both keys press OK.</summary>
+    public override Vec3? KeyTarget(ScreenKey key) => gameOverPanel.ButtonCentre(OKAY_BUTTON);
 }

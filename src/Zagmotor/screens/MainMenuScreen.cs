@@ -98,6 +98,21 @@ public sealed class MainMenuScreen : GameState
         readySetGo.SetActive(false);
     }
 
+    /// <summary>
+    /// The main key plays once the prompt says so (a tap in the middle of the screen, where no button is) and
+    /// collects a free kit; going back means nothing on the menu.
+    /// </summary>
+    public override Vec3? KeyTarget(ScreenKey key)
+    {
+        if (key != ScreenKey.Main) return null;
+        return _state switch
+        {
+            NORMAL_STATE when _ready => GUICamera.Transform.Position,
+            FREE_REPAIRKIT_PANEL_UPDATING => freeRepairKitPanel.ButtonCentre(FREEREPAIRKIT_CLOSE_BUTTON),
+            _ => null,
+        };
+    }
+
     /// <summary>The free repair kit button counts the whole minutes since the last free kit.</summary>
     public void SetFreeRepairKitElapsedTime()
     {

@@ -121,6 +121,23 @@ public sealed class AutoShopScreen : GameState
         }
     }
 
+    /// <summary>
+    /// Going back leaves the shop or the item panel; the main key buys or chooses in the item panel and collects a
+    /// pack. The list itself has no main button.
+    /// </summary>
+    public override Vec3? KeyTarget(ScreenKey key) => (_state, key) switch
+    {
+        (MAIN_UPDATING, ScreenKey.Back) => uiPanel.ButtonCentre(BACK_BUTTON),
+        (ITEM_INFORMATION_PANEL_UPDATING, ScreenKey.Back) => itemInformationPanel.ButtonCentre(CANCEL_BUTTON),
+        (ITEM_INFORMATION_PANEL_UPDATING, ScreenKey.Main) =>
+            itemInformationPanel.ButtonCentre(PURCHASE_BUTTON) ?? itemInformationPanel.ButtonCentre(SELECT_BUTTON),
+        (ITEM_POPPEDOUT_PANEL_UPDATING, _) => itemPoppedOutPanel.ButtonCentre(POPPEDOUT_CLOSE_BUTTON),
+        _ => null,
+    };
+
+    /// <summary>Wheel notches scroll the list by this many list units.</summary>
+    public const float WHEEL_STEP = 0.9f;
+
     public void SubtractCoins(int value)
     {
         gameManager.SubtractCoins(value);
@@ -142,6 +159,12 @@ public sealed class AutoShopScreen : GameState
     private void MainUpdating()
     {
         autoshopList.CustomUpdate();
+        if (Pointer.Scroll != 0f)
+        {
+            // Turning the wheel towards the user moves down the list, as in any list; it ends a fling.
+            autoshopList.yVelocity = 0f;
+            autoshopList.Scroll(-Pointer.Scroll * WHEEL_STEP);
+        }
         if (Pointer.WentDown)
         {
             uiPanel.Touched(GUICamera.ScreenToWorldPoint(PointerPixels));

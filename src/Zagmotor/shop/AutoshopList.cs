@@ -33,6 +33,7 @@ public sealed class AutoshopList : Component
     /// <summary>Scroll speed in units per second after a fling.</summary>
     public float yVelocity;
     internal float _yVelocityFallout = 0.9f;
+    private bool _laidOut;
 
     public float YMin => _yMin;
     public float YMax => _yMax;
@@ -42,11 +43,7 @@ public sealed class AutoshopList : Component
     {
         viewport = GetComponent<Camera>()!;
         viewport.Depth = LIST_CAMERA_DEPTH;
-        float a = (float)Scene.Screen.Height / (float)Scene.Screen.Width * halfWidth;
-        float f = (2f * a - HEADER_BAND) / (2f * a);
-        halfHeight = a * f;
-        viewport.OrthographicSize = halfHeight;
-        viewport.Viewport = new Rect(0f, 0f, 1f, f);
+        FitToScreen();
 
         var l = list.Transform;
         l.LocalPosition = new Vec3(-halfWidth, halfHeight, l.LocalPosition.Z);
@@ -59,11 +56,30 @@ public sealed class AutoshopList : Component
         carList.width = 2f * halfWidth;
         carList.height = CAR_LIST_HEIGHT;
 
-        _yMin = halfHeight;
-        _yMax = halfHeight + CONTENT_HEIGHT - (2f * halfHeight - HEADER_BAND);
         listPosition = l.LocalPosition;
+        _laidOut = true;
         itemList.RenderList();
         carList.RenderList();
+    }
+
+    /// <summary>The list camera's view under the header band for the screen's shape, and the scroll limits.</summary>
+    private void FitToScreen()
+    {
+        float a = (float)Scene.Screen.Height / (float)Scene.Screen.Width * halfWidth;
+        float f = (2f * a - HEADER_BAND) / (2f * a);
+        halfHeight = a * f;
+        viewport.OrthographicSize = halfHeight;
+        viewport.Viewport = new Rect(0f, 0f, 1f, f);
+        _yMin = halfHeight;
+        _yMax = halfHeight + CONTENT_HEIGHT - (2f * halfHeight - HEADER_BAND);
+    }
+
+    /// <summary>After a resize (once the list is laid out): the view fits again and the scroll stays in its limits.</summary>
+    protected internal override void OnScreenResized()
+    {
+        if (!_laidOut) return;
+        FitToScreen();
+        Scroll(0f);
     }
 
     public Vec3 ScreenToWorldPoint(Vec3 position) => viewport.ScreenToWorldPoint(position);

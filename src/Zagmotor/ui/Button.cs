@@ -50,6 +50,9 @@ public class Button : Component
 
     public bool IsActive() => _active;
 
+    /// <summary>The centre of the button's picture in world space.</summary>
+    public Vec3 Centre => _spriteRenderer.Bounds.Center;
+
     /// <summary>Inside the sprite's world box, edges included; z is ignored.</summary>
     protected bool Contains(Vec3 touchPosition)
     {

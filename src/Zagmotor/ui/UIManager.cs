@@ -34,6 +34,23 @@ public sealed class UIManager : Component
     /// <summary>Fits the UI camera to the screen and places every active anchored element.</summary>
     public void AnchorAllUIElements()
     {
+        _elementSearch.Clear();
+        GameObject.GetComponentsInChildren(false, _elementSearch);
+        _elements = _elementSearch.ToArray();
+        FitToScreen();
+    }
+
+    /// <summary>
+    /// After a resize: the camera fits the new shape and the elements found at start-up are placed again (active
+    /// or not now), so nothing stays where the old screen's edges were.
+    /// </summary>
+    protected internal override void OnScreenResized()
+    {
+        if (_elements.Length > 0) FitToScreen();
+    }
+
+    private void FitToScreen()
+    {
         var camera = GetComponent<Camera>()!;
         camera.Depth = UI_CAMERA_DEPTH;
         halfHeight = halfWidth / ((float)Scene.Screen.Width / (float)Scene.Screen.Height);
@@ -41,10 +58,6 @@ public sealed class UIManager : Component
 
         var root = Transform.Position;
         _guiPosition = new Vec3(root.X, root.Y, 0f);
-
-        _elementSearch.Clear();
-        GameObject.GetComponentsInChildren(false, _elementSearch);
-        _elements = _elementSearch.ToArray();
         foreach (var element in _elements) AnchorElement(element);
     }
 

@@ -90,6 +90,14 @@ public class UIPanel : Component
 
     public int GetTappedButtonID() => _tappedButtonID;
 
+    /// <summary>The centre of the shown button with this id, or null when none is shown.</summary>
+    public Vec3? ButtonCentre(int id)
+    {
+        foreach (var b in buttons)
+            if (b.IsActive() && b.GetId() == id) return b.Centre;
+        return null;
+    }
+
     /// <summary>The exit animation starts with the next <see cref="CustomUpdate"/>.</summary>
     public void Exit() => _state = EXIT_ANIMATION_UPDATING;
 

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>
+/// The desktop's own preferences, kept apart from the player record: the window's place and size, fullscreen,
+/// mute and anti-aliasing. Missing values mean the defaults.
+/// </summary>
+internal sealed record Settings
+{
+    /// <summary>Window size in screen units when not fullscreen; null until the window has been placed once.</summary>
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    /// <summary>Window position of the top left corner on the desktop; null lets the game centre it.</summary>
+    public int? WindowX { get; init; }
+    public int? WindowY { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Muted { get; init; }
+    public bool AntiAliasing { get; init; } = true;
+
+    /// <summary>The same settings with every value the game could not use dropped (sizes within the --size limits).</summary>
+    public Settings Checked()
+    {
+        bool sizeOk = WindowWidth is >= 64 and <= 8192 && WindowHeight is >= 64 and <= 8192;
+        bool placeOk = WindowX is >= -65536 and <= 65536 && WindowY is >= -65536 and <= 65536;
+        return this with
+        {
+            WindowWidth = sizeOk ? WindowWidth : null,
+            WindowHeight = sizeOk ? WindowHeight : null,
+            WindowX = placeOk ? WindowX : null,
+            WindowY = placeOk ? WindowY : null,
+        };
+    }
+}
+
+[JsonSerializable(typeof(Settings))]
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+internal sealed partial class SettingsJson : JsonSerializerContext;
+
+/// <summary>
+/// "settings.json" in the data folder. Written whole to a temporary file, flushed to disk and renamed over the old
+/// one, so a crash leaves either the old or the new file. A file that cannot be understood is renamed to
+/// "settings.json.damaged-&lt;UTC time&gt;" and the defaults are used.
+/// </summary>
+internal static class SettingsFile
+{
+    public const string FILE_NAME = "settings.json";
+    /// <summary>Far more than any settings file; a longer one is not read.</summary>
+    private const long MAX_SIZE = 64 * 1024;
+
+    public static string PathIn(string dataDir) => Path.Combine(dataDir, FILE_NAME);
+
+    /// <summary>The settings in the folder, or the defaults (with a line on <paramref name="log"/> for a damaged file).</summary>
+    public static Settings Load(string dataDir, Action<string> log)
+    {
+        var path = PathIn(dataDir);
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new Settings();
+            if (new FileInfo(path).Length > MAX_SIZE)
+            {
+                SetAside(path, "is too long", log);
+                return new Settings();
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"{FILE_NAME} could not be read ({e.Message}); using the default settings.");
+            return new Settings();
+        }
+        try
+        {
+            if (JsonSerializer.Deserialize(text, SettingsJson.Default.Settings) is { } settings) return settings.Checked();
+            SetAside(path, "holds no settings", log);
+        }
+        catch (JsonException e)
+        {
+            SetAside(path, $"cannot be read ({e.Message})", log);
+        }
+        return new Settings();
+    }
+
+    /// <summary>Writes the settings; false (with a line on <paramref name="log"/>) when the old file stays.</summary>
+    public static bool Save(string dataDir, Settings settings, Action<string> log)
+    {
+        var path = PathIn(dataDir);
+        var temp = path + ".tmp";
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(settings, SettingsJson.Default.Settings);
+            Directory.CreateDirectory(dataDir);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+            log($"Settings not saved ({e.Message}); {FILE_NAME} is unchanged.");
+            return false;
+        }
+    }
+
+    private static void SetAside(string path, string problem, Action<string> log)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        try
+        {
+            File.Move(path, target, overwrite: false);
+            log($"{FILE_NAME} {problem}; it is kept as {Path.GetFileName(target)} and the default settings are used.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"{FILE_NAME} {problem} and could not be kept aside ({e.Message}); the default settings are used.");
+        }
+    }
+}
