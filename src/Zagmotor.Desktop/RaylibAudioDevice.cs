@@ -44,12 +44,42 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
-    /// <summary>The device, or null when the machine has no sound output (the game then runs silently).</summary>
+    /// <summary>
+    /// The device, or null when the machine has no sound output (the game then runs silently; the caller says so
+    /// once). Looking for a device is quiet: the sound library's own complaints would only repeat that.
+    /// </summary>
     public static RaylibAudioDevice? Open()
     {
-        Raylib.InitAudioDevice();
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
+
+    /// <summary>ALSA prints every failed probe on stderr; its error handler is replaced by one that says nothing.</summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // The handler is variadic in C; the trailing arguments are simply not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
+
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
     {
