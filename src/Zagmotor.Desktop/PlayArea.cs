@@ -29,6 +29,7 @@ internal readonly record struct PlayArea(int X, int Y, int Width, int Height, in
     public (Vec2 point, bool inside) ToScreen(float frameX, float frameY)
     {
         float x = frameX - X, y = Y + Height - frameY;
-        return (new Vec2(x, y), x >= 0 && x < Width && y >= 0 && y < Height);
+        // Pixel column c covers x in [c, c + 1), row r covers y in (Height - r - 1, Height - r].
+        return (new Vec2(x, y), x >= 0 && x < Width && y > 0 && y <= Height);
     }
 }

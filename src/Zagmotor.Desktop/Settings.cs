@@ -6,20 +6,19 @@ namespace Zagmotor.Desktop;
 
 /// <summary>
 /// The desktop's own preferences, kept apart from the player record: the window's place and size, fullscreen,
-/// mute and anti-aliasing. Missing values mean the defaults.
+/// mute and anti-aliasing. Values missing from the file take the defaults given here.
 /// </summary>
-internal sealed record Settings
+/// <param name="WindowWidth">Window size in screen units when not fullscreen; null until the window has been placed once.</param>
+/// <param name="WindowX">Window position of the top left corner on the desktop; null lets the game centre it.</param>
+internal sealed record Settings(
+    int? WindowWidth = null,
+    int? WindowHeight = null,
+    int? WindowX = null,
+    int? WindowY = null,
+    bool Fullscreen = false,
+    bool Muted = false,
+    bool AntiAliasing = true)
 {
-    /// <summary>Window size in screen units when not fullscreen; null until the window has been placed once.</summary>
-    public int? WindowWidth { get; init; }
-    public int? WindowHeight { get; init; }
-    /// <summary>Window position of the top left corner on the desktop; null lets the game centre it.</summary>
-    public int? WindowX { get; init; }
-    public int? WindowY { get; init; }
-    public bool Fullscreen { get; init; }
-    public bool Muted { get; init; }
-    public bool AntiAliasing { get; init; } = true;
-
     /// <summary>The same settings with every value the game could not use dropped (sizes within the --size limits).</summary>
     public Settings Checked()
     {

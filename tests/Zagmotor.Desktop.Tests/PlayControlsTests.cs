@@ -1,0 +1,165 @@
+using Zagmotor.Core;
+using Zagmotor.Platform;
+using Zagmotor.Play;
+using Zagmotor.Screens;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>The game in a session, driven frame by frame as the window host drives it.</summary>
+public sealed class PlayControlsTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly TempFolder _tmp = new();
+    private readonly GameSession _session;
+    private readonly RecordingAudio _audio = new();
+
+    public PlayControlsTests()
+    {
+        _session = new GameSession(new LaunchOptions { DataDir = _tmp.Path, Seed = 11 }, _audio);
+        Manager = _session.Scene.Find("GameManager")!.GetComponent<GameManager>()!;
+    }
+
+    private Scene Scene => _session.Scene;
+    private GameManager Manager { get; }
+    private PlayerController Vehicle => Manager.playerController!;
+    private PlayControls Controls => _session.Controls;
+    private static readonly Vec2 Middle = new(270, 480);
+
+    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, params HostKey[] keys) =>
+        _session.Frame(new HostFrame
+        {
+            Focused = focused,
+            WentDown = click || down,
+            WentUp = click || up,
+            IsDown = down,
+            Position = Middle,
+            Keys = keys,
+        }, Dt);
+
+    private void Frames(int n, bool focused = true) { for (int i = 0; i < n; i++) Frame(focused); }
+
+    /// <summary>To a run that has just begun, started by a click.</summary>
+    private void StartRun()
+    {
+        var menu = Manager.GetComponent<MainMenuScreen>();
+        while (Manager.StateManager!.Current != menu || !menu!.IsReady)
+        {
+            Assert.True(Scene.Time.Time < 30, "no main menu");
+            Frame();
+        }
+        Frame(click: true);
+        Assert.True(Manager.IsRunInProgress);
+        Frames(12);
+    }
+
+    /// <summary>What a frozen run must keep: game time, frame count, vehicle, road and score clock.</summary>
+    private (double, int, Vec3, int, float, float) Where() =>
+        (Scene.Time.Time, Scene.Time.FrameCount, Vehicle.Transform.Position, Vehicle.direction,
+         Manager.cityGenerationManager!.frontChunk!.Transform.Position.Z, Manager.GetComponent<GamePlayScreen>()!.scoringIntervalTimer);
+
+    [Fact]
+    public void While_unfocused_no_game_time_passes_and_the_run_resumes_where_it_stood_after_the_resuming_press()
+    {
+        StartRun();
+        var before = Where();
+        var save = Path.Combine(_tmp.Path, "save.dat");
+        File.Delete(save);
+
+        Frames(30, focused: false);
+        Assert.Equal(before, Where());
+        Assert.True(File.Exists(save)); // the app-pause save
+        Assert.True(_audio.Suspended);
+        Assert.True(Controls.IsHeld);
+
+        // Back in focus: the resume save, and the run waits under the overlay; a key or a wheel is no press.
+        File.Delete(save);
+        Frames(20);
+        Frame(keys: HostKey.M);
+        Assert.True(File.Exists(save));
+        Assert.Equal(before, Where());
+        Assert.True(Controls.IsHeld);
+        Assert.True(Scene.Find("PauseOverlay")!.ActiveSelf);
+
+        // The resuming press is no steering tap, and neither is its release.
+        Frame(down: true);
+        Frame(up: true);
+        Assert.False(Controls.IsFrozen);
+        Assert.False(_audio.Suspended);
+        Assert.False(Scene.Find("PauseOverlay")!.ActiveSelf);
+        var after = Where();
+        Assert.Equal(before.Item4, after.Item4);
+        Assert.Equal(before.Item1 + 2 * Dt, after.Item1, 6);
+        Assert.Equal(before.Item2 + 2, after.Item2);
+    }
+
+    [Theory]
+    [InlineData("P")]
+    [InlineData("Escape")]
+    public void A_key_pauses_a_run_on_purpose_without_a_save_and_Space_resumes_without_steering(string name)
+    {
+        var key = Enum.Parse<HostKey>(name);
+        StartRun();
+        var save = Path.Combine(_tmp.Path, "save.dat");
+        File.Delete(save);
+        Manager.score = 1000; // a pause on purpose must not make this the high score
+
+        Frame(keys: key);
+        var before = Where();
+        Frames(10);
+        Assert.Equal(before, Where());
+        Assert.True(Controls.IsHeld);
+
+        Frame(keys: HostKey.Space);
+        Frames(3);
+        Assert.False(Controls.IsFrozen);
+        Assert.Equal(before.Item4, Vehicle.direction);
+        Assert.Equal(before.Item1 + 4 * Dt, Scene.Time.Time, 6);
+        Assert.False(File.Exists(save));
+        Assert.NotEqual(1000, Manager.gameData.highScore);
+
+        // Space now steers.
+        Frame(keys: HostKey.Space);
+        Assert.NotEqual(before.Item4, Vehicle.direction);
+    }
+
+    [Fact]
+    public void Outside_a_run_losing_focus_freezes_and_coming_back_resumes_at_once()
+    {
+        Frames(5);
+        double t = Scene.Time.Time;
+        Frames(10, focused: false);
+        Assert.Equal(t, Scene.Time.Time);
+        Frame();
+        Assert.False(Controls.IsFrozen);
+        Assert.False(Scene.Find("PauseOverlay")!.ActiveSelf);
+        Assert.Equal(t + Dt, Scene.Time.Time, 6);
+    }
+
+    [Fact]
+    public void M_mutes_and_unmutes_and_the_choice_is_kept_in_the_settings()
+    {
+        Frame(keys: HostKey.M);
+        Assert.True(_audio.Muted);
+        Assert.True(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
+        Frame(keys: HostKey.M);
+        Assert.False(_audio.Muted);
+        Assert.False(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
+    }
+
+    public void Dispose()
+    {
+        _session.Quit(TextWriter.Null);
+        RandomSeed.Set(null);
+        _tmp.Dispose();
+    }
+
+    private sealed class RecordingAudio : IAudioDevice
+    {
+        public bool Suspended, Muted;
+        public int Start(AudioClip clip, float volume, float pitch, bool loop) => 0;
+        public void Change(int voice, float volume, float pitch) { }
+        public void Stop(int voice) { }
+        public void SetSuspended(bool suspended) => Suspended = suspended;
+        public void SetMuted(bool muted) => Muted = muted;
+    }
+}

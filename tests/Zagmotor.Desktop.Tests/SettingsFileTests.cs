@@ -1,0 +1,49 @@
+namespace Zagmotor.Desktop.Tests;
+
+public class SettingsFileTests
+{
+    [Fact]
+    public void Settings_come_back_as_saved_and_a_missing_file_means_the_defaults()
+    {
+        using var tmp = new TempFolder();
+        var log = new List<string>();
+        Assert.Equal(new Settings(), SettingsFile.Load(tmp.Path, log.Add));
+        Assert.True(new Settings().AntiAliasing);
+
+        var saved = new Settings { WindowWidth = 600, WindowHeight = 1000, WindowX = -20, WindowY = 40, Fullscreen = true, Muted = true, AntiAliasing = false };
+        Assert.True(SettingsFile.Save(tmp.Path, saved, log.Add));
+        Assert.Equal(saved, SettingsFile.Load(tmp.Path, log.Add));
+        Assert.Equal([SettingsFile.FILE_NAME], Directory.GetFiles(tmp.Path).Select(Path.GetFileName));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("{ \"Muted\": tr")]                                  // cut short by a crash of another writer
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("{ \"WindowWidth\": \"wide\" }")]
+    public void A_damaged_file_is_kept_aside_and_the_defaults_are_used(string text)
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File(SettingsFile.FILE_NAME), text);
+        var log = new List<string>();
+
+        Assert.Equal(new Settings(), SettingsFile.Load(tmp.Path, log.Add));
+
+        var kept = Assert.Single(Directory.GetFiles(tmp.Path));
+        Assert.StartsWith(SettingsFile.FILE_NAME + ".damaged-", Path.GetFileName(kept));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Contains(Path.GetFileName(kept), Assert.Single(log));
+    }
+
+    [Fact]
+    public void Values_the_window_cannot_use_are_dropped_and_missing_ones_keep_their_defaults()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File(SettingsFile.FILE_NAME), "{ \"WindowWidth\": 20, \"WindowHeight\": 900, \"WindowX\": 5, \"WindowY\": 9999999, \"Muted\": true }");
+
+        var s = SettingsFile.Load(tmp.Path, _ => { });
+
+        Assert.Equal(new Settings { Muted = true }, s);
+    }
+}
