@@ -62,10 +62,15 @@ internal sealed unsafe class RawButtonReader : IDisposable
         }
     }
 
+    /// <summary>
+    /// Announces version 2.2. The server treats a client by the version it announces, and only from 2.1 on are raw
+    /// events delivered while a grab is active: a press grabs the pointer for the game's window until the release,
+    /// so a 2.0 client would see every press and no release.
+    /// </summary>
     private static bool HasVersion2(nint d)
     {
-        int major = 2, minor = 0;
-        return X.XIQueryVersion(d, ref major, ref minor) == 0 && major >= 2;
+        int major = 2, minor = 2;
+        return X.XIQueryVersion(d, ref major, ref minor) == 0 && (major > 2 || (major == 2 && minor >= 1));
     }
 
     private static bool Select(nint d)

@@ -12,6 +12,8 @@ internal static class WindowHost
 {
     /// <summary>Longest frame the game is told about, so a stall does not become a jump.</summary>
     public const float MaxFrameTime = 0.1f;
+    /// <summary>Frames per second while minimised: enough to notice the way back, little work.</summary>
+    private const int MinimizedFps = 10;
 
     public static int Run(LaunchOptions options, StopSignal stop)
     {
@@ -23,7 +25,9 @@ internal static class WindowHost
         var settings = SettingsFile.Load(options.DataDir, Console.Error.WriteLine);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Left to itself the library stops the loop while the window is minimised and the game would come back
+        // without knowing it had been away; it keeps running, and the session freezes the game instead.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
         if (!Raylib.IsWindowReady())
         {
@@ -62,6 +66,7 @@ internal static class WindowHost
                 Raylib.EndDrawing();
                 audio?.Update();
                 place.Track();
+                Raylib.SetTargetFPS(Raylib.IsWindowMinimized() ? MinimizedFps : 60);
 
                 if (session.QuitDue(scene.Time.Time)) break;
             }
@@ -97,6 +102,7 @@ internal sealed class WindowInput
     private bool _countable;
     private bool _hadFocus;
     private bool _libraryDown;
+    private int _upWhileHeld;
 
     public WindowInput(RawButtonReader? raw)
     {
@@ -120,7 +126,11 @@ internal sealed class WindowInput
         if (_raw != null)
         {
             _raw.Drain(_press, _release);
+            // A release the server never sent (the focus taken mid-press) must not hold the button forever: once
+            // the library has seen it up in two frames after the press, it is up.
+            if (_upWhileHeld >= 2) _edges.Release();
             (down, up, held) = _edges.Next();
+            _upWhileHeld = held && !down && !Raylib.IsMouseButtonDown(MouseButton.Left) ? _upWhileHeld + 1 : 0;
         }
         else
         {

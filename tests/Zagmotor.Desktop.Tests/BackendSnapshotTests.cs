@@ -18,7 +18,7 @@ public sealed class BackendShot : IDisposable
         _shot = new Lazy<(int, int, Rgba8[])>(() =>
         {
             var path = _tmp.File("shot.png");
-            var run = Game.Run(["--sandbox", "backend", "--quit-after", "3", "--snapshot", $"2={path}", "--data-dir", _tmp.Path], window: true);
+            var run = Game.Run(["--sandbox", "backend", "--size", "540x960", "--quit-after", "3", "--snapshot", $"2={path}", "--data-dir", _tmp.Path], window: true);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
             return Png.Read(path);
         });

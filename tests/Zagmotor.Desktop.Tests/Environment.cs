@@ -3,52 +3,131 @@ using System.Diagnostics;
 namespace Zagmotor.Desktop.Tests;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY, or a virtual screen started once for the whole test run.
+/// A virtual screen of its own for one window test. A window that loses the focus freezes the game, and every new
+/// window takes the focus, so window tests never share a screen. With a window manager (openbox) on it, windows
+/// can also be minimised.
 /// </summary>
-internal static class Display
+internal sealed class VirtualScreen : IDisposable
 {
-    private static readonly object Gate = new();
-    private static string? _display;
-    private static Process? _server;
+    private readonly Process _server;
+    private Process? _windowManager;
 
-    public static bool CanHave => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) || Tools.Has("Xvfb");
+    private VirtualScreen(Process server, string name) { _server = server; Name = name; }
 
-    public static string Get()
+    /// <summary>The DISPLAY value.</summary>
+    public string Name { get; }
+
+    public static bool CanStart => Tools.Has("Xvfb");
+
+    public static VirtualScreen Start(int width = 1280, int height = 1024)
     {
-        lock (Gate)
+        for (int attempt = 0; attempt < 200; attempt++)
         {
-            if (_display != null) return _display;
-            var existing = System.Environment.GetEnvironmentVariable("DISPLAY");
-            _display = !string.IsNullOrEmpty(existing) ? existing : StartServer();
-            return _display;
-        }
-    }
-
-    private static string StartServer()
-    {
-        for (int n = 90 + System.Environment.ProcessId % 50; n < 400; n++)
-        {
+            int n = 100 + Random.Shared.Next(800);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue; // lost a race for the number: try the next
+            if (p.HasExited) continue; // lost a race for the number: try another
             if (!File.Exists($"/tmp/.X11-unix/X{n}")) { p.Kill(); throw new InvalidOperationException("Xvfb did not start."); }
-            _server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            return $":{n}";
+            return new VirtualScreen(p, $":{n}");
         }
         throw new InvalidOperationException("No free display number for Xvfb.");
     }
 
-    private static void Stop()
+    /// <summary>Starts openbox on the screen and waits until it manages windows.</summary>
+    public void StartWindowManager()
     {
-        try { if (_server is { HasExited: false }) _server.Kill(); } catch (InvalidOperationException) { }
+        var psi = new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = Name;
+        _windowManager = Process.Start(psi)!;
+        _windowManager.ErrorDataReceived += (_, _) => { };
+        _windowManager.OutputDataReceived += (_, _) => { };
+        _windowManager.BeginErrorReadLine();
+        _windowManager.BeginOutputReadLine();
+        Thread.Sleep(1000);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { _windowManager, _server })
+        {
+            try { if (p is { HasExited: false }) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            p?.Dispose();
+        }
+    }
+}
+
+/// <summary>The game running in a window on a virtual screen of its own, driven with real X input through xdotool.</summary>
+internal sealed class RunningGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _output, _error;
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+    public RunningGame(IEnumerable<string> args, int width = 1280, int height = 1024, bool windowManager = false)
+    {
+        Screen = VirtualScreen.Start(width, height);
+        if (windowManager) Screen.StartWindowManager();
+        var psi = Game.StartInfo(args);
+        psi.Environment["DISPLAY"] = Screen.Name;
+        _process = Process.Start(psi)!;
+        _output = _process.StandardOutput.ReadToEndAsync();
+        _error = _process.StandardError.ReadToEndAsync();
+    }
+
+    public VirtualScreen Screen { get; }
+
+    /// <summary>Waits for a file the game writes (a snapshot: the game time has reached it).</summary>
+    public void WaitFor(string path, int seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!File.Exists(path))
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"The game ended before {Path.GetFileName(path)}: {_error.Result}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{Path.GetFileName(path)} did not appear in {seconds} s.");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Runs xdotool on the game's screen, for example ("mousemove", "270", "480", "click", "1").</summary>
+    public string Xdo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = Screen.Name;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return output.Trim();
+    }
+
+    /// <summary>The game window's id.</summary>
+    public string Window => Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
+
+    /// <summary>Waits for the game to quit by itself.</summary>
+    public RunResult Finish(int seconds = 60)
+    {
+        if (!_process.WaitForExit(seconds * 1000))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not quit within {seconds} s.");
+        }
+        _process.WaitForExit();
+        return new RunResult(_process.ExitCode, _output.Result, _error.Result, _watch.Elapsed);
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        _process.Dispose();
+        Screen.Dispose();
     }
 }
 
@@ -66,7 +145,18 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!Display.CanHave) Skip = "No display: DISPLAY is unset and Xvfb is not installed.";
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
+    }
+}
+
+/// <summary>A window test that drives the game with xdotool (and maybe openbox): skipped when they are missing.</summary>
+public sealed class InputFactAttribute : FactAttribute
+{
+    public InputFactAttribute(bool windowManager = false)
+    {
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
+        else if (!Tools.Has("xdotool")) Skip = "xdotool is not installed.";
+        else if (windowManager && !Tools.Has("openbox")) Skip = "openbox is not installed.";
     }
 }
 
@@ -75,7 +165,7 @@ public sealed class AudioFactAttribute : FactAttribute
 {
     public AudioFactAttribute()
     {
-        if (!Display.CanHave) Skip = "No display: DISPLAY is unset and Xvfb is not installed.";
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
         else if (!Tools.Has("pulseaudio") || !Tools.Has("pactl") || !Tools.Has("parec"))
             Skip = "PulseAudio (pulseaudio, pactl, parec) is not installed.";
     }
@@ -91,7 +181,7 @@ internal static class Game
 {
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Zagmotor.Desktop.dll");
 
-    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, bool window = false)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -101,8 +191,16 @@ internal static class Game
         };
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (window) psi.Environment["DISPLAY"] = Display.Get();
-        else psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("DISPLAY");
+        return psi;
+    }
+
+    /// <summary>Runs the game to its end; with <paramref name="window"/>, on a virtual screen of its own.</summary>
+    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, bool window = false)
+    {
+        using var screen = window ? VirtualScreen.Start() : null;
+        var psi = StartInfo(args);
+        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
         var watch = Stopwatch.StartNew();
