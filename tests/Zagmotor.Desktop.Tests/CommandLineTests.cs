@@ -44,7 +44,7 @@ public class CommandLineTests
 
         var d = CommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!;
         Assert.Equal((540, 960), (d.Width, d.Height));
-        Assert.Equal(Zagmotor.Platform.PlatformServices.DefaultDataFolder(), d.DataDir);
+        Assert.Equal(DataFolder.Default(), d.DataDir);
         Assert.Null(d.Seed);
         Assert.Empty(d.Snapshots);
     }
