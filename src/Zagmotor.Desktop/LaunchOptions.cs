@@ -20,6 +20,8 @@ internal sealed record LaunchOptions
     public IReadOnlyList<SnapshotRequest> Snapshots { get; init; } = [];
     public string? Sandbox { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Write the icon files here and quit (used by the release build).</summary>
+    public string? IconsDir { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -81,6 +83,13 @@ internal sealed class CommandLine
         Description = "Let an in-game player tap through the game (and the sandboxes that support it).",
     };
 
+    private readonly Option<string> WriteIcons = new("--write-icons")
+    {
+        Description = "Write the game's icon (PNGs, .ico, .icns) into DIR and quit.",
+        HelpName = "DIR",
+        Hidden = true,
+    };
+
     private RootCommand Build()
     {
         SandboxName.Validators.Add(r =>
@@ -91,7 +100,7 @@ internal sealed class CommandLine
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
-            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay,
+            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, WriteIcons,
         };
     }
 
@@ -138,6 +147,7 @@ internal sealed class CommandLine
             Snapshots = snapshots.OrderBy(s => s.Time).ToArray(),
             Sandbox = result.GetValue(cl.SandboxName),
             Autoplay = result.GetValue(cl.Autoplay),
+            IconsDir = result.GetValue(cl.WriteIcons) is { } icons ? Path.GetFullPath(icons) : null,
         };
     }
 

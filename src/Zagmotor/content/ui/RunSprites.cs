@@ -40,14 +40,27 @@ public static class RunSprites
         float ppu = UISprites.PIXELS_PER_UNIT;
         int tw = (int)MathF.Ceiling(width * ppu), th = (int)MathF.Ceiling(width * 0.42f * ppu);
         var p = new SpritePainter(tw, th);
-        float u = tw / 100f;
-        float roadHalf = 6.5f * u;
+        PaintZigZagMark(p, Vec2.Zero, tw / 100f);
+        return new Sprite(p.ToTexture(name), ppu, name);
+    }
+
+    /// <summary>
+    /// The splash's road mark (the game's emblem, also its icon): a zig-zag road with a white kerb, a dashed
+    /// centre line and a little red car, drawn in a box of 100 × 42 units of <paramref name="u"/> pixels whose
+    /// bottom left corner is <paramref name="origin"/>. Small icons ask for a bolder road
+    /// (<paramref name="weight"/> above 1) and, below 8 pixels per 10 units, get neither dashes nor car.
+    /// </summary>
+    internal static void PaintZigZagMark(SpritePainter p, Vec2 origin, float u, float weight = 1f)
+    {
+        float roadHalf = 6.5f * u * weight;
         Vec2[] v = [new(8 * u, 10 * u), new(32 * u, 34 * u), new(56 * u, 10 * u), new(80 * u, 34 * u), new(92 * u, 22 * u)];
+        for (int i = 0; i < v.Length; i++) v[i] += origin;
         Shape road = Capsule(v[0], v[1], roadHalf);
         for (int i = 1; i + 1 < v.Length; i++) road = Union(road, Capsule(v[i], v[i + 1], roadHalf));
-        p.Soft(Moved(road, new Vec2(0, -5)), new Rgba(0.02f, 0.04f, 0.15f, 0.45f), 7f);
-        p.Fill(Grow(road, 2.2f * u), Rgba.White);
+        p.Soft(Moved(road, new Vec2(0, -0.87f * u)), new Rgba(0.02f, 0.04f, 0.15f, 0.45f), 1.2f * u);
+        p.Fill(Grow(road, 2.2f * u * weight), Rgba.White);
         p.Fill(road, Asphalt);
+        if (u < 0.8f) return;
         // Dashes along each leg.
         for (int i = 0; i + 1 < v.Length; i++)
         {
@@ -68,7 +81,6 @@ public static class RunSprites
         p.Fill(body, UISprites.Hex(0xE84038));
         p.Fill(Polygon(C(0.6f, -2.1f), C(2.8f, -2.1f), C(2.8f, 2.1f), C(0.6f, 2.1f)), UISprites.Hex(0xBFE6FF));
         p.Fill(Polygon(C(-3.6f, -2.1f), C(-2.2f, -2.1f), C(-2.2f, 2.1f), C(-3.6f, 2.1f)), UISprites.Hex(0x9CCBEA));
-        return new Sprite(p.ToTexture(name), ppu, name);
     }
 
     /// <summary>
