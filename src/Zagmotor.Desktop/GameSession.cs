@@ -31,7 +31,6 @@ internal sealed class GameSession
             Audio = audio,
         };
         Scene = new Scene(services, options.Width, options.Height);
-        Rewarded.Attach(Scene);
 
         if (options.Sandbox is { } name)
         {

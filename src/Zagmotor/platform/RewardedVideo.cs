@@ -3,9 +3,14 @@ namespace Zagmotor.Platform;
 
 public enum ShowResult { Failed, Skipped, Finished }
 
-/// <summary>A rewarded video placement: is-ready, and show with exactly one result, delivered on the main thread.</summary>
+/// <summary>
+/// A rewarded video placement: is-ready, and show with exactly one result, delivered on the main thread through the
+/// scene's main-thread queue (so at the start of a frame, as any other posted action).
+/// </summary>
 public interface IRewardedVideo
 {
+    /// <summary>The scene whose queue delivers the results; the scene calls this when it is made.</summary>
+    void Attach(Scene scene);
     bool IsReady(string placement);
     void Show(string placement, Action<ShowResult> onResult);
 }
@@ -16,22 +21,17 @@ public sealed class ScriptedRewardedVideo : IRewardedVideo
     public bool Ready = true;
     public ShowResult NextResult = ShowResult.Finished;
     public readonly List<string> Shown = new();
-    private readonly List<(Action<ShowResult> cb, ShowResult r)> _pending = new();
+    private Scene? _scene;
+
+    public void Attach(Scene scene) => _scene = scene;
 
     public bool IsReady(string placement) => Ready;
 
     public void Show(string placement, Action<ShowResult> onResult)
     {
+        var scene = _scene ?? throw new InvalidOperationException("The scripted video has no scene yet.");
         Shown.Add(placement);
-        _pending.Add((onResult, Ready ? NextResult : ShowResult.Failed));
-    }
-
-    /// <summary>Delivers the pending results (the headless host calls this once per frame).</summary>
-    public void Deliver()
-    {
-        if (_pending.Count == 0) return;
-        var list = _pending.ToArray();
-        _pending.Clear();
-        foreach (var (cb, r) in list) cb(r);
+        var result = Ready ? NextResult : ShowResult.Failed;
+        scene.Post(() => onResult(result));
     }
 }

@@ -26,6 +26,7 @@ public sealed class Scene
         Services = services;
         Screen = new ScreenInfo(screenWidth, screenHeight);
         Resources = new Resources();
+        services.RewardedVideo.Attach(this);
     }
 
     public PlatformServices Services { get; }
@@ -56,7 +57,7 @@ public sealed class Scene
         return o;
     }
 
-    /// <summary>A new template object: a model for <see cref="Instantiate"/>, never updated or drawn.</summary>
+    /// <summary>A new template object: a model for <see cref="Instantiate(GameObject, Transform?)"/>, never updated or drawn.</summary>
     public GameObject CreateTemplate(string name, Transform? parent = null)
     {
         var o = new GameObject(this, name, isTemplate: true);
@@ -154,7 +155,19 @@ public sealed class Scene
 
     // ---- frames ---------------------------------------------------------------------------------------------
 
-    /// <summary>One frame: time advances, pending first activations run, then the per-frame callbacks.</summary>
+    /// <summary>
+    /// One frame, always in this order:
+    /// <list type="number">
+    /// <item>the clock advances by <paramref name="deltaTime"/>;</item>
+    /// <item>the main-thread queue runs (actions posted by other threads and rewarded-video results);</item>
+    /// <item>pending first activations run, in creation order;</item>
+    /// <item>every active component's per-frame callback runs, in the order the components were created; the scene
+    /// assembly relies on this (a driver that sets the pointer is made before the game manager that reads it);</item>
+    /// <item>audio sources advance by the frame's time;</item>
+    /// <item>objects destroyed during the frame are removed.</item>
+    /// </list>
+    /// The host sets the pointer before the step and draws and serves captures after it.
+    /// </summary>
     public void Step(float deltaTime)
     {
         Time.Advance(deltaTime);

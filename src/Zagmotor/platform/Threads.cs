@@ -1,6 +1,7 @@
 
 namespace Zagmotor.Platform;
 
+/// <summary>Background threads for the game's one worker.</summary>
 public static class Threads
 {
     /// <summary>Creates and starts a background thread running one operation.</summary>

@@ -30,7 +30,7 @@ public sealed class UISandbox : Sandbox
         scene.BeginLoad();
 
         var game = scene.CreateObject("GameManager");
-        var gameManager = game.AddComponent<ClickCountingGameManager>();
+        var gameManager = game.AddComponent<GameManager>();
 
         var root = UIFactory.Object(scene, "UI", null, new Vec3(0, 0, -20));
         var camera = root.AddComponent<Camera>();
@@ -164,6 +164,7 @@ public sealed class UISandbox : Sandbox
         var driverObject = scene.CreateObject("UISandboxDriver");
         var driver = driverObject.AddComponent<UISandboxDriver>();
         driver.gameManager = gameManager;
+        gameManager.EventFired += (e, _) => { if (e == GameEvent.ButtonClicked) driver.clicks++; };
         driver.uiManager = uiManager;
         driver.panel = panel;
         driver.coinPop = coinPop;
@@ -180,7 +181,7 @@ public sealed class UISandbox : Sandbox
     }
 
     public override string? ExitSummary => _driver == null ? null
-        : string.Create(CultureInfo.InvariantCulture, $"ui: {_driver.taps} taps, {_driver.gameManager.Clicks} clicks, {_driver.panelEntries} panel entries");
+        : string.Create(CultureInfo.InvariantCulture, $"ui: {_driver.taps} taps, {_driver.clicks} clicks, {_driver.panelEntries} panel entries");
 
     /// <summary>A counter pill anchored to a corner: icon on the left, number on the right. Returns the icon.</summary>
     private static GameObject Counter(Scene scene, Transform root, string name, Anchor anchor, Vec3 offset, Sprite icon, out StrokedText number)
@@ -208,7 +209,8 @@ public sealed class UISandbox : Sandbox
 /// <summary>Plays the part of a screen for the sandbox's panel, and of the game manager's frame for the UI manager.</summary>
 public sealed class UISandboxDriver : Component
 {
-    public ClickCountingGameManager gameManager = null!;
+    /// <summary>A game manager with no game: the UI reports its clicks to it.</summary>
+    public GameManager gameManager = null!;
     public UIManager uiManager = null!;
     public UIPanel panel = null!;
     public PopUIAnimationEffect coinPop = null!;
@@ -220,6 +222,8 @@ public sealed class UISandboxDriver : Component
     public bool autoplay;
 
     public int coins = 50, kits = 3, taps, panelEntries;
+    /// <summary>The button clicks the UI has reported to the game manager.</summary>
+    public int clicks;
     private bool _started;
     private int _pendingCoins, _pendingKits;
     private int _autoTapFrame = -1;
@@ -300,16 +304,5 @@ public sealed class UISandboxDriver : Component
         {
             pointer.Set(false, false, true, position);
         }
-    }
-}
-
-/// <summary>A game manager with no game: it counts the button clicks the UI reports.</summary>
-public sealed class ClickCountingGameManager : GameManager
-{
-    public int Clicks { get; private set; }
-
-    public override void FireGameEvent(GameEvent gameEvent)
-    {
-        if (gameEvent == GameEvent.ButtonClicked) Clicks++;
     }
 }

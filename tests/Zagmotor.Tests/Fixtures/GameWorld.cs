@@ -23,7 +23,7 @@ public sealed class GameWorld : IDisposable
         RandomSeed.Set(seed);
         Scene = _world.NewScene();
         Manager = GameScene.Build(Scene, autoplay ? GameAutoplay.Create : null);
-        Manager.EventFired = (e, arg) => Events.Add((e, arg));
+        Manager.EventFired += (e, arg) => Events.Add((e, arg));
         configure?.Invoke(Manager);
         Host = new HeadlessHost(Scene, frameTime);
     }

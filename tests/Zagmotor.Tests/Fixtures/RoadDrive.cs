@@ -42,7 +42,7 @@ internal sealed class RoadDrive
 
     public RoadDrive(int seed)
     {
-        _gen = new CityChunkGenerator(new CityMeshLibrary(), new MyRandom(seed), MeshBuilder.Instance);
+        _gen = new CityChunkGenerator(new CityMeshLibrary(), new MyRandom(seed), new MeshBuilder());
         _front = _world.AddChunk("Front", 0, -13.5f);
         _middle = _world.AddChunk("Middle", 80, _front.GetTailZPos());
         _back = _world.AddChunk("Back", 160, _middle.GetTailZPos());

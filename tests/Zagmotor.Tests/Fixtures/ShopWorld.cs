@@ -1,83 +1,42 @@
 using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
+using Zagmotor.Play;
 using Zagmotor.Screens;
-using Zagmotor.Services;
 using Zagmotor.Shop;
-using Zagmotor.UI;
 
 namespace Zagmotor.Tests.Fixtures;
 
-/// <summary>Records its entries and the sub-state it was left in by the change that entered it.</summary>
-public sealed class ProbeScreen : GameState
-{
-    public int entries;
-    public int State => _state;
-    public override void Init() { }
-    public override void Enter() { entries++; _state = 1; }
-    public override void CustomUpdate() { }
-    public override void Exit() { }
-}
-
 /// <summary>
-/// The main menu and the shop as the game assembles them (their content builders, the real vehicle and display
-/// models), around a small game: a UI root with its camera, the game-wide counters, a sharing manager, and probe
-/// screens for the title, the credits, a run and game over. The start-up's steps run in the constructor; the
-/// pointer goes through a headless host at 60 frames per second. The clock is pinned and can be moved.
+/// The whole game scene as the game assembles it, on a 540 × 960 screen, with the main menu and the shop at hand.
+/// The constructor lets the game's own start-up, splash and title run to the main menu; the pointer goes through a
+/// headless host at 60 frames per second. The clock is pinned and can be moved; links, shares, rewarded videos and
+/// the log are recorded, and so is every game event from the first frame on.
 /// </summary>
 public sealed class ShopWorld : IDisposable
 {
     private readonly TestWorld _files = new();
+    private readonly List<GameEvent> _events = new();
     private DateTime _utcNow = TestWorld.UtcNow;
 
+    /// <param name="record">Changes the starting record before the start-up loads it (no save exists yet).</param>
     public ShopWorld(Action<GameData>? record = null)
     {
         Clock = new SystemClock(TestWorld.UtcPlusOne, () => _utcNow);
         Services = new PlatformServices(_files.Folder) { Clock = Clock, Log = Log, Links = Links, Share = Shares, RewardedVideo = Video };
         Scene = new Scene(Services, 540, 960);
-        VehicleTemplates.Register(Scene);
-
-        Scene.BeginLoad();
-        var root = UIFactory.Object(Scene, "UI", null, new Vec3(0, 0, -20));
-        UICamera = root.AddComponent<Camera>();
-        UICamera.CullingMask = Layers.Mask(Layers.UI);
-        UIManager = root.AddComponent<UIManager>();
-        UIManager.halfWidth = 3f;
-        Counters = UIFactory.Object(Scene, "Counters", root.Transform, new Vec3(0, 0, 15));
-        KitIcon = UIFactory.Object(Scene, "KitIcon", Counters.Transform, new Vec3(2.2f, 4.8f, 0));
-        var coins = UIFactory.Stroked(Scene, "Coins", Counters.Transform, new Vec3(-2.2f, 4.8f, 0), "", 0.4f, Rgba.White, Rgba.Black, 0.03f);
-        var kits = UIFactory.Stroked(Scene, "RepairKits", KitIcon.Transform, Vec3.Zero, "", 0.4f, Rgba.White, Rgba.Black, 0.03f);
-        Sharing = Scene.CreateObject("SharingManager").AddComponent<SharingManager>();
-
-        var game = Scene.CreateObject("GameManager");
-        Menu = MenuContent.Build(Scene, root.Transform, game, KitIcon, null);
-        Shop = ShopContent.Build(Scene, root.Transform, game, UIManager.halfWidth, Counters, KitIcon, Sharing, Menu.FreeRepairKitPanel);
-        Title = game.AddComponent<ProbeScreen>();
-        Credits = game.AddComponent<ProbeScreen>();
-        Run = game.AddComponent<ProbeScreen>();
-        Manager = game.AddComponent<RecordingGameManager>();
-        Manager.gameData = GameScene.StartingRecord();
-        Manager.uiManager = UIManager;
-        Manager.GUICamera = UICamera;
-        Manager.coinsText = coins;
-        Manager.repairKitsText = kits;
+        Manager = GameScene.Build(Scene);
+        Manager.EventFired += (e, _) => _events.Add(e);
         record?.Invoke(Manager.gameData);
-        Scene.EndLoad();
         Host = new HeadlessHost(Scene);
 
-        // The probes stand in the slots of the title, the credits and a run.
-        Manager._titleScreen = Title;
-        Manager._creditsScreen = Credits;
-        Manager._gamePlayScreen = Run;
-        foreach (var s in new GameState[] { Title, Credits, Run }) s.gameManager = Manager;
+        var menu = (MainMenuScreen)Manager._mainMenuScreen!;
+        var shop = (AutoShopScreen)Manager._autoShopScreen!;
+        Menu = new MenuContent.Parts(menu, menu.mainMenuPanel, menu.freeRepairKitPanel, menu.readySetGo, menu.freeRepairKitButton,
+            menu.repairKitTemplate);
+        Shop = new ShopContent.Parts(shop, shop.uiPanel, shop.autoshopList, shop.itemInformationPanel);
 
-        // The start-up: the panels shown for a frame, the UI anchored, the game initialised, the panels hidden.
-        var panels = new UIPanel[] { Menu.MainMenuPanel, Menu.FreeRepairKitPanel, Shop.ShopPanel, Shop.InformationPanel };
-        foreach (var p in panels) p.SetActive(true);
-        Host.Frame();
-        UIManager.AnchorAllUIElements();
-        Manager.Init();
-        foreach (var p in panels) p.SetActive(false);
+        RunUntil(() => Current == MenuScreen, 30);
     }
 
     public Scene Scene { get; }
@@ -88,22 +47,22 @@ public sealed class ShopWorld : IDisposable
     public RecordingShareService Shares { get; } = new();
     public ScriptedRewardedVideo Video { get; } = new();
     public HeadlessHost Host { get; }
-    public Camera UICamera { get; }
-    public UIManager UIManager { get; }
-    public GameObject Counters { get; }
-    public GameObject KitIcon { get; }
-    public SharingManager Sharing { get; }
+    public GameManager Manager { get; }
+    public Camera UICamera => Manager.GUICamera!;
     public MenuContent.Parts Menu { get; }
     public ShopContent.Parts Shop { get; }
-    public ProbeScreen Title { get; }
-    public ProbeScreen Credits { get; }
-    public ProbeScreen Run { get; }
-    public RecordingGameManager Manager { get; }
+    /// <summary>The game-wide coin and repair kit counters, which the shop hides while it shows its own.</summary>
+    public GameObject Counters => ShopScreen.goldAndRepairKitPanel;
+    /// <summary>The counters' repair kit icon, where received kits fly to.</summary>
+    public GameObject KitIcon => ShopScreen.repairKitIconTransform;
     /// <summary>The game-wide repair kit counter's text.</summary>
     public string KitsLabel => Manager.repairKitsText!.text;
     public string DataFolder => _files.Folder;
 
     public GameState? Current => Manager.StateManager!.Current;
+    public TitleScreen Title => (TitleScreen)Manager._titleScreen!;
+    public CreditsScreen Credits => (CreditsScreen)Manager._creditsScreen!;
+    public GamePlayScreen Run => (GamePlayScreen)Manager._gamePlayScreen!;
     public MainMenuScreen MenuScreen => Menu.Screen;
     public AutoShopScreen ShopScreen => Shop.Screen;
     public AutoshopList List => Shop.List;
@@ -112,7 +71,7 @@ public sealed class ShopWorld : IDisposable
     /// <summary>Moves the device clock.</summary>
     public void AdvanceClock(TimeSpan by) => _utcNow += by;
 
-    public int Count(GameEvent e) => Manager.Events.Count(x => x == e);
+    public int Count(GameEvent e) => _events.Count(x => x == e);
 
     // ---- pointer -------------------------------------------------------------------------------------------
 

@@ -4,13 +4,6 @@ using Zagmotor.UI;
 
 namespace Zagmotor.Tests.Fixtures;
 
-/// <summary>A game manager that keeps the events it is given.</summary>
-public sealed class RecordingGameManager : GameManager
-{
-    public readonly List<GameEvent> Events = new();
-    public override void FireGameEvent(GameEvent gameEvent) => Events.Add(gameEvent);
-}
-
 /// <summary>Runs a callback once per frame, as the game manager runs the UI and the current screen.</summary>
 public sealed class FrameHook : Component
 {
@@ -19,8 +12,9 @@ public sealed class FrameHook : Component
 }
 
 /// <summary>
-/// A scene with a UI root (orthographic camera, <see cref="UIManager"/> with a half width of 3) and a recording
-/// game manager; a frame hook runs the UI manager's input step and then <see cref="EachFrame"/>.
+/// A scene with a UI root (orthographic camera, <see cref="UIManager"/> with a half width of 3) and a game manager
+/// whose events are kept in <see cref="Events"/>; a frame hook runs the UI manager's input step and then
+/// <see cref="EachFrame"/>.
 /// </summary>
 public sealed class UIWorld
 {
@@ -30,7 +24,8 @@ public sealed class UIWorld
     {
         Scene = TestScene.Create(width, height);
         Scene.BeginLoad();
-        GameManager = Scene.CreateObject("GameManager").AddComponent<RecordingGameManager>();
+        GameManager = Scene.CreateObject("GameManager").AddComponent<GameManager>();
+        GameManager.EventFired += (e, _) => Events.Add(e);
         Root = Scene.CreateObject("UI");
         Root.Layer = Layers.UI;
         Root.Transform.Position = rootPosition ?? new Vec3(0, 0, -10);
@@ -48,7 +43,9 @@ public sealed class UIWorld
 
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
-    public RecordingGameManager GameManager { get; }
+    public GameManager GameManager { get; }
+    /// <summary>The events the game manager has fired, in order.</summary>
+    public List<GameEvent> Events { get; } = new();
     public GameObject Root { get; }
     public Camera Camera { get; }
     public UIManager Manager { get; }
@@ -61,7 +58,7 @@ public sealed class UIWorld
         Manager.Init(GameManager);
     }
 
-    public int Clicks => GameManager.Events.Count(e => e == GameEvent.ButtonClicked);
+    public int Clicks => Events.Count(e => e == GameEvent.ButtonClicked);
 
     public GameObject Object(string name, Transform? parent, Vec3 localPosition)
     {

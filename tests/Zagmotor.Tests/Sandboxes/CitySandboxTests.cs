@@ -23,8 +23,8 @@ public class CitySandboxTests
         }
 
         /// <summary>
-        /// Frames of game time, each given the time a real frame leaves a chunk worker: a build takes about a
-        /// millisecond, a frame 16, so a worker never outlasts a frame.
+        /// Frames of game time, each given the time a real frame leaves a chunk worker: a build takes about
+        /// 60 µs, a frame 16 ms, so a worker never outlasts a frame.
         /// </summary>
         public void For(double seconds)
         {

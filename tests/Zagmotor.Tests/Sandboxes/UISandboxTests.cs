@@ -47,7 +47,7 @@ public sealed class UISandboxTests
 
         Tap("Play");
         Assert.True(_driver.panel.IsExiting());
-        Assert.Equal(1, _driver.gameManager.Clicks);
+        Assert.Equal(1, _driver.clicks);
 
         _host.RunFor(1.0); // the exit takes 0.625 s
         Assert.Equal("60", _driver.coinsText.text);
@@ -63,13 +63,13 @@ public sealed class UISandboxTests
         _host.RunFor(2.0);
         Tap("FreeKit");
         Assert.True(_driver.panel.IsAcceptingInputs());
-        Assert.Equal(0, _driver.gameManager.Clicks);
+        Assert.Equal(0, _driver.clicks);
         Assert.Equal("0h 1m", _driver.freeKit.timerText.Text);
 
         _host.RunFor(58.5);
         Assert.Equal("", _driver.freeKit.timerText.Text);
         Tap("FreeKit");
-        Assert.Equal(1, _driver.gameManager.Clicks);
+        Assert.Equal(1, _driver.clicks);
         _host.RunFor(1.0);
         Assert.Equal("4", _driver.kitsText.text);
     }
