@@ -1,6 +1,5 @@
 using Zagmotor.Content;
 using Zagmotor.Screens;
-using Zagmotor.Tests.City;
 
 namespace Zagmotor.Tests.Screens;
 

@@ -4,6 +4,7 @@ using Zagmotor.Shop;
 namespace Zagmotor.Tests.Shop;
 
 /// <summary>The shop marks the vehicle being driven, in its list slot and in its panel, and moves the mark when another is chosen.</summary>
+[Collection(CitySceneCollection.NAME)]
 public sealed class DrivingMarkTests : IDisposable
 {
     private readonly ShopWorld _w = new(record =>
