@@ -8,8 +8,8 @@ namespace Zagmotor.Sandboxes;
 /// <summary>
 /// A still scene that shows what the window backend draws, with exact colours and places so that a capture can be
 /// checked pixel by pixel: a lit box, a textured tile, two overlapping sprites, text labels with several anchors,
-/// a quad facing the camera and one facing away, a quad half behind the box that shows through it, a second camera with its own viewport in the lower right, and a
-/// full-screen overlay camera that clears only depth.
+/// a quad facing the camera and one facing away, a quad half behind the box that shows through it, a second camera
+/// with its own viewport in the lower right, and a full-screen overlay camera that clears only depth.
 /// </summary>
 public sealed class BackendSandbox : Sandbox
 {
@@ -60,7 +60,7 @@ public sealed class BackendSandbox : Sandbox
         box.Transform.Rotation = Rotation.Euler(-25, 35, 0); // top, front and right faces in view
 
         var seen = MeshObject(scene, "ShowThroughQuad", Solids.Quad(1.6f, 0.5f, ShowThroughQuadColor), lit: false);
-        seen.Transform.Position = new Vec3(1.45f, 1.2f, 3f); // farther than the box; its left part is behind it
+        seen.Transform.Position = new Vec3(1.3f, 1.3f, 3f); // farther than the box; its left part is behind it
         seen.GetComponent<MeshRenderer>()!.ShowThroughColor = ShowThroughColor;
 
         var tile = MeshObject(scene, "Tile", Solids.Quad(1.6f, 1.6f, Rgba8White), lit: false);

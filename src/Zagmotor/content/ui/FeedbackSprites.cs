@@ -3,7 +3,7 @@ using static Zagmotor.Content.SpritePainter;
 
 namespace Zagmotor.Content;
 
-/// <summary>The pictures of the run's feedback: a smoke puff, the best-score trophy star and the badges' ribbons.</summary>
+/// <summary>The pictures of the run's feedback: a smoke puff and the best score's star.</summary>
 public static class FeedbackSprites
 {
     private const float PPU = UISprites.PIXELS_PER_UNIT;
@@ -22,7 +22,7 @@ public static class FeedbackSprites
         return new Sprite(p.ToTexture(name), PPU, name);
     });
 
-    /// <summary>A gold star on a dark disc, the best score's icon, <paramref name="size"/> world units across.</summary>
+    /// <summary>A gold star with a dark rim, the best score's icon, <paramref name="size"/> world units across.</summary>
     public static Sprite BestStar(float size, string name = "BestStar") => ShopSprites.Cached(name, () =>
     {
         int s = (int)MathF.Ceiling(size * PPU);

@@ -26,7 +26,7 @@ public static class VehicleTemplates
     public static string DisplayPath(ItemId id) => DISPLAY_FOLDER + id;
 
     /// <summary>The flat colour the vehicle shows in where buildings stand in front of it.</summary>
-    public static readonly Rgba SilhouetteColor = new(1f, 0.86f, 0.3f, 1f);
+    public static readonly Rgba SilhouetteColor = new(1f, 0.76f, 0.1f, 1f);
 
     /// <summary>Turns a model from the game's axes (y up, front +z) into the display axes (z up, front −y).</summary>
     public static readonly Quaternion DisplayTurn = Rotation.Euler(90f, 0f, 0f);
