@@ -56,5 +56,9 @@ public sealed class DrivingMarkTests : IDisposable
         Assert.Empty(MarkedSlots());
         Assert.False(_w.Vehicle(ItemId.F1).itemSlot!.purchasedLabel.ActiveSelf);
         Assert.All(_w.List.itemList.data, d => Assert.False(d.itemSlot!.IsMarkedDriving));
+
+        _w.OpenItem(_w.Vehicle(ItemId.F1));
+        _w.Information.SetDriving(true);
+        Assert.False(_w.Information.drivingBadge!.ActiveSelf);
     }
 }
