@@ -84,6 +84,7 @@ public static class GameScene
         play.continueDialogOkButton = ui.ContinueOkButton;
         play.continueDialogCancelButton = ui.ContinueCancelButton;
         play.guiCamera = ui.Camera;
+        play.feedback = FeedbackContent.Build(scene, ui, mainCamera);
         play.scorePerInterval = 1;
         play.scoringInterval = 1f;
         play.count = 3f;
@@ -96,6 +97,7 @@ public static class GameScene
         over.score = ui.GameOverScoreSlide;
         over.highScore = ui.GameOverHighScoreSlide;
         over.button = ui.GameOverButtonsSlide;
+        over.newBestBadge = ui.GameOverNewBest;
 
         var manager = game.AddComponent<GameManager>();
         manager.saveVersion = 1;

@@ -75,6 +75,13 @@ public static class MenuContent
         var rate = RoundButton(scene, p, "RateUsButton", MainMenuScreen.RATE_US_BUTTON, UISprites.Pink, ShopSprites.Icon.Star, 2.1f);
         panel.buttons = [shop, free, credits, facebook, twitter, rate];
 
+        // The best score under the coin counter, in the counters' style.
+        var bestPill = UIFactory.Sprite(scene, "BestScore", p, Vec3.Zero, ShopSprites.Pill(1.75f, 0.62f, "CounterPill"));
+        UIFactory.Anchored(bestPill.GameObject, Anchor.UpperLeft, new Vec3(1.05f, -1.24f, 0));
+        UIFactory.Sprite(scene, "Icon", bestPill.Transform, new Vec3(-0.6f, 0.01f, -1), FeedbackSprites.BestStar(0.5f));
+        UIFactory.Label(scene, "Caption", bestPill.Transform, new Vec3(-0.2f, 0.17f, -1), "BEST", 0.17f, UISprites.Hex(0xFFE27A), TextAnchor.MiddleLeft);
+        var best = UIFactory.Stroked(scene, "Count", bestPill.Transform, new Vec3(-0.2f, -0.06f, -1), "0", 0.36f, Rgba.White, Ink, 0.03f, TextAnchor.MiddleLeft);
+
         // ---- the free repair kit pop-out ----
         var popOut = PoppedOutPanel(scene, uiRoot, "FreeRepairKitPanel");
 
@@ -88,6 +95,7 @@ public static class MenuContent
         screen.repairKitTransform = repairKitCounterIcon;
         screen.cameraController = cameraController;
         screen.readySetGo = readySetGo;
+        screen.bestScoreText = best;
         screen.facebookLink = FACEBOOK_LINK;
         screen.twitterLink = TWITTER_LINK;
         screen.rateUsLink = RATE_US_LINK;

@@ -37,6 +37,8 @@ public sealed class RunUI
     public required SlideUIAnimationEffect GameOverScoreSlide { get; init; }
     public required SlideUIAnimationEffect GameOverHighScoreSlide { get; init; }
     public required SlideUIAnimationEffect GameOverButtonsSlide { get; init; }
+    /// <summary>The "NEW BEST!" badge beside the best score; hidden unless the run beat it.</summary>
+    public required GameObject GameOverNewBest { get; init; }
 
     public required UIPanel Credits { get; init; }
 
@@ -102,7 +104,7 @@ public static class RunContent
         var cont = Continue(scene, r, kitIcon, out var kitPop, out var header, out var ok, out var cancel);
         var countdown = UIFactory.Stroked(scene, "Countdown", r, new Vec3(0, 1.3f, Z_COUNTDOWN), "3", 2.6f, Play.GamePlayScreen.CountdownRed, Ink, 0.09f);
         countdown.GameObject.SetActive(false);
-        var over = GameOver(scene, r, out var overScore, out var overHigh, out var scoreSlide, out var highSlide, out var buttonsSlide);
+        var over = GameOver(scene, r, out var overScore, out var overHigh, out var scoreSlide, out var highSlide, out var buttonsSlide, out var newBest);
         var credits = Credits(scene, r);
 
         var tapToPlay = UIFactory.Stroked(scene, "TapToPlay", r, new Vec3(0, 1.6f, Z_PANEL), "TAP TO PLAY", 0.75f, Rgba.White, Ink, 0.055f);
@@ -123,6 +125,7 @@ public static class RunContent
             Countdown = countdown,
             GameOver = over, GameOverScore = overScore, GameOverHighScore = overHigh,
             GameOverScoreSlide = scoreSlide, GameOverHighScoreSlide = highSlide, GameOverButtonsSlide = buttonsSlide,
+            GameOverNewBest = newBest,
             Credits = credits,
             TapToPlay = tapToPlay.GameObject,
         };
@@ -237,7 +240,8 @@ public static class RunContent
 
     /// <summary>The scores on a card, sliding in one after the other, with share (id 1) and okay (id 0).</summary>
     private static UIPanel GameOver(Scene scene, Transform root, out StrokedText score, out StrokedText highScore,
-        out SlideUIAnimationEffect scoreSlide, out SlideUIAnimationEffect highScoreSlide, out SlideUIAnimationEffect buttonsSlide)
+        out SlideUIAnimationEffect scoreSlide, out SlideUIAnimationEffect highScoreSlide, out SlideUIAnimationEffect buttonsSlide,
+        out GameObject newBest)
     {
         var o = UIFactory.Object(scene, "GameOverPanel", root, new Vec3(0, 0, Z_PANEL));
         var panel = o.AddComponent<UIPanel>();
@@ -264,6 +268,14 @@ public static class RunContent
         highScore = UIFactory.Stroked(scene, "HighScore", highRoot.Transform, new Vec3(0, -0.62f, 0), "0", 0.8f, UISprites.Hex(0xFFD23F), Ink, 0.055f);
         highScoreSlide = Slide(highRoot, UI.Position.Right, 0.2f, 0.75f);
 
+        // A tilted ribbon beside the best score that springs in last, after a run that beat it.
+        var badge = UIFactory.Sprite(scene, "NewBest", highRoot.Transform, new Vec3(1.28f, -0.02f, -0.5f),
+            Once("NewBestRibbon", () => UISprites.Ribbon(1.7f, 0.48f, "NewBestRibbon")), UISprites.Pink);
+        badge.Transform.LocalRotation = Rotation.Euler(0f, 0f, 10f);
+        UIFactory.Stroked(scene, "Text", badge.Transform, new Vec3(0, 0.01f, -0.2f), "NEW BEST!", 0.32f, Rgba.White, Ink, 0.03f);
+        var badgePop = Pop(badge.GameObject, 0.6f, 1f, 0.35f, outStart: 0f, inScale: IN_SCALE, outScale: OUT_SCALE);
+        newBest = badge.GameObject;
+
         var buttons = UIFactory.Object(scene, "Buttons", p, new Vec3(0, -0.8f, 0));
         var share = UIFactory.TextButton(scene, "Share", buttons.Transform, new Vec3(-1.15f, 0, 0), 1,
             Look(UISprites.Blue, 2.0f, 0.85f, "ShareButton"), "SHARE", 0.44f);
@@ -272,7 +284,7 @@ public static class RunContent
         buttonsSlide = Slide(buttons, UI.Position.Left, 0.3f, 0.9f);
 
         panel.buttons = [okay, share];
-        panel.animationEffects = [headerSlide, card, scoreSlide, highScoreSlide, buttonsSlide];
+        panel.animationEffects = [headerSlide, card, scoreSlide, highScoreSlide, buttonsSlide, badgePop];
         return panel;
     }
 

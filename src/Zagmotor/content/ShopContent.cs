@@ -27,6 +27,8 @@ public static class ShopContent
     public const float AVATAR_SLOT_SCALE = 12f;
 
     public static readonly Rgba ListSky = UISprites.Hex(0xBFE6FF);
+    /// <summary>The marks of the vehicle being driven.</summary>
+    public static readonly Rgba DrivingColor = UISprites.Orange;
 
     public sealed record Parts(AutoShopScreen Screen, UIPanel ShopPanel, AutoshopList List, ItemInformationPanel InformationPanel);
 
@@ -150,6 +152,13 @@ public static class ShopContent
         var owned = TemplateSprite(scene, "Owned", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.OwnedBadge(1.2f, 0.36f)).GameObject;
         TemplateLabel(scene, Template(scene, "Label", owned.Transform, new Vec3(0.14f, 0.005f, -0.05f)), "OWNED", 0.2f, Rgba.White, TextAnchor.MiddleCenter);
         slot.purchasedLabel = owned;
+
+        // The vehicle being driven wears this in place of the owned marker.
+        var driving = TemplateSprite(scene, "Driving", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.Ribbon(1.3f, 0.36f, "DrivingBadge"));
+        driving.Color = DrivingColor;
+        TemplateLabel(scene, Template(scene, "Label", driving.Transform, new Vec3(0, 0.005f, -0.05f)), "DRIVING", 0.2f, Rgba.White, TextAnchor.MiddleCenter);
+        driving.GameObject.SetActive(false);
+        slot.drivingLabel = driving.GameObject;
         return root;
     }
 
@@ -192,6 +201,10 @@ public static class ShopContent
             ShopSprites.Round(UISprites.Blue, 0.72f, ShopSprites.Icon.Share, "ShareButton"));
         panel.purchaseButton = buy;
         panel.selectButton = select;
+        var driving = UIFactory.Sprite(scene, "Driving", c, new Vec3(0, 3.28f, -0.4f), ShopSprites.Ribbon(1.9f, 0.5f, "DrivingRibbon"), DrivingColor);
+        UIFactory.Stroked(scene, "Text", driving.Transform, new Vec3(0, 0.01f, -0.2f), "DRIVING", 0.32f, Rgba.White, UISprites.Navy, 0.03f);
+        driving.GameObject.SetActive(false);
+        panel.drivingBadge = driving.GameObject;
         panel.buttons = [cancel, buy, select, share];
         panel.animationEffects = [MenuContent.Fade(dim, 0.55f), cardSlide];
         return panel;

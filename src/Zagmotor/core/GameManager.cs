@@ -55,6 +55,12 @@ public sealed class GameManager : Component
     /// <summary>Score of the run in progress (not saved).</summary>
     public int score;
 
+    /// <summary>The high score when the current or last run started (not saved).</summary>
+    public int highScoreBeforeRun;
+
+    /// <summary>The run beat the best score it started with; a tie is no new best.</summary>
+    public bool IsNewBest => score > highScoreBeforeRun;
+
     private GameStateManager? _stateManager;
     private PersistenceManager? _persistenceManager;
 

@@ -13,6 +13,12 @@ public sealed class MeshFilter : Component
 public sealed class MeshRenderer : Component
 {
     public Material? Material;
+
+    /// <summary>
+    /// When set, the parts of the mesh that other meshes hide are drawn over them as a flat shape of this colour,
+    /// so the object never disappears behind them (the player's vehicle behind the buildings).
+    /// </summary>
+    public Rgba? ShowThroughColor;
     private MeshFilter? _filter;
 
     public MeshFilter? Filter => _filter != null && _filter.GameObject == GameObject ? _filter : _filter = GetComponent<MeshFilter>();

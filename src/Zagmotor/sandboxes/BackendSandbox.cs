@@ -8,8 +8,8 @@ namespace Zagmotor.Sandboxes;
 /// <summary>
 /// A still scene that shows what the window backend draws, with exact colours and places so that a capture can be
 /// checked pixel by pixel: a lit box, a textured tile, two overlapping sprites, text labels with several anchors,
-/// a quad facing the camera and one facing away, a second camera with its own viewport in the lower right, and a
-/// full-screen overlay camera that clears only depth.
+/// a quad facing the camera and one facing away, a quad half behind the box that shows through it, a second camera
+/// with its own viewport in the lower right, and a full-screen overlay camera that clears only depth.
 /// </summary>
 public sealed class BackendSandbox : Sandbox
 {
@@ -25,6 +25,9 @@ public sealed class BackendSandbox : Sandbox
     public static readonly Rgba InsetBackground = new(0.10f, 0.35f, 0.20f);
     public static readonly Rgba8 BoxColor = new(240, 150, 60);
     public static readonly Rgba8 PrismColor = new(240, 210, 50);
+    /// <summary>A quad half behind the box that shows through it in this flat colour.</summary>
+    public static readonly Rgba8 ShowThroughQuadColor = new(40, 110, 255);
+    public static readonly Rgba ShowThroughColor = new(1f, 0f, 200 / 255f);
     public static readonly Rgba RedSprite = new(220 / 255f, 40 / 255f, 40 / 255f);
     public static readonly Rgba BlueSprite = new(40 / 255f, 90 / 255f, 230 / 255f);
     public static readonly Rgba8[] Checker =
@@ -55,6 +58,10 @@ public sealed class BackendSandbox : Sandbox
         var box = MeshObject(scene, "Box", Solids.Box(new Vec3(2f, 2f, 2f), BoxColor), lit: true);
         box.Transform.Position = new Vec3(0, 2.2f, 0);
         box.Transform.Rotation = Rotation.Euler(-25, 35, 0); // top, front and right faces in view
+
+        var seen = MeshObject(scene, "ShowThroughQuad", Solids.Quad(1.6f, 0.5f, ShowThroughQuadColor), lit: false);
+        seen.Transform.Position = new Vec3(1.3f, 1.3f, 3f); // farther than the box; its left part is behind it
+        seen.GetComponent<MeshRenderer>()!.ShowThroughColor = ShowThroughColor;
 
         var tile = MeshObject(scene, "Tile", Solids.Quad(1.6f, 1.6f, Rgba8White), lit: false);
         tile.Transform.Position = new Vec3(-1.7f, -3.6f, 0);

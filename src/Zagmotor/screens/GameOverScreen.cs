@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zagmotor.Core;
+using Zagmotor.Platform;
 using Zagmotor.Services;
 using Zagmotor.UI;
 
@@ -22,6 +23,8 @@ public sealed class GameOverScreen : GameState
     public StrokedText gameOverHighScoreStrokedText = null!;
     /// <summary>The slide effects of the two labels and the buttons; the panel runs them.</summary>
     public SlideUIAnimationEffect? score, highScore, button;
+    /// <summary>Shown only after a run that beat the best score it started with (a tie is no new best); the panel runs its entrance.</summary>
+    public GameObject? newBestBadge;
 
     internal bool _screenshotted;
 
@@ -32,6 +35,7 @@ public sealed class GameOverScreen : GameState
         gameOverPanel.SetActive(true);
         gameOverScoreStrokedText.SetText(gameManager.score.ToString(CultureInfo.InvariantCulture));
         gameOverHighScoreStrokedText.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
+        newBestBadge?.SetActive(gameManager.IsNewBest);
         _state = NORMAL;
         _screenshotted = false;
     }

@@ -89,6 +89,7 @@ public sealed class AutoShopScreen : GameState
         goldAndRepairKitPanel.SetActive(false);
         coinsText.SetText(ItemSlot.Digits(gameManager.GetCoins()));
         repairKitsText.SetText(ItemSlot.Digits(gameManager.GetRepairKit()));
+        autoshopList.MarkDriving(gameManager.GetSelectedVehicleId());
     }
 
     public override void CustomUpdate()
@@ -176,6 +177,7 @@ public sealed class AutoShopScreen : GameState
                 itemInformationPanel.SetActive(true);
                 _selectedItemData = autoshopList.GetClickedItem(PointerPixels);
                 itemInformationPanel.SetData(_selectedItemData);
+                itemInformationPanel.SetDriving(_selectedItemData.id == gameManager.GetSelectedVehicleId());
                 gameManager.FireGameEvent(GameEvent.ButtonClicked);
                 _state = ITEM_INFORMATION_PANEL_UPDATING;
             }
@@ -274,6 +276,9 @@ public sealed class AutoShopScreen : GameState
                 if (Scene.Time.Time < _selectArmedAt) break;
                 _exitType = CHANGE_VEHICLE;
                 gameManager.ChangeVehicle(item.id);
+                // The marks follow at once: the list stays on screen under the title that plays next.
+                autoshopList.MarkDriving(gameManager.GetSelectedVehicleId());
+                itemInformationPanel.SetDriving(item.id == gameManager.GetSelectedVehicleId());
                 itemInformationPanel.Exit();
                 break;
             case SHARE_BUTTON:

@@ -25,6 +25,9 @@ public static class VehicleTemplates
     /// <summary>Path of the shop model of a vehicle or of the repair kit.</summary>
     public static string DisplayPath(ItemId id) => DISPLAY_FOLDER + id;
 
+    /// <summary>The flat colour the vehicle shows in where buildings stand in front of it.</summary>
+    public static readonly Rgba SilhouetteColor = new(1f, 0.76f, 0.1f, 1f);
+
     /// <summary>Turns a model from the game's axes (y up, front +z) into the display axes (z up, front −y).</summary>
     public static readonly Quaternion DisplayTurn = Rotation.Euler(90f, 0f, 0f);
 
@@ -57,7 +60,9 @@ public static class VehicleTemplates
     {
         var vehicle = scene.CreateTemplate(model.Id.ToString());
         vehicle.AddComponent<MeshFilter>().Mesh = model.Mesh;
-        vehicle.AddComponent<MeshRenderer>().Material = material;
+        var renderer = vehicle.AddComponent<MeshRenderer>();
+        renderer.Material = material;
+        renderer.ShowThroughColor = SilhouetteColor;
         var controller = vehicle.AddComponent<PlayerController>();
         controller.leftPointCollider = scene.CreateTemplate("LeftPointCollider", vehicle.Transform);
         controller.leftPointCollider.Transform.LocalPosition = new Vec3(-model.HalfWidth, 0f, model.Front);
