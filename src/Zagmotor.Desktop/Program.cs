@@ -6,8 +6,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
+        if (options.IconsDir is { } icons)
+        {
+            IconFiles.Write(icons);
+            return 0;
+        }
         try
         {
             Directory.CreateDirectory(options.DataDir);

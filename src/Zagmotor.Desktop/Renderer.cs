@@ -24,6 +24,8 @@ internal sealed class Renderer : IDisposable
     private const int CullGLBackFaces = 1;  // RL_CULL_FACE_BACK, Raylib's default
 
     private readonly MeshShader _shader = new();
+    private readonly SilhouetteShader _silhouette = new();
+    private readonly List<MeshRenderer> _showThrough = new();
     private readonly MeshUploader _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new();
@@ -129,6 +131,7 @@ internal sealed class Renderer : IDisposable
         var view = cam.WorldToCamera;
         var projection = Projection(cam);
         DrawMeshes(scene, cam, view * projection);
+        DrawShowThrough(scene, cam, view * projection);
         DrawBlended(scene, cam, view, projection);
     }
 
@@ -169,6 +172,50 @@ internal sealed class Renderer : IDisposable
             var material = mr.Material ?? DefaultMaterial;
             uint texture = material.MainTexture is { } t ? _textures.Id(t) : Rlgl.GetTextureIdDefault();
             Rlgl.EnableTexture(texture);
+            _shader.SetDraw(mr.Transform.LocalToWorld, viewProjection, material.Color, material.Lit);
+            MeshUploader.Draw(gpu);
+        }
+        Rlgl.DisableTexture();
+        _shader.End();
+    }
+
+    /// <summary>
+    /// Meshes that show through others (<see cref="MeshRenderer.ShowThroughColor"/>), after all meshes: first their
+    /// flat shape with the depth test off, over whatever covers them, then the meshes as usual again, which win
+    /// wherever they are in front (rlgl tests depth with less-or-equal, so the same triangles pass again).
+    /// </summary>
+    private void DrawShowThrough(Scene scene, Camera cam, in Matrix4x4 viewProjection)
+    {
+        _showThrough.Clear();
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (mr.ShowThroughColor != null && mr.IsActiveAndEnabled && cam.Draws(mr.GameObject.Layer) && mr.Filter?.Mesh != null)
+                _showThrough.Add(mr);
+        }
+        if (_showThrough.Count == 0) return;
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        _silhouette.Begin();
+        foreach (var mr in _showThrough)
+        {
+            if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
+            _silhouette.SetDraw(mr.Transform.LocalToWorld, viewProjection, mr.ShowThroughColor!.Value);
+            MeshUploader.Draw(gpu);
+        }
+        _silhouette.End();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        _shader.Begin(scene.Lighting);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var mr in _showThrough)
+        {
+            if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
+            var material = mr.Material ?? DefaultMaterial;
+            Rlgl.EnableTexture(material.MainTexture is { } t ? _textures.Id(t) : Rlgl.GetTextureIdDefault());
             _shader.SetDraw(mr.Transform.LocalToWorld, viewProjection, material.Color, material.Lit);
             MeshUploader.Draw(gpu);
         }
@@ -233,5 +280,6 @@ internal sealed class Renderer : IDisposable
         _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _silhouette.Dispose();
     }
 }

@@ -34,6 +34,7 @@ internal static class WindowHost
             Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
             return 1;
         }
+        WindowIcon.Apply();
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowPlacement.Apply(options, settings);

@@ -1,3 +1,4 @@
+using Zagmotor.Sandboxes;
 using System.Numerics;
 using Zagmotor.Content;
 using Zagmotor.Platform;
@@ -188,6 +189,21 @@ public class BackendSnapshotTests : IClassFixture<BackendShot>
             Assert.True(maxY - minY > h * 0.45f, $"{name}: ink spans {maxY - minY:0} of {h:0} pixels up");
             Assert.True(soft > inkCount * 0.05f, $"{name}: edges are not anti-aliased ({soft} soft pixels)");
         }
+    }
+
+    /// <summary>A mesh that shows through: flat in its colour where the box covers it, itself where nothing does.</summary>
+    [WindowFact]
+    public void A_mesh_behind_another_shows_through_as_a_flat_shape_and_as_itself_where_it_is_in_front()
+    {
+        var quad = _shot.Scene.Find("ShowThroughQuad")!.Transform.Position;
+        var box = _shot.Scene.Find("Box")!.Transform.Position;
+        var covered = new Vec3(quad.X - 0.6f, quad.Y, quad.Z);
+        var free = new Vec3(quad.X + 0.6f, quad.Y, quad.Z);
+        Near(BackendSandbox.ShowThroughColor.ToRgba8(), _shot.AtWorld("MainCamera", covered), 1, "the quad behind the box");
+        Near(BackendSandbox.ShowThroughQuadColor, _shot.AtWorld("MainCamera", free), 1, "the quad beside the box");
+        // The box itself is still drawn where the quad is not.
+        var boxPixel = _shot.AtWorld("MainCamera", box + new Vec3(-0.7f, 0, 0));
+        Assert.True(boxPixel.r > 100 && boxPixel.r > boxPixel.g && boxPixel.g > boxPixel.b, $"the box: {boxPixel}");
     }
 
     /// <summary>A pixel on the line between the ink and the background colours (an anti-aliased edge).</summary>

@@ -133,10 +133,13 @@ internal sealed class RunningGame : IDisposable
 
 internal static class Tools
 {
-    public static bool Has(string program)
+    public static bool Has(string program) => Find(program) != null;
+
+    /// <summary>The program's full path on the PATH, or null.</summary>
+    public static string? Find(string program)
     {
         var path = System.Environment.GetEnvironmentVariable("PATH") ?? "";
-        return path.Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, program)));
+        return path.Split(':', StringSplitOptions.RemoveEmptyEntries).Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
     }
 }
 

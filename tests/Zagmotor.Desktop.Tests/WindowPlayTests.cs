@@ -38,7 +38,7 @@ internal static class MenuLayout
     {
         using var tmp = new TempFolder();
         var scene = new Scene(new PlatformServices(tmp.Path), 540, 960);
-        GameScene.Build(scene, autoplay: false);
+        GameScene.Build(scene);
         new HeadlessHost(scene).RunFrames(5); // anchored on the second frame
         var ui = scene.Find("GameManager")!.GetComponent<GameManager>()!.GUICamera!;
         var found = new Dictionary<string, Vec2>();

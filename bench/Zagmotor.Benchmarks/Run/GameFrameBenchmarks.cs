@@ -1,3 +1,4 @@
+using Zagmotor.Sandboxes;
 using BenchmarkDotNet.Attributes;
 using Zagmotor.Content;
 using Zagmotor.Core;
@@ -11,16 +12,19 @@ namespace Zagmotor.Benchmarks.Run;
 /// Whole frames of the game while a run is driven (the autoplayer taps at the turns and never misses one): the UI
 /// input, the gameplay screen with its score, coins and crash test, the city and the camera, the sound manager.
 /// Budget: a steady frame allocates nothing but the score label's digits once a second.
+/// The run's feedback (coin pops, counter swell, shake and smoke) adds nothing to that.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
 {
     private const int STEADY_FRAMES = 240;
     private const int CYCLE_FRAMES = 566;
+    private const int FEEDBACK_FRAMES = 60;
 
     private HeadlessHost _host = null!;
     private CityGenerationManager _city = null!;
     private GameManager _manager = null!;
+    private RunFeedback _feedback = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,13 +32,14 @@ public class GameFrameBenchmarks
         RandomSeed.Set(3);
         var scene = new Scene(new PlatformServices(Path.Combine(Path.GetTempPath(), "zagmotor-bench-" + Guid.NewGuid().ToString("N"))));
         Directory.CreateDirectory(scene.Services.DataFolder);
-        GameScene.Build(scene, autoplay: true);
+        GameScene.Build(scene, GameAutoplay.Create);
         var player = scene.Find("Autoplay")!.GetComponent<GameAutoplay>()!;
         player.driveBeforeCrash = player.driveAfterContinue = float.MaxValue;
         _manager = scene.Find("GameManager")!.GetComponent<GameManager>()!;
         var manager = _manager;
         _host = new HeadlessHost(scene);
         _city = manager.cityGenerationManager!;
+        _feedback = manager.GetComponent<GamePlayScreen>()!.feedback!;
         while (manager.StateManager!.Current is not GamePlayScreen) _host.Frame();
         Frames(1200);
     }
@@ -50,7 +55,7 @@ public class GameFrameBenchmarks
     }
 
     /// <summary>Drives on to just after a rotation: the next worker is five seconds away.</summary>
-    [IterationSetup(Target = nameof(SteadyFrame))]
+    [IterationSetup(Targets = [nameof(SteadyFrame), nameof(FrameWithFeedback)])]
     public void AfterRotation()
     {
         int r = _city.RotationCount;
@@ -68,6 +73,17 @@ public class GameFrameBenchmarks
     [Benchmark(OperationsPerInvoke = STEADY_FRAMES)]
     [InvocationCount(1)]
     public void SteadyFrame() => Frames(STEADY_FRAMES);
+
+    /// <summary>Steady frames while a coin pop, the counter's swell and the crash's shake and smoke all play.</summary>
+    [Benchmark(OperationsPerInvoke = FEEDBACK_FRAMES)]
+    [InvocationCount(1)]
+    public void FrameWithFeedback()
+    {
+        var at = _manager.playerController!.Transform.Position;
+        _feedback.CoinCollected(at);
+        _feedback.Crashed(at);
+        Frames(FEEDBACK_FRAMES);
+    }
 
     [Benchmark(OperationsPerInvoke = CYCLE_FRAMES)]
     public void FrameOverAChunkCycle() => Frames(CYCLE_FRAMES);

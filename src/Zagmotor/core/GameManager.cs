@@ -16,7 +16,7 @@ namespace Zagmotor.Core;
 /// the city's global step once per frame, loads the player record and the chosen vehicle, fans game events out,
 /// and saves the record on pause, resume and quit.
 /// </summary>
-public class GameManager : Component
+public sealed class GameManager : Component
 {
     // Screen ids.
     public const int TITLE_STATE = 0;
@@ -54,6 +54,12 @@ public class GameManager : Component
 
     /// <summary>Score of the run in progress (not saved).</summary>
     public int score;
+
+    /// <summary>The high score when the current or last run started (not saved).</summary>
+    public int highScoreBeforeRun;
+
+    /// <summary>The run beat the best score it started with; a tie is no new best.</summary>
+    public bool IsNewBest => score > highScoreBeforeRun;
 
     private GameStateManager? _stateManager;
     private PersistenceManager? _persistenceManager;
@@ -269,21 +275,24 @@ public class GameManager : Component
 
     // ---- events and saving ---------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Hears every game event as it is fired, with its argument if it has one, before the sound manager does.
+    /// For whatever watches the game from outside it: tests, and the sandboxes that count clicks.
+    /// </summary>
+    internal event Action<GameEvent, int?>? EventFired;
+
     /// <summary>Every game event goes through here to the sound manager.</summary>
-    public virtual void FireGameEvent(GameEvent gameEvent)
+    public void FireGameEvent(GameEvent gameEvent)
     {
         EventFired?.Invoke(gameEvent, null);
         soundManager?.OnGameEvent(gameEvent);
     }
 
-    public virtual void FireGameEvent(GameEvent gameEvent, int arg)
+    public void FireGameEvent(GameEvent gameEvent, int arg)
     {
         EventFired?.Invoke(gameEvent, arg);
         soundManager?.OnGameEvent(gameEvent, arg);
     }
-
-    /// <summary>Hears every event as it is fired, with its argument if it has one (for tests).</summary>
-    internal Action<GameEvent, int?>? EventFired;
 
     public void SaveGame() => _persistenceManager?.Save(gameData);
 

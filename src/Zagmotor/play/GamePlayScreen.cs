@@ -43,6 +43,8 @@ public sealed class GamePlayScreen : GameState
     /// <summary>The dialog's other effects; the panel runs them.</summary>
     public SlideUIAnimationEffect? continueDialogHeader, continueDialogOkButton, continueDialogCancelButton;
     public Camera guiCamera = null!;
+    /// <summary>Coin pops and the crash's shake and smoke; optional, and it changes nothing of the run.</summary>
+    public RunFeedback? feedback;
 
     public int scorePerInterval = 1;
     public float scoringInterval = 1.0f;
@@ -64,6 +66,7 @@ public sealed class GamePlayScreen : GameState
     public override void Enter()
     {
         _repairKitUseCount = 0;
+        gameManager.highScoreBeforeRun = gameManager.gameData.highScore;
         scoringIntervalTimer = scoringInterval;
         gameManager.ShowScoreText();
         gameManager.SetScore(0);
@@ -133,11 +136,13 @@ public sealed class GamePlayScreen : GameState
             gameManager.AddCoin(1);
             gameManager.UpdateCoinsView();
             gameManager.FireGameEvent(GameEvent.CoinCollected);
+            feedback?.CoinCollected(cityGenerationManager.LastCoinPosition);
         }
 
         if (cityGenerationManager.Collides(vehicle.direction, vehicle.GetPointCollider()))
         {
             gameManager.FireGameEvent(GameEvent.VehicleCollided);
+            feedback?.Crashed(vehicle.Transform.Position);
             var r = cityGenerationManager.ClosestRoadTile(vehicle.Transform.Position);
             sharingManager.CaptureScreenshot();
             if (r.Y >= 0f && _repairKitUseCount == 0 && gameManager.GetRepairKit() >= 1)

@@ -256,6 +256,9 @@ public class CityChunk : Component
     }
 
     /// <summary>Collects at most one coin touched by either pick-up point, the highest index first.</summary>
+    /// <summary>World position of the coin the last <see cref="CoinCollides"/> that returned true took.</summary>
+    public Vec3 LastCoinPosition { get; private set; }
+
     public bool CoinCollides(Vec3 point1, Vec3 point2)
     {
         var origin = myTransform.Position;
@@ -268,6 +271,7 @@ public class CityChunk : Component
             if (Sq(c.X - q1x) + Sq(c.Z - q1z) <= COIN_PICKUP_RADIUS_SQ || Sq(c.X - q2x) + Sq(c.Z - q2z) <= COIN_PICKUP_RADIUS_SQ)
             {
                 _coinObjects[k].Hide();
+                LastCoinPosition = _coinObjects[k].myTransform.Position;
                 int last = _coinCount - 1;
                 (_coinObjects[k], _coinObjects[last]) = (_coinObjects[last], _coinObjects[k]);
                 _coinCount--;

@@ -26,7 +26,7 @@ namespace Zagmotor.Road;
 ///   vehicle has left it; its colliders and coins stay as they were and are still consulted).
 ///
 /// A new game while a worker runs: <see cref="Init"/> first waits for the worker to finish (a chunk build takes
-/// about a millisecond), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
+/// about 60 µs), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
 /// never reaches the new game.
 /// </remarks>
 public class CityGenerationManager : Component
@@ -229,9 +229,19 @@ public class CityGenerationManager : Component
     /// <summary>Collects at most one coin touched by either point, the earliest chunk first.</summary>
     public bool CoinCollides(Vec3 point1, Vec3 point2)
     {
-        if (Consult(Front, ChunkRead.Coins).CoinCollides(point1, point2)) return true;
-        if (Consult(Middle, ChunkRead.Coins).CoinCollides(point1, point2)) return true;
-        return !Volatile.Read(ref _isBackChunkGenerating) && Consult(Back, ChunkRead.Coins).CoinCollides(point1, point2);
+        if (Taken(Consult(Front, ChunkRead.Coins), point1, point2)) return true;
+        if (Taken(Consult(Middle, ChunkRead.Coins), point1, point2)) return true;
+        return !Volatile.Read(ref _isBackChunkGenerating) && Taken(Consult(Back, ChunkRead.Coins), point1, point2);
+    }
+
+    /// <summary>World position of the coin the last <see cref="CoinCollides"/> that returned true took.</summary>
+    public Vec3 LastCoinPosition { get; private set; }
+
+    private bool Taken(CityChunk chunk, Vec3 point1, Vec3 point2)
+    {
+        if (!chunk.CoinCollides(point1, point2)) return false;
+        LastCoinPosition = chunk.LastCoinPosition;
+        return true;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zagmotor.Core;
+using Zagmotor.Platform;
 using Zagmotor.Services;
 using Zagmotor.UI;
 
@@ -16,14 +17,14 @@ public sealed class GameOverScreen : GameState
 
     public const int NORMAL = 0;
 
-    public const string SHARE_TEXT = "#Zagmotor";
-
     public SharingManager sharingManager = null!;
     public UIPanel gameOverPanel = null!;
     public StrokedText gameOverScoreStrokedText = null!;
     public StrokedText gameOverHighScoreStrokedText = null!;
     /// <summary>The slide effects of the two labels and the buttons; the panel runs them.</summary>
     public SlideUIAnimationEffect? score, highScore, button;
+    /// <summary>Shown only after a run that beat the best score it started with (a tie is no new best); the panel runs its entrance.</summary>
+    public GameObject? newBestBadge;
 
     internal bool _screenshotted;
 
@@ -34,6 +35,7 @@ public sealed class GameOverScreen : GameState
         gameOverPanel.SetActive(true);
         gameOverScoreStrokedText.SetText(gameManager.score.ToString(CultureInfo.InvariantCulture));
         gameOverHighScoreStrokedText.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
+        newBestBadge?.SetActive(gameManager.IsNewBest);
         _state = NORMAL;
         _screenshotted = false;
     }
@@ -55,7 +57,7 @@ public sealed class GameOverScreen : GameState
                 switch (gameOverPanel.GetTappedButtonID())
                 {
                     case SHARE_BUTTON:
-                        sharingManager.Share(SHARE_TEXT, sharingManager._screenshotPath, "", "");
+                        sharingManager.Share(SharingManager.SHARE_TEXT, "", "");
                         break;
                     case OKAY_BUTTON:
                         gameOverPanel.Exit();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Play;
@@ -49,6 +50,8 @@ public sealed class MainMenuScreen : GameState
     public GameObject repairKitTransform = null!;
     public CameraController? cameraController;
     public ReadySetGo readySetGo = null!;
+    /// <summary>The best score, shown with the counters while the menu is up; optional.</summary>
+    public StrokedText? bestScoreText;
 
     /// <summary>The maker's page in a social network's app (a deep link of that app).</summary>
     public string facebookLink = "";
@@ -77,6 +80,7 @@ public sealed class MainMenuScreen : GameState
         gameManager.FireGameEvent(GameEvent.VehicleEngineStarted);
         mainMenuPanel.SetActive(true);
         freeRepairKitPanel.SetActive(false);
+        bestScoreText?.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
         _ready = false;
         _state = NORMAL_STATE;
         readySetGo.SetActive(true);

@@ -105,6 +105,12 @@ public sealed class AutoshopList : Component
 
     public bool[] GetVehiclesPurchaseData() => carList.GetPurchaseData();
 
+    /// <summary>Marks the slot of the vehicle being driven, and only that one.</summary>
+    public void MarkDriving(ItemId vehicle)
+    {
+        foreach (var item in carList.data) item.itemSlot?.SetDriving(item.id == vehicle);
+    }
+
     /// <summary>The screen point (pixels) lies in the list camera's rectangle.</summary>
     public bool Contains(Vec3 mousePosition)
     {

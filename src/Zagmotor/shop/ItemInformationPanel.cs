@@ -20,6 +20,8 @@ public sealed class ItemInformationPanel : UIPanel
     public TextLabel descriptionText = null!;
     public IconLabelButton purchaseButton = null!;
     public Button selectButton = null!;
+    /// <summary>Marks the vehicle being driven; optional.</summary>
+    public GameObject? drivingBadge;
     internal ItemData? _data;
     internal GameObject? _go;
 
@@ -46,6 +48,7 @@ public sealed class ItemInformationPanel : UIPanel
         // Shown with its line breaks, like every authored name (the list slot shows it so too).
         nameText.Text = ItemData.WithLineBreaks(data.name);
         descriptionText.Text = ItemData.WithLineBreaks(data.description);
+        drivingBadge?.SetActive(false);
 
         if (data.consumable)
         {
@@ -67,6 +70,10 @@ public sealed class ItemInformationPanel : UIPanel
             ShowPrice();
         }
     }
+
+    /// <summary>Shows or hides the marker of the vehicle being driven (an owned vehicle only).</summary>
+    public void SetDriving(bool driving) =>
+        drivingBadge?.SetActive(driving && _data is { consumable: false, purchased: true });
 
     /// <summary>Packs and owned vehicles turn; a black vehicle stands still.</summary>
     public void StartRotateVehicle()

@@ -12,6 +12,8 @@ public sealed class ItemSlot : Component
     /// <summary>The price; hiding it hides what is authored under it (its shadow, its coin).</summary>
     public TextLabel priceText = null!, priceTextShadow = null!;
     public GameObject purchasedLabel = null!;
+    /// <summary>Shown instead of the owned marker on the vehicle being driven; optional.</summary>
+    public GameObject? drivingLabel;
     internal ItemData? _data;
 
     public ItemData? Data => _data;
@@ -40,9 +42,21 @@ public sealed class ItemSlot : Component
             priceText.GameObject.SetActive(true);
             SetPrice(Digits(data.price));
         }
+        drivingLabel?.SetActive(false);
         SetName(name);
         data.itemSlot = this;
     }
+
+    /// <summary>Marks or unmarks the slot as the vehicle being driven (an owned vehicle only).</summary>
+    public void SetDriving(bool driving)
+    {
+        if (drivingLabel == null || _data == null) return;
+        bool show = driving && _data is { consumable: false, purchased: true };
+        drivingLabel.SetActive(show);
+        if (_data is { consumable: false, purchased: true }) purchasedLabel.SetActive(!show);
+    }
+
+    public bool IsMarkedDriving => drivingLabel != null && drivingLabel.ActiveSelf;
 
     public void SetName(string text)
     {

@@ -6,25 +6,20 @@ namespace Zagmotor.Tests.Play;
 
 public class PlayerControllerTests
 {
-    private sealed class RecordingGameManager : GameManager
-    {
-        public readonly List<GameEvent> Events = new();
-        public override void FireGameEvent(GameEvent gameEvent) => Events.Add(gameEvent);
-    }
-
     private const float FRAME = 0.1f;
     private const float RoadSpacing = 0.70710677f;   // sin 45° = cos 45°
 
     private readonly Scene _scene = new(new PlatformServices(Path.GetTempPath()));
     private readonly PlayerController _car;
-    private readonly RecordingGameManager _manager;
+    private readonly List<GameEvent> _events = new();
 
     public PlayerControllerTests()
     {
-        _manager = _scene.CreateObject("Game").AddComponent<RecordingGameManager>();
+        var manager = _scene.CreateObject("Game").AddComponent<GameManager>();
+        manager.EventFired += (e, _) => _events.Add(e);
         var o = _scene.CreateObject("Vehicle");
         _car = o.AddComponent<PlayerController>();
-        _car.gameManager = _manager;
+        _car.gameManager = manager;
         _car.leftPointCollider = _scene.CreateObject("FrontLeft", o.Transform);
         _car.leftPointCollider.Transform.LocalPosition = new Vec3(-0.15f, 0f, 0.3f);
         _car.rightPointCollider = _scene.CreateObject("FrontRight", o.Transform);
@@ -51,13 +46,13 @@ public class PlayerControllerTests
 
         Assert.Equal((VehicleDirection.LEFT, -1f), (_car.direction, _car.xDirectionNormal));
         Assert.Equal(-45f, Yaw(_car.Transform), 3);
-        Assert.Equal([GameEvent.VehicleDirectionChanged], _manager.Events);
+        Assert.Equal([GameEvent.VehicleDirectionChanged], _events);
         Assert.Equal(-FRAME * 3f, _car.Transform.Position.X, 5);
 
         Drive(tap: false);
         Assert.Equal(-2f * FRAME * 3f, _car.Transform.Position.X, 5);
         Assert.Equal(new Vec3(0f, 0f, 0f), _car.Transform.Position with { X = 0f });
-        Assert.Single(_manager.Events);
+        Assert.Single(_events);
     }
 
     [Fact]
@@ -68,7 +63,7 @@ public class PlayerControllerTests
 
         Assert.Equal((VehicleDirection.RIGHT, 1f), (_car.direction, _car.xDirectionNormal));
         Assert.Equal(45f, Yaw(_car.Transform), 3);
-        Assert.Equal(2, _manager.Events.Count);
+        Assert.Equal(2, _events.Count);
         Assert.Equal(0f, _car.Transform.Position.X, 5);
     }
 

@@ -13,7 +13,7 @@ public class RoadWalkTests
     {
         var world = new RoadWorld();
         var chunks = new[] { world.AddChunk("A", 0, 0f), world.AddChunk("B", 80, 0f), world.AddChunk("C", 160, 0f) };
-        var gen = new CityChunkGenerator(new CityMeshLibrary(), random, MeshBuilder.Instance);
+        var gen = new CityChunkGenerator(new CityMeshLibrary(), random, new MeshBuilder());
         gen.Init();
         return (gen, chunks, world);
     }

@@ -3,13 +3,12 @@ using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Screens;
-using Zagmotor.Tests.Core;
-using Zagmotor.Tests.Shop;
 using Zagmotor.UI;
 
 namespace Zagmotor.Tests.Screens;
 
 /// <summary>The main menu as a player uses it, through the pointer, with the device clock pinned.</summary>
+[Collection(CitySceneCollection.NAME)]
 public sealed class MainMenuScreenTests : IDisposable
 {
     /// <summary>The pinned clock's local time at the start of every test.</summary>
@@ -24,7 +23,7 @@ public sealed class MainMenuScreenTests : IDisposable
     private ReadySetGo Prompt => _w.Menu.ReadySetGo;
     private TimerButton FreeKit => _w.Menu.FreeRepairKitButton;
 
-    /// <summary>A fresh game whose last free repair kit came at <paramref name="lastFreeKit"/>, in the main menu.</summary>
+    /// <summary>A fresh game whose last free repair kit came at <paramref name="lastFreeKit"/>, started up to the main menu.</summary>
     private void EnterMenu(DateTime? lastFreeKit = null)
     {
         _w.Dispose();
@@ -32,7 +31,6 @@ public sealed class MainMenuScreenTests : IDisposable
         {
             if (lastFreeKit is { } t) record.freeRepairKitLastAvailTimeStamp = t;
         });
-        _w.Manager.ChangeState(GameManager.MAINMENU_STATE);
     }
 
     private void WaitForTapToPlay()

@@ -1,7 +1,7 @@
 using Zagmotor.Core;
 using Zagmotor.Play;
 using Zagmotor.Shop;
-using Zagmotor.Tests.City;
+using Zagmotor.Tests.Fixtures;
 
 namespace Zagmotor.Tests.Screens;
 

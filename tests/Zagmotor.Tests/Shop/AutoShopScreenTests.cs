@@ -1,9 +1,11 @@
 using Zagmotor.Core;
+using Zagmotor.Screens;
 using Zagmotor.Shop;
 
 namespace Zagmotor.Tests.Shop;
 
 /// <summary>The shop as a player uses it: presses, drags and taps through the pointer.</summary>
+[Collection(CitySceneCollection.NAME)]
 public sealed class AutoShopScreenTests : IDisposable
 {
     private ShopWorld _w = new();
@@ -169,10 +171,13 @@ public sealed class AutoShopScreenTests : IDisposable
         Assert.Equal("Taxi", _w.Manager.playerController!.GameObject.Name);
 
         _w.RunUntil(() => _w.Current == _w.Title);
-        Assert.Equal(2, _w.Title.State);
+        Assert.Equal(TitleScreen.CHANGE_VEHICLE, _w.Title._state);
         // The shop stays on screen under the title, which closes it; the game-wide counters are back.
         Assert.True(Shop.Autoshop.ActiveInHierarchy);
         Assert.True(_w.Counters.ActiveSelf);
+        _w.RunUntil(() => _w.Current == _w.MenuScreen);
+        Assert.False(Shop.Autoshop.ActiveInHierarchy);
+        Assert.False(_w.Information.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -216,8 +221,9 @@ public sealed class AutoShopScreenTests : IDisposable
 
         Assert.Equal(AutoShopScreen.MAIN_UPDATING, Shop.State);
         Assert.Null(Shop.SelectedItem);
-        // The first movement starts the drag; the second one moves the content with the finger.
-        Assert.Equal(y0 + dy * UnitsPerPixel, _w.List.listPosition.Y, 4);
+        // The first movement starts the drag; the second one moves the content with the finger. In pixels: the UI
+        // sits far from the origin, so the finger's world points carry float error of a thousandth of a pixel.
+        Assert.Equal(dy, (_w.List.listPosition.Y - y0) / UnitsPerPixel, 2);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Zagmotor.Shop;
 
 namespace Zagmotor.Tests.Shop;
 
+[Collection(CitySceneCollection.NAME)]
 public sealed class ItemPanelTests : IDisposable
 {
     private readonly ShopWorld _w = new(record =>

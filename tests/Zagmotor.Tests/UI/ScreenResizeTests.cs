@@ -1,7 +1,6 @@
 using Zagmotor.Core;
 using Zagmotor.Shop;
-using Zagmotor.Tests.City;
-using Zagmotor.Tests.Screens;
+using Zagmotor.Tests.Fixtures;
 using Zagmotor.UI;
 
 namespace Zagmotor.Tests.UI;

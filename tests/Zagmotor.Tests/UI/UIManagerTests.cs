@@ -160,6 +160,6 @@ public sealed class UIManagerTests
         var world = new UIWorld();
         world.StartUp();
         world.Manager.FireButtonClickedEvent();
-        Assert.Equal([GameEvent.ButtonClicked], world.GameManager.Events);
+        Assert.Equal([GameEvent.ButtonClicked], world.Events);
     }
 }

@@ -79,7 +79,7 @@ public sealed class UIPanelTests
         m.World.Release(m.PixelOf(m.A));
 
         Assert.Equal(10, m.Panel.GetTappedButtonID());
-        Assert.Equal([GameEvent.ButtonClicked], m.World.GameManager.Events);
+        Assert.Equal([GameEvent.ButtonClicked], m.World.Events);
         Assert.True(m.Panel.HasInput());
         Assert.False(m.Panel.HasInput());
         m.World.Frame();

@@ -1,0 +1,76 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Tests.Release;
+
+/// <summary>The Linux download's install.sh and uninstall.sh, into a home folder of the test's own.</summary>
+[Collection(ReleaseBuildCollection.Name), Trait("Category", "Release")]
+public class InstallScriptTests(ReleaseBuild build)
+{
+    [ReleaseFact]
+    public void Install_puts_a_valid_menu_entry_the_icons_and_the_program_in_place_and_uninstall_takes_exactly_those_away()
+    {
+        using var tmp = new TempFolder();
+        // A space and a dollar in the home's name: the menu entry must quote and escape the program's path.
+        var home = tmp.File("a $home");
+        Directory.CreateDirectory(Path.Combine(home, ".local", "bin"));                      // exists, empty: must stay
+        Directory.CreateDirectory(Path.Combine(home, ".local", "share", "applications"));
+        File.WriteAllText(Path.Combine(home, ".local", "share", "applications", "other.desktop"), "[Desktop Entry]\n");
+        var before = Tree(home);
+
+        var install = Script("install.sh", home);
+        Assert.True(install.ExitCode == 0, install.Output + install.Error);
+        Assert.Equal(0, Script("install.sh", home).ExitCode); // again, over the first
+
+        var share = Path.Combine(home, ".local", "share");
+        var entry = Path.Combine(share, "applications", "zagmotor.desktop");
+        if (Tools.Has("desktop-file-validate"))
+        {
+            var validate = Processes.Run("desktop-file-validate", [entry]);
+            Assert.True(validate.ExitCode == 0 && validate.Output.Trim() == "", validate.Output + validate.Error);
+        }
+        var program = Path.Combine(home, ".local", "bin", "zagmotor");
+        Assert.Contains("Exec=\"" + program.Replace("$", "\\\\$") + "\"\n", File.ReadAllText(entry));
+        Assert.Contains("Icon=zagmotor\n", File.ReadAllText(entry));
+        // (Run from another home: the program's first start unpacks its native library into ~/.net.)
+        Directory.CreateDirectory(tmp.File("player"));
+        Assert.Equal(ReleaseBuild.Version, NoDotnet.Run(program, ["--version"], tmp.File("player")).Output.Trim());
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            var (w, h, _) = Png.Read(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "zagmotor.png"));
+            Assert.Equal((size, size), (w, h));
+        }
+
+        var uninstall = Script("uninstall.sh", home);
+        Assert.True(uninstall.ExitCode == 0, uninstall.Output + uninstall.Error);
+        Assert.Equal(before, Tree(home));
+    }
+
+    [ReleaseFact]
+    public void With_XDG_DATA_HOME_set_the_entry_and_icons_go_there_and_a_save_folder_in_use_is_kept()
+    {
+        using var tmp = new TempFolder();
+        var home = tmp.File("home");
+        var data = tmp.File("xdg");
+        Directory.CreateDirectory(home);
+
+        Assert.Equal(0, Script("install.sh", home, data).ExitCode);
+        Assert.True(File.Exists(Path.Combine(data, "applications", "zagmotor.desktop")));
+        Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "64x64", "apps", "zagmotor.png")));
+        Assert.False(Directory.Exists(Path.Combine(home, ".local", "share")));
+        File.WriteAllText(Path.Combine(data, "Zagmotor", "save.dat"), "progress");
+
+        Assert.Equal(0, Script("uninstall.sh", home, data).ExitCode);
+        Assert.Equal(["xdg/", "xdg/Zagmotor/", "xdg/Zagmotor/save.dat 8"], Tree(tmp.Path).Where(p => p.StartsWith("xdg")));
+        Assert.Empty(Tree(home));
+    }
+
+    private RunResult Script(string name, string home, string? dataHome = null) =>
+        Processes.Run("/bin/sh", [Path.Combine(build.Folder, name)],
+            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = dataHome }, workingDirectory: home);
+
+    /// <summary>Every path under the folder with its kind and, for files, their length.</summary>
+    private static List<string> Tree(string root) =>
+        Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(root, p) + (File.Exists(p) ? " " + new FileInfo(p).Length : "/"))
+            .Order(StringComparer.Ordinal).ToList();
+}

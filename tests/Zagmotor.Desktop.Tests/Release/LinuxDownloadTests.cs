@@ -1,0 +1,150 @@
+using Zagmotor.Core;
+using Zagmotor.Persistence;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Tests.Release;
+
+/// <summary>The unpacked Linux download run as a player's machine would: no .NET anywhere, a home of its own.</summary>
+[Collection(ReleaseBuildCollection.Name), Trait("Category", "Release")]
+public class LinuxDownloadTests(ReleaseBuild build)
+{
+    private string Program => Path.Combine(build.Folder, "zagmotor");
+
+    [ReleaseFact]
+    public void Prints_the_version_it_was_built_with()
+    {
+        using var home = new TempFolder();
+        // The premise: no dotnet to be found, nor (as root) the installed one's folder.
+        Assert.NotEqual(0, NoDotnet.Run("/bin/sh", ["-c", "command -v dotnet"], home.Path).ExitCode);
+        if (NoDotnet.Hides) Assert.Equal("", NoDotnet.Run("/bin/ls", ["-A", NoDotnet.Folder!], home.Path).Output);
+
+        var run = NoDotnet.Run(Program, ["--version"], home.Path);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(ReleaseBuild.Version, run.Output.Trim());
+    }
+
+    [ReleaseFact]
+    public void A_headless_run_writes_a_save_the_game_reads_back_into_the_default_data_folder()
+    {
+        using var home = new TempFolder();
+
+        var run = NoDotnet.Run(Program, ["--headless", "--autoplay", "--seed", "5", "--quit-after", "30"], home.Path);
+
+        Assert.Equal(0, run.ExitCode);
+        var folder = Path.Combine(home.Path, ".local", "share", "Zagmotor");
+        // Nothing set aside as unreadable beside it (the crash's screenshot is there too).
+        Assert.Equal(["save.dat"], Directory.GetFiles(folder, "save.dat*").Select(Path.GetFileName));
+        var persistence = new PersistenceManager(new PlatformServices(folder));
+        persistence.SetFileName("save.dat");
+        var data = new GameData();
+        Assert.True(persistence.Load(data));
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "save.dat"));
+        Assert.Equal(PersistenceManager.VERSION, BitConverter.ToInt32(bytes, 0));
+        Assert.True(data.gamePlayCount > 0, "the autoplayer's runs are counted in the save");
+    }
+
+    [ReleaseFact(Window = true)]
+    public void A_window_run_shows_the_title()
+    {
+        using var home = new TempFolder();
+        var shot = home.File("title.png");
+
+        // A virtual screen of its own, so the window takes no other test's focus.
+        using var screen = new OwnScreen();
+        var run = NoDotnet.Run(Program, ["--quit-after", "4", "--snapshot", $"3.5={shot}", "--data-dir", home.File("data")],
+            home.Path, display: screen.Display);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var (w, h, pixels) = Png.Read(shot);
+        Assert.Equal((540, 960), (w, h));
+        // The title "ZAGMOTOR" is white letters outlined in the game's navy, across the upper fifth.
+        int ink = 0, white = 0;
+        for (int y = h * 15 / 100; y < h * 27 / 100; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var p = pixels[y * w + x];
+                if (Math.Abs(p.r - 0x1B) < 25 && Math.Abs(p.g - 0x2A) < 25 && Math.Abs(p.b - 0x6B) < 30) ink++;
+                if (p.r > 235 && p.g > 235 && p.b > 235) white++;
+            }
+        }
+        Assert.True(ink > 5000 && white > 4000, $"title band: {ink} navy and {white} white pixels");
+    }
+}
+
+/// <summary>
+/// Runs a program with no .NET to be found: no dotnet on the PATH, no DOTNET_ variables, and, where the tests run
+/// as root, the installed .NET itself hidden under an empty mount.
+/// </summary>
+internal static class NoDotnet
+{
+    private static readonly string? DotnetFolder = FindDotnetFolder();
+    public static string? Folder => DotnetFolder;
+    public static bool Hides => CanHide;
+    private static readonly string? Unshare = Tools.Find("unshare");
+    private static readonly string? Mount = Tools.Find("mount");
+    private static readonly bool CanHide = DotnetFolder != null && Unshare != null && Mount != null
+        && Environment.UserName == "root" && Processes.Run(Unshare, ["-m", "true"]).ExitCode == 0;
+
+    public static RunResult Run(string program, IEnumerable<string> args, string home, string? display = null, int timeoutSeconds = 120)
+    {
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Where(d => !File.Exists(Path.Combine(d, "dotnet")));
+        var env = new Dictionary<string, string?> { ["PATH"] = string.Join(':', path), ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+        foreach (var key in Environment.GetEnvironmentVariables().Keys.Cast<string>())
+            if (key.StartsWith("DOTNET_", StringComparison.Ordinal) || key.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)) env[key] = null;
+        env["DISPLAY"] = display;
+        if (!CanHide) return Processes.Run(program, args, env, home, timeoutSeconds);
+        // Tools by their full paths: the PATH may have lost the folder they share with dotnet.
+        return Processes.Run(Unshare!, ["-m", "/bin/sh", "-c", $"{Mount} -t tmpfs none \"$0\" && exec \"$@\"", DotnetFolder!, program, .. args],
+            env, home, timeoutSeconds);
+    }
+
+    private static string? FindDotnetFolder()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var exe = new FileInfo(Path.Combine(dir, "dotnet"));
+            if (!exe.Exists) continue;
+            var target = exe.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? exe.FullName;
+            return Path.GetDirectoryName(target);
+        }
+        return null;
+    }
+}
+
+/// <summary>A virtual screen for one test, on a free display number.</summary>
+internal sealed class OwnScreen : IDisposable
+{
+    private readonly System.Diagnostics.Process _server;
+
+    public OwnScreen()
+    {
+        for (int n = 450 + Environment.ProcessId % 200; n < 1000; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = System.Diagnostics.Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (p.HasExited) continue; // lost a race for the number
+            _server = p;
+            Display = $":{n}";
+            return;
+        }
+        throw new InvalidOperationException("No free display number for Xvfb.");
+    }
+
+    public string Display { get; } = "";
+
+    public void Dispose()
+    {
+        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}

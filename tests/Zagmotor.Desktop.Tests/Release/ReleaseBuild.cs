@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Zagmotor.Desktop.Tests.Release;
+
+/// <summary>
+/// The Linux download, built once for the release tests by the repository's own release script (into a temporary
+/// folder) and unpacked as a player would.
+/// </summary>
+public sealed class ReleaseBuild : IDisposable
+{
+    public const string Version = "0.2.0";
+    public const string Name = "zagmotor-" + Version + "-linux-x64";
+
+    private readonly TempFolder _temp = new();
+
+    public ReleaseBuild()
+    {
+        Archive = Path.Combine(_temp.Path, "out", Name + ".tar.gz");
+        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"),
+            ["--out", Path.Combine(_temp.Path, "out"), Version, "linux-x64"], timeoutSeconds: 900);
+        BuildOutput = build.Output + build.Error;
+        if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + BuildOutput);
+
+        Unpacked = Path.Combine(_temp.Path, "unpacked");
+        Directory.CreateDirectory(Unpacked);
+        var untar = Processes.Run("tar", ["-C", Unpacked, "-xzf", Archive]);
+        if (untar.ExitCode != 0) throw new InvalidOperationException("tar failed: " + untar.Error);
+    }
+
+    public string Archive { get; }
+    public string BuildOutput { get; }
+    public string Unpacked { get; }
+    public string Folder => Path.Combine(Unpacked, Name);
+
+    public void Dispose() => _temp.Dispose();
+}
+
+[CollectionDefinition(Name)]
+public sealed class ReleaseBuildCollection : ICollectionFixture<ReleaseBuild>
+{
+    public const string Name = "Release build";
+}
+
+/// <summary>A test of the release downloads: slow (it builds one), so marked; .ci/run runs it like the rest.</summary>
+public sealed class ReleaseFactAttribute : FactAttribute
+{
+    public ReleaseFactAttribute()
+    {
+        foreach (var tool in new[] { "tar", "gzip", "zip", "unzip" })
+            if (!Tools.Has(tool)) Skip = $"{tool} is not installed.";
+        if (!OperatingSystem.IsLinux()) Skip = "The release script runs on Linux.";
+    }
+
+    /// <summary>The test opens a window on a virtual screen of its own.</summary>
+    public bool Window
+    {
+        get => false;
+        init { if (value && !Tools.Has("Xvfb")) Skip ??= "Xvfb is not installed."; }
+    }
+}
+
+internal static class Processes
+{
+    public static RunResult Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        string? workingDirectory = null, int timeoutSeconds = 60)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        }
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} did not finish within {timeoutSeconds} s.");
+        }
+        p.WaitForExit();
+        return new RunResult(p.ExitCode, output.Result, error.Result, watch.Elapsed);
+    }
+}
