@@ -40,12 +40,14 @@ internal sealed class GameSession
         else
         {
             GameScene.Build(Scene, options.Autoplay);
+            Autoplay = Scene.Find("Autoplay")?.GetComponent<GameAutoplay>();
         }
     }
 
     public Scene Scene { get; }
     public Sandbox? Sandbox { get; }
     public RewardedBreak Rewarded { get; }
+    public GameAutoplay? Autoplay { get; }
 
     /// <summary>Asks for the captures due by <paramref name="gameTime"/>; call in the frame that reaches it.</summary>
     public void RequestDueSnapshots(double gameTime)
@@ -62,6 +64,6 @@ internal sealed class GameSession
     public void Quit(TextWriter output)
     {
         Scene.Quit();
-        if (Sandbox?.ExitSummary is { } summary) output.WriteLine(summary);
+        if ((Sandbox?.ExitSummary ?? Autoplay?.Summary) is { } summary) output.WriteLine(summary);
     }
 }

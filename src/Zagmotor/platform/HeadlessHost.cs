@@ -13,6 +13,8 @@ public sealed class HeadlessHost
     {
         Scene = scene;
         FrameTime = frameTime;
+        // No real time here: the same seed and inputs give the same run, frame for frame.
+        scene.WaitsForWorkers = true;
     }
 
     public Scene Scene { get; }
