@@ -1,8 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Zagmotor.Content;
-using Zagmotor.Platform;
+using Zagmotor.Sandboxes;
 
 namespace Zagmotor.Desktop;
 
@@ -12,7 +11,7 @@ internal readonly record struct SnapshotRequest(double Time, string Path);
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public string DataDir { get; init; } = PlatformServices.DefaultDataFolder();
+    public string DataDir { get; init; } = DataFolder.Default();
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public int? Seed { get; init; }
@@ -27,6 +26,9 @@ internal sealed record LaunchOptions
 internal sealed class CommandLine
 {
     public const int BadArguments = 2;
+
+    /// <summary>The --sandbox value that lists the sandboxes instead of showing one.</summary>
+    public const string ListSandboxes = "list";
 
     private readonly Option<string> DataDir = new("--data-dir")
     {
@@ -70,7 +72,7 @@ internal sealed class CommandLine
 
     private readonly Option<string> SandboxName = new("--sandbox")
     {
-        Description = "Show a visual test scene instead of the game: " + string.Join(", ", Sandboxes.Names) + ".",
+        Description = "Show a visual test scene instead of the game (\"list\" lists them): " + string.Join(", ", SandboxTable.Names) + ".",
         HelpName = "NAME",
     };
 
@@ -84,8 +86,8 @@ internal sealed class CommandLine
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
-            if (Sandboxes.Create(name) == null)
-                r.AddError($"--sandbox wants one of {string.Join(", ", Sandboxes.Names)}, not \"{name}\".");
+            if (name != ListSandboxes && SandboxTable.Create(name) == null)
+                r.AddError($"--sandbox wants one of {string.Join(", ", SandboxTable.Names)} or {ListSandboxes}, not \"{name}\".");
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
@@ -116,11 +118,18 @@ internal sealed class CommandLine
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+        if (result.GetValue(cl.SandboxName) == ListSandboxes)
+        {
+            int width = SandboxTable.All.Max(e => e.Name.Length);
+            foreach (var entry in SandboxTable.All)
+                output.WriteLine($"{entry.Name.PadRight(width)}  {entry.Description}");
+            return null;
+        }
         var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
         var snapshots = result.GetValue(cl.Snapshot) ?? [];
         return new LaunchOptions
         {
-            DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? PlatformServices.DefaultDataFolder()),
+            DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? DataFolder.Default()),
             Width = size.Item1,
             Height = size.Item2,
             Seed = result.GetValue(cl.Seed),

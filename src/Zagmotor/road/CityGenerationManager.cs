@@ -29,7 +29,7 @@ namespace Zagmotor.Road;
 /// its result is collected in the frame after it started, however busy the machine is.
 ///
 /// A new game while a worker runs: <see cref="Init"/> first waits for the worker to finish (a chunk build takes
-/// about a millisecond), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
+/// about 60 µs), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
 /// never reaches the new game.
 /// </remarks>
 public class CityGenerationManager : Component
