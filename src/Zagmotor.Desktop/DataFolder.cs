@@ -3,12 +3,16 @@ namespace Zagmotor.Desktop;
 /// <summary>Where the game keeps its save and screenshots when no --data-dir is given.</summary>
 internal static class DataFolder
 {
-    /// <summary>The platform's usual per-user data place for this game.</summary>
+    /// <summary>
+    /// The platform's usual per-user data place for this game. A relative XDG_DATA_HOME is ignored, as the XDG rules
+    /// say (it would move the save with the current folder).
+    /// </summary>
     public static string Default()
     {
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(baseDir))
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir) || !Path.IsPathFullyQualified(baseDir))
+            baseDir = OperatingSystem.IsLinux() ? null
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir))
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "Zagmotor");

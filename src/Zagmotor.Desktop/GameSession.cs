@@ -26,7 +26,7 @@ internal sealed class GameSession
         {
             Log = log,
             Links = links,
-            Share = new DesktopShareService(links, log),
+            Share = new DesktopShareService(links, log, options.DataDir),
             RewardedVideo = Rewarded,
             Audio = audio,
         };

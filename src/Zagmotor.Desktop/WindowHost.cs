@@ -31,6 +31,7 @@ internal static class WindowHost
         {
             var session = new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance);
             var scene = session.Scene;
+            DisplayLoss.Install(() => session.Quit(Console.Out));
             var capture = new FrameCapture();
             var pause = new PauseTracker();
             while (!stop.Requested && !Raylib.WindowShouldClose())
