@@ -52,7 +52,7 @@ public sealed class PersistenceManager
     {
         path = _services.DataPath(fileName);
         _mustNotReplace = false;
-        _writer = new SaveWriter(path, _services.Log);
+        if (_writer?.Path != path) _writer = new SaveWriter(path, _services.Log);
     }
 
     /// <summary>Whether anything stands at <see cref="Path"/> (a file, or a pipe, folder or link the loader refuses).</summary>
@@ -151,7 +151,7 @@ public sealed class PersistenceManager
             if (FileKinds.Of(target, followLinks: false) != FileKind.Missing) continue;
             try
             {
-                if (move) File.Move(path, target, overwrite: false);
+                if (move) SafeFile.MoveNew(path, target);
                 else SafeFile.CreateNew(target, bytes!);
                 string kept = System.IO.Path.GetFileName(target);
                 _services.Log.Info(move
@@ -159,9 +159,9 @@ public sealed class PersistenceManager
                     : $"{FileName} {problem}; it was read and a copy is kept as {kept}.");
                 return;
             }
-            catch (IOException) when (FileKinds.Of(target, followLinks: false) != FileKind.Missing && FileKinds.Of(path, followLinks: false) != FileKind.Missing)
+            catch (FileExistsException)
             {
-                // Taken in the meantime by someone else (a failed copy of ours leaves nothing): try the next name.
+                // Taken in the meantime (a failed copy of ours leaves nothing behind): try the next name.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

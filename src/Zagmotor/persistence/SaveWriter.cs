@@ -41,6 +41,8 @@ internal sealed class SaveWriter
         }
     }
 
+    public string Path => _path;
+
     /// <summary>Saves completed on disk since creation (for tests and the kill test's log).</summary>
     public long Written { get { lock (_gate) return _done; } }
 
@@ -63,11 +65,13 @@ internal sealed class SaveWriter
     /// </summary>
     public bool WaitForWrites(TimeSpan timeout)
     {
-        var end = DateTime.UtcNow + timeout;
+        bool forever = timeout == Timeout.InfiniteTimeSpan;
+        var end = forever ? DateTime.MaxValue : DateTime.UtcNow + timeout;
         lock (_gate)
         {
             while (_done < _posted)
             {
+                if (forever) { Monitor.Wait(_gate); continue; }
                 var left = end - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return false;
             }
@@ -121,7 +125,7 @@ internal sealed class SaveWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            _log.Info($"Not saved ({SafeFile.Cause(e)}); {Path.GetFileName(_path)} is unchanged.");
+            _log.Info($"Not saved ({SafeFile.Cause(e)}); {System.IO.Path.GetFileName(_path)} is unchanged.");
             return false;
         }
     }

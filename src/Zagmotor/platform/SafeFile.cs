@@ -17,7 +17,8 @@ public readonly record struct BoundedRead(byte[]? Bytes, FileKind Kind, long Len
 public static class SafeFile
 {
     private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000; // same on x64 and arm64
-    private const int ENOSPC = 28, EDQUOT = 122;
+    private const int ENOSPC = 28, EDQUOT = 122, EEXIST = 17;
+    private const int AT_FDCWD = -100, RENAME_NOREPLACE = 1;
 
     /// <summary>
     /// Reads the file at <paramref name="path"/> (links followed) if it is a regular file of at most
@@ -152,6 +153,24 @@ public static class SafeFile
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
+    /// <summary>
+    /// Gives whatever stands at <paramref name="from"/> (a file, folder, pipe or link, moved as it is) the new name
+    /// <paramref name="to"/>, which must be free: a name taken meanwhile throws <see cref="FileExistsException"/>.
+    /// </summary>
+    public static void MoveNew(string from, string to)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            if (renameat2(AT_FDCWD, from, AT_FDCWD, to, RENAME_NOREPLACE) == 0) return;
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == EEXIST) throw new FileExistsException(to, new IOException(Marshal.GetPInvokeErrorMessage(errno)));
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+        }
+        if (FileKinds.Of(to, followLinks: false) != FileKind.Missing) throw new FileExistsException(to, new IOException("taken"));
+        if (FileKinds.Of(from, followLinks: false) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
+
     private static void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
         using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -193,6 +212,10 @@ public static class SafeFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath,
+        int newdirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);

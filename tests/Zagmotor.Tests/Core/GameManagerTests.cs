@@ -124,6 +124,7 @@ public sealed class GameManagerTests : IDisposable
         manager.AddCoin(7);
 
         if (appEvent == AppEvent.Quit) host.Quit(); else host.Pause(appEvent == AppEvent.Pause);
+        Assert.True(manager.WaitForSaves(TimeSpan.FromSeconds(10)));
 
         var saved = ReadSave();
         Assert.Equal(savedHighScore, saved.highScore);
