@@ -56,7 +56,7 @@ public static class SaveTargets
 
     /// <summary>
     /// The loader never throws; it reads all or nothing; after it and the next save, the original bytes still
-    /// exist in the folder (as the save, or kept beside it).
+    /// exist in the folder (as the save, or kept beside it), or the save holds every field and flag they held.
     /// </summary>
     public static void Load(ReadOnlySpan<byte> bytes, LoadFolder folder)
     {
@@ -76,6 +76,14 @@ public static class SaveTargets
         pm.Save(record);
         foreach (var f in Directory.GetFiles(folder.Path))
             if (File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes)) return;
+        // Not kept as it was: then it was a save of an older, shorter vehicle list, and the new save holds all of it.
+        if (PersistenceManager.TryDecode(bytes, Clock, out var original, out _) == PersistenceManager.Decoded.Canonical
+            && PersistenceManager.TryDecode(File.ReadAllBytes(save), Clock, out var now, out _) == PersistenceManager.Decoded.Canonical
+            && original.vehiclesPurchaseData!.Length < now.vehiclesPurchaseData!.Length)
+        {
+            now.vehiclesPurchaseData = now.vehiclesPurchaseData[..original.vehiclesPurchaseData.Length];
+            if (PersistenceManager.Encode(now, Clock).AsSpan().SequenceEqual(bytes)) return;
+        }
         throw new InvalidOperationException("the original bytes were lost");
     }
 

@@ -130,4 +130,101 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(folder));
         Assert.Equal(["save.dat"], Directory.GetFileSystemEntries(_world.Folder).Select(Path.GetFileName).Where(n => n != "a-folder"));
     }
+
+    [TinyDiskFact]
+    public void A_full_disk_loses_nothing_and_says_so()
+    {
+        using var disk = TinyDisk.TryMount(Path.Combine(_world.Folder, "disk"), out string why);
+        Assert.True(disk != null, why);
+        var services = new PlatformServices(disk.Path) { Clock = _world.Services.Clock, Log = _world.Log };
+        PersistenceManager Manager() { var pm = new PersistenceManager(services); pm.SetFileName("save.dat"); return pm; }
+        string save = Path.Combine(disk.Path, "save.dat");
+
+        // A readable save that the next save would not reproduce, so a copy is to be kept; then no room left.
+        byte[] odd = [.. Encoded(Played(coins: 5)), 0xEE];
+        File.WriteAllBytes(save, odd);
+        disk.Fill();
+
+        var record = GameScene.StartingRecord();
+        Assert.True(Manager().Load(record));
+        Assert.Equal(5, record.coins);
+        Assert.Contains("could not be kept aside (the disk is full)", Assert.Single(_world.Log.Lines));
+        Assert.Equal(["filler", "save.dat"], disk.Files()); // no empty kept copies
+        Assert.False(Manager().Save(record)); // the only copy of the odd bytes is not saved over
+        Assert.Equal(odd, File.ReadAllBytes(save));
+
+        // A plain save on the full disk: refused with the cause, the previous file whole, nothing left behind.
+        File.Delete(save);
+        disk.Free();
+        Assert.True(Manager().Save(Played(coins: 6)));
+        disk.Fill();
+        _world.Log.Lines.Clear();
+        Assert.False(Manager().Save(Played(coins: 7)));
+        Assert.Equal("Not saved (the disk is full); save.dat is unchanged.", Assert.Single(_world.Log.Lines));
+        Assert.Equal(Encoded(Played(coins: 6)), File.ReadAllBytes(save));
+        Assert.Equal(["filler", "save.dat"], disk.Files());
+    }
+
+    /// <summary>Skipped, with the reason, where this process may not mount a tmpfs.</summary>
+    public sealed class TinyDiskFactAttribute : FactAttribute
+    {
+        public TinyDiskFactAttribute()
+        {
+            string probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zagmotor-mount-probe-" + Guid.NewGuid().ToString("N"));
+            using (var disk = TinyDisk.TryMount(probe, out string why))
+                if (disk == null) Skip = $"A full disk needs a tiny tmpfs, and mounting one is not allowed here ({why}).";
+            try { Directory.Delete(probe); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A 64 KiB tmpfs of our own (needs the right to mount).</summary>
+    internal sealed class TinyDisk : IDisposable
+    {
+        private TinyDisk(string path) { Path = path; }
+
+        public string Path { get; }
+        private string Filler => System.IO.Path.Combine(Path, "filler");
+
+        public static TinyDisk? TryMount(string path, out string why)
+        {
+            why = "";
+            Directory.CreateDirectory(path);
+            if (!OperatingSystem.IsLinux()) { why = "not Linux"; return null; }
+            var psi = new ProcessStartInfo("mount") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", path }) psi.ArgumentList.Add(a);
+            try
+            {
+                using var p = Process.Start(psi)!;
+                string error = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                if (p.ExitCode != 0) { why = $"mount said: {error.Trim()}"; return null; }
+            }
+            catch (System.ComponentModel.Win32Exception e) { why = e.Message; return null; }
+            return new TinyDisk(path);
+        }
+
+        /// <summary>Takes every free block.</summary>
+        public void Fill()
+        {
+            using var handle = File.OpenHandle(Filler, FileMode.OpenOrCreate, FileAccess.Write);
+            long at = RandomAccess.GetLength(handle);
+            // Whole blocks, then single bytes for what is left of the last one.
+            foreach (int size in new[] { 4096, 1 })
+            {
+                var chunk = new byte[size];
+                try { while (true) { RandomAccess.Write(handle, chunk, at); at += size; } }
+                catch (IOException) { }
+            }
+        }
+
+        public void Free() => File.Delete(Filler);
+
+        public string[] Files() => Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order().ToArray()!;
+
+        public void Dispose()
+        {
+            using var p = Process.Start(new ProcessStartInfo("umount") { ArgumentList = { "-l", Path }, RedirectStandardError = true })!;
+            p.WaitForExit();
+        }
+    }
 }
