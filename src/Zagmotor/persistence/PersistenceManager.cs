@@ -52,7 +52,27 @@ public sealed class PersistenceManager
     {
         path = _services.DataPath(fileName);
         _mustNotReplace = false;
-        if (_writer?.Path != path) _writer = new SaveWriter(path, _services.Log);
+        if (_writer?.Path != path)
+        {
+            _writer = new SaveWriter(path, _services.Log);
+            RemoveLeftovers();
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of saves cut short by a kill or a power cut. Only one game uses a data folder
+    /// (<see cref="SaveLock"/>) and this manager's writer has not started, so none of them is being written.
+    /// </summary>
+    private void RemoveLeftovers()
+    {
+        try
+        {
+            string folder = System.IO.Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, FileName + ".*.tmp"))
+                if (FileKinds.Of(file, followLinks: false) == FileKind.Regular) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Whether anything stands at <see cref="Path"/> (a file, or a pipe, folder or link the loader refuses).</summary>
