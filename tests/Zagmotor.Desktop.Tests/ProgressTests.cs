@@ -128,4 +128,61 @@ public class ProgressTests
         byte[] saveA = File.ReadAllBytes(a.File("save.dat")), saveB = File.ReadAllBytes(b.File("save.dat"));
         Assert.Equal(saveA[..^8], saveB[..^8]);
     }
+
+    /// <summary>
+    /// The X server goes away under a running game (its own virtual screen, so no other test loses its display):
+    /// the game saves as on a clean quit before the window library ends the process.
+    /// </summary>
+    [WindowFact]
+    public void Losing_the_display_saves_before_the_program_ends()
+    {
+        using var tmp = new TempFolder();
+        using var server = PrivateDisplay.Start();
+        using var game = new RunningGame(["--autoplay", "--data-dir", tmp.Path], new Dictionary<string, string> { ["DISPLAY"] = server.Name });
+        string? over = game.WaitForLine(SaveFile.IsSavedGameOver, TimeSpan.FromSeconds(45));
+        Assert.NotNull(over);
+        Thread.Sleep(1000);
+
+        var lost = DateTime.UtcNow;
+        server.Dispose();
+
+        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Contains(game.Lines, l => l.Contains("the display was lost", StringComparison.Ordinal));
+        var summary = game.Output.Split('\n').Single(l => l.StartsWith("autoplay: ", StringComparison.Ordinal));
+        int runs = int.Parse(summary.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(runs >= SaveFile.RunsPlayed(over));
+        Assert.Equal(runs, SaveFile.Read(tmp.File("save.dat")).gamePlayCount);
+        Assert.True(File.GetLastWriteTimeUtc(tmp.File("save.dat")) >= lost.AddSeconds(-0.05), "no save after the display went");
+    }
+
+    /// <summary>An Xvfb of the test's own, on a free display number.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process _server;
+        private PrivateDisplay(Process server, string name) { _server = server; Name = name; }
+        public string Name { get; }
+
+        public static PrivateDisplay Start()
+        {
+            for (int n = 700 + System.Environment.ProcessId % 200; n < 1000; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+                if (p.HasExited) continue;
+                return new PrivateDisplay(p, $":{n}");
+            }
+            throw new InvalidOperationException("No free display number for Xvfb.");
+        }
+
+        public void Dispose()
+        {
+            try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        }
+    }
 }
