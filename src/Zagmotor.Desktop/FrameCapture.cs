@@ -45,6 +45,6 @@ internal sealed class FrameCapture
         var pixels = new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height);
         using var png = new MemoryStream();
         Png.Write(png, image.Width, image.Height, pixels);
-        SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false);
+        SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
     }
 }

@@ -45,8 +45,9 @@ public class ProgressTests
                 Assert.True(record.gamePlayCount >= lastSaved, $"chain {c}, kill {k}: the save holds {record.gamePlayCount} runs, a game over after run {lastSaved} was reported saved");
             }
             // A run that starts clears what the killed writes left.
-            Assert.Equal(0, Game.Run(["--headless", "--quit-after", "0.2", "--data-dir", tmp.Path]).ExitCode);
-            Assert.Empty(Directory.GetFiles(tmp.Path, "*.tmp"));
+            var clean = Game.Run(["--headless", "--quit-after", "0.2", "--data-dir", tmp.Path]);
+            Assert.True(clean.ExitCode == 0, clean.Error);
+            Assert.Empty(Directory.GetFiles(tmp.Path, "*.tmp").Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {clean.Error}"));
             Assert.True(SaveFile.Read(save).gamePlayCount >= lastSaved);
         });
         int kills = figures.Sum(f => f.kills), saves = figures.Sum(f => f.checkedSaves), overs = figures.Sum(f => f.gameOvers);

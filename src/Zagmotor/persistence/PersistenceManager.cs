@@ -60,20 +60,11 @@ public sealed class PersistenceManager
     }
 
     /// <summary>
-    /// Deletes the temporary files of saves cut short by a kill or a power cut. Only one game uses a data folder
-    /// (<see cref="SaveLock"/>) and this manager's writer has not started, so none of them is being written.
+    /// Deletes the temporary files of writes cut short by a kill or a power cut (saves, screenshots). Only one game
+    /// uses a data folder (<see cref="SaveLock"/>) and this manager's writer has not started, so none of them is
+    /// being written.
     /// </summary>
-    private void RemoveLeftovers()
-    {
-        try
-        {
-            string folder = System.IO.Path.GetDirectoryName(path)!;
-            if (!Directory.Exists(folder)) return;
-            foreach (var file in Directory.EnumerateFiles(folder, FileName + ".*.tmp"))
-                if (FileKinds.Of(file, followLinks: false) == FileKind.Regular) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    private void RemoveLeftovers() => SafeFile.RemoveLeftovers(System.IO.Path.GetDirectoryName(path)!);
 
     /// <summary>Whether anything stands at <see cref="Path"/> (a file, or a pipe, folder or link the loader refuses).</summary>
     public bool DataExists() => path.Length > 0 && FileKinds.Of(path, followLinks: false) != FileKind.Missing;

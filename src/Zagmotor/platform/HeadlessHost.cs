@@ -87,7 +87,7 @@ public sealed class HeadlessHost
         {
             using var png = new MemoryStream();
             Png.Write(png, w, h, pixels);
-            SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false);
+            SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

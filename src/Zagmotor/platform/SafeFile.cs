@@ -87,10 +87,12 @@ public static class SafeFile
     /// <summary>
     /// Replaces the file at <paramref name="path"/> by <paramref name="bytes"/> all at once: a reader sees the old
     /// file or the new one, never a part. With <paramref name="followLinks"/> a link at the path keeps pointing at
-    /// its target, which is replaced; without, the path must name a regular file or nothing. Throws
-    /// <see cref="IOException"/> with a message naming the cause; nothing is left behind then.
+    /// its target, which is replaced; without, the path must name a regular file or nothing. With
+    /// <paramref name="durable"/> the bytes and the rename are on the disk when this returns (a save; a screenshot
+    /// need not wait for the disk). Throws <see cref="IOException"/> with a message naming the cause; nothing is
+    /// left behind then.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, bool followLinks)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, bool followLinks, bool durable = true)
     {
         string target = Path.GetFullPath(path);
         var kind = FileKinds.Of(target, followLinks: false);
@@ -104,10 +106,10 @@ public static class SafeFile
         string folder = Path.GetDirectoryName(target)!;
         if (!Directory.Exists(folder)) throw new IOException($"the folder {folder} does not exist");
 
-        string temp = Path.Combine(folder, $"{Path.GetFileName(target)}.{Random.Shared.Next():x8}.tmp");
+        string temp = Path.Combine(folder, $"{Path.GetFileName(target)}.{Random.Shared.Next():x8}{TEMP_END}");
         try
         {
-            WriteNew(temp, bytes);
+            WriteNew(temp, bytes, durable);
             File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,7 +117,29 @@ public static class SafeFile
             TryDelete(temp);
             throw new IOException(Cause(e), e);
         }
-        SyncFolder(folder);
+        if (durable) SyncFolder(folder);
+    }
+
+    private const string TEMP_END = ".tmp";
+
+    /// <summary>
+    /// Deletes the temporary files that <see cref="Replace"/> left in <paramref name="folder"/> when the process was
+    /// killed halfway ("name.1a2b3c4d.tmp", regular files only). Only for a folder no other process writes to.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TEMP_END))
+            {
+                string stem = Path.GetFileName(file)[..^TEMP_END.Length];
+                int dot = stem.LastIndexOf('.');
+                bool ours = dot > 0 && stem.Length - dot - 1 == 8 && stem[(dot + 1)..].All(char.IsAsciiHexDigitLower);
+                if (ours && FileKinds.Of(file, followLinks: false) == FileKind.Regular) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
@@ -171,11 +195,11 @@ public static class SafeFile
         else File.Move(from, to, overwrite: false);
     }
 
-    private static void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    private static void WriteNew(string path, ReadOnlySpan<byte> bytes, bool durable)
     {
         using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        fs.Flush(flushToDisk: durable);
     }
 
     /// <summary>
