@@ -5,8 +5,8 @@ namespace Zagmotor.Desktop;
 
 /// <summary>
 /// Serves capture requests from the drawn frame, before it is shown: the scene's show its screen (the play area),
-/// the window's the whole window. Each PNG is written to a temporary file beside its target and then renamed, so
-/// a half-written picture never appears under the name.
+/// the window's the whole window. Each PNG is written to a new file beside its target and then renamed, so a
+/// half-written picture never appears under the name.
 /// </summary>
 internal sealed class FrameCapture
 {
@@ -44,26 +44,21 @@ internal sealed class FrameCapture
             try { Write(image, path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                scene.Services.Log.Info($"Screen capture not written to {path}: {e.Message}");
+                scene.Services.Log.Info($"Screen capture not written to {path}: {SafeFile.Cause(e)}");
             }
         }
     }
 
-    private static void Write(Image image, string path)
+    /// <summary>
+    /// Encodes the frame and puts it in place of a regular file or nothing; the folder must exist, and a link, pipe
+    /// or device at the path is refused, never written through.
+    /// </summary>
+    private static unsafe void Write(Image image, string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        // The writer picks the format from the extension, so the temporary name ends in .png too.
-        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
-        try
-        {
-            if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded");
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) throw new IOException("the frame is not in 8-bit RGBA");
+        var pixels = new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height);
+        using var png = new MemoryStream();
+        Png.Write(png, image.Width, image.Height, pixels);
+        SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
     }
 }

@@ -28,7 +28,7 @@ internal sealed class GameSession
         {
             Log = log,
             Links = links,
-            Share = new DesktopShareService(links, log),
+            Share = new DesktopShareService(links, log, options.DataDir),
             RewardedVideo = Rewarded,
             Audio = audio,
         };
@@ -43,6 +43,7 @@ internal sealed class GameSession
         else
         {
             GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
+            Autoplay = Scene.Find("Autoplay")?.GetComponent<GameAutoplay>();
         }
         Controls = new PlayControls(Scene, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
     }
@@ -52,6 +53,7 @@ internal sealed class GameSession
     public RewardedBreak Rewarded { get; }
     public PlayControls Controls { get; }
     public Settings Settings { get; private set; }
+    public GameAutoplay? Autoplay { get; }
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
@@ -86,6 +88,6 @@ internal sealed class GameSession
     public void Quit(TextWriter output)
     {
         Scene.Quit();
-        if (Sandbox?.ExitSummary is { } summary) output.WriteLine(summary);
+        if ((Sandbox?.ExitSummary ?? Autoplay?.Summary) is { } summary) output.WriteLine(summary);
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Zagmotor.Platform;
 using Zagmotor.Sandboxes;
 
 namespace Zagmotor.Desktop;
@@ -94,6 +95,12 @@ internal sealed class CommandLine
 
     private RootCommand Build()
     {
+        DataDir.Validators.Add(r =>
+        {
+            var dir = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(dir) || dir.Contains('\0'))
+                r.AddError($"--data-dir wants a folder, not \"{dir}\".");
+        });
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -115,6 +122,12 @@ internal sealed class CommandLine
         exitCode = 0;
         var cl = new CommandLine();
         var root = cl.Build();
+        if (MissingValue(root, args) is { } bare)
+        {
+            error.WriteLine($"zagmotor: {bare} wants a value (see --help)");
+            exitCode = BadArguments;
+            return null;
+        }
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -154,6 +167,30 @@ internal sealed class CommandLine
         };
     }
 
+    /// <summary>
+    /// The first option that needs a value but is followed by another option or by nothing. The parser would take
+    /// "--seed --headless" as the seed "--headless" and blame the wrong word.
+    /// </summary>
+    private static string? MissingValue(RootCommand root, string[] args)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var needValue = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var option in root.Options)
+            foreach (var name in option.Aliases.Append(option.Name))
+            {
+                names.Add(name);
+                if (option.Arity.MinimumNumberOfValues > 0) needValue.Add(name);
+            }
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--") break;
+            if (!needValue.Contains(args[i])) continue;
+            if (i + 1 == args.Length || names.Contains(args[i + 1]) || args[i + 1] == "--") return args[i];
+            i++;
+        }
+        return null;
+    }
+
     private static (int, int) ParseSize(ArgumentResult r)
     {
         var text = r.Tokens[0].Value;
@@ -191,6 +228,15 @@ internal sealed class CommandLine
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
         && double.IsFinite(seconds) && seconds >= 0;
 
+    /// <summary>A capture replaces only a regular file, in a folder that exists; nothing else is written over.</summary>
+    private static string? SnapshotTargetProblem(string path)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        if (FileKinds.Of(folder, followLinks: true) != FileKind.Directory) return $"the folder {folder} does not exist";
+        var kind = FileKinds.Of(path, followLinks: false);
+        return kind is FileKind.Missing or FileKind.Regular ? null : $"{path} is {FileKinds.Describe(kind)}, not a file";
+    }
+
     private static SnapshotRequest[] ParseSnapshots(ArgumentResult r)
     {
         var list = new List<SnapshotRequest>();
@@ -203,7 +249,13 @@ internal sealed class CommandLine
                 r.AddError($"--snapshot wants SECONDS=PATH, for example 2=shot.png, not \"{text}\".");
                 return [];
             }
-            list.Add(new SnapshotRequest(t, Path.GetFullPath(text[(eq + 1)..])));
+            string path = Path.GetFullPath(text[(eq + 1)..]);
+            if (SnapshotTargetProblem(path) is { } problem)
+            {
+                r.AddError($"--snapshot {text}: {problem}.");
+                return [];
+            }
+            list.Add(new SnapshotRequest(t, path));
         }
         return list.ToArray();
     }

@@ -1,3 +1,4 @@
+using Zagmotor.Persistence;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop;
@@ -24,8 +25,17 @@ public static class Program
             return CommandLine.BadArguments;
         }
 
+        using var saveLock = SaveLock.TryAcquire(options.DataDir, out string lockProblem);
+        if (saveLock == null)
+        {
+            Console.Error.WriteLine($"zagmotor: {lockProblem}");
+            return 1;
+        }
+
         using var stop = new StopSignal();
-        return options.Headless ? RunHeadless(options, stop) : WindowHost.Run(options, stop);
+        int code = options.Headless ? RunHeadless(options, stop) : WindowHost.Run(options, stop);
+        stop.Finished();
+        return code;
     }
 
     /// <summary>No window: fixed frames as fast as possible, captures drawn as the cameras' backgrounds.</summary>
@@ -44,37 +54,5 @@ public static class Program
         }
         session.Quit(Console.Out);
         return 0;
-    }
-}
-
-/// <summary>Ctrl+C or SIGTERM ask the main loop to finish the frame and quit as if the window were closed.</summary>
-internal sealed class StopSignal : IDisposable
-{
-    private readonly System.Runtime.InteropServices.PosixSignalRegistration? _term;
-    private volatile bool _requested;
-
-    public StopSignal()
-    {
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            _term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; _requested = true; });
-        }
-        catch (PlatformNotSupportedException) { }
-    }
-
-    public bool Requested => _requested;
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        _requested = true;
-    }
-
-    public void Dispose()
-    {
-        Console.CancelKeyPress -= OnCancel;
-        _term?.Dispose();
     }
 }

@@ -49,6 +49,7 @@ internal static class WindowHost
             var session = new GameSession(options with { Width = area.Width, Height = area.Height },
                 (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings);
             var scene = session.Scene;
+            DisplayLoss.Install(() => session.Quit(Console.Out));
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session);

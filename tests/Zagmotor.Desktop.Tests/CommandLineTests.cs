@@ -25,6 +25,47 @@ public class CommandLineTests
         Assert.Equal("", run.Output);
     }
 
+    public static TheoryData<string[], string> BadValues()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "zagmotor-missing-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.GetTempPath().TrimEnd('/');
+        return new()
+        {
+            { ["--headless", "--data-dir", ""], "zagmotor: --data-dir wants a folder, not \"\" (see --help)" },
+            { ["--seed", "--headless"], "zagmotor: --seed wants a value (see --help)" },
+            { ["--headless", "--data-dir"], "zagmotor: --data-dir wants a value (see --help)" },
+            { ["--snapshot", $"1={missing}/shot.png"], $"zagmotor: --snapshot 1={missing}/shot.png: the folder {missing} does not exist (see --help)" },
+            { ["--snapshot", $"1={folder}"], $"zagmotor: --snapshot 1={folder}: {folder} is a folder, not a file (see --help)" },
+        };
+    }
+
+    [Theory, MemberData(nameof(BadValues))]
+    public void A_bad_value_is_named_with_its_own_option(string[] args, string line)
+    {
+        var run = Game.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(line, Assert.Single(run.ErrorLines));
+    }
+
+    [Fact]
+    public void A_relative_XDG_DATA_HOME_is_ignored()
+    {
+        string? before = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
+        try
+        {
+            System.Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/share");
+            Assert.Equal(Path.Combine(home, ".local", "share", "Zagmotor"), DataFolder.Default());
+            System.Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/somewhere/share");
+            Assert.Equal("/somewhere/share/Zagmotor", DataFolder.Default());
+        }
+        finally
+        {
+            System.Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
     [Fact]
     public void Options_are_read_with_their_defaults_and_snapshots_in_time_order()
     {

@@ -23,6 +23,7 @@ public class HeadlessRunTests
     {
         using var tmp = new TempFolder();
         var shot = tmp.File("shots/early.png");
+        Directory.CreateDirectory(tmp.File("shots"));
 
         var run = Game.Run(["--headless", "--quit-after", "1", "--snapshot", $"0.5={shot}", "--data-dir", tmp.Path, "--size", "200x300"]);
 

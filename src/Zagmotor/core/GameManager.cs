@@ -14,8 +14,14 @@ namespace Zagmotor.Core;
 /// <summary>
 /// The component the engine drives. It configures the game at creation, runs the UI input, the current screen and
 /// the city's global step once per frame, loads the player record and the chosen vehicle, fans game events out,
-/// and saves the record on pause, resume and quit.
+/// and saves the record.
 /// </summary>
+/// <remarks>
+/// Saves happen at the moments that change what a player would hate to lose: after every game over, purchase,
+/// vehicle choice and repair kit gained or spent (<see cref="SaveGame"/>, the record as it stands), and on pause,
+/// resume and quit (after the high score rule). Each save encodes the record here, on the main thread, and leaves
+/// the writing to the save writer; quitting waits for it.
+/// </remarks>
 public sealed class GameManager : Component
 {
     // Screen ids.
@@ -119,7 +125,14 @@ public sealed class GameManager : Component
     /// <summary>Paused or resumed: the high score rule, then a save (once the record has been loaded).</summary>
     protected internal override void OnPause(bool paused) => SaveWithHighScore();
 
-    protected internal override void OnQuit() => SaveWithHighScore();
+    protected internal override void OnQuit()
+    {
+        SaveWithHighScore();
+        WaitForSaves(QuitSaveWait);
+    }
+
+    /// <summary>How long quitting waits for the last save to reach the disk.</summary>
+    private static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(10);
 
     private void SaveWithHighScore()
     {
@@ -215,7 +228,7 @@ public sealed class GameManager : Component
 
     // ---- vehicles ------------------------------------------------------------------------------------------
 
-    /// <summary>Makes another vehicle the current one, at its start. The choice reaches the file with the next save.</summary>
+    /// <summary>Makes another vehicle the current one, at its start, and saves the choice.</summary>
     public void ChangeVehicle(ItemId selectedVehicleId)
     {
         if (selectedVehicleId == gameData.selectedVehicleId) return;
@@ -223,6 +236,7 @@ public sealed class GameManager : Component
         LoadVehicle(selectedVehicleId);
         gameData.selectedVehicleId = selectedVehicleId;
         playerController!.Init();
+        SaveGame();
     }
 
     /// <summary>
@@ -294,10 +308,18 @@ public sealed class GameManager : Component
         soundManager?.OnGameEvent(gameEvent, arg);
     }
 
-    public void SaveGame() => _persistenceManager?.Save(gameData);
+    /// <summary>Saves the record as it stands (no high score rule), without waiting for the disk.</summary>
+    public void SaveGame() => _persistenceManager?.SaveInBackground(gameData);
+
+    /// <summary>Waits until the saves made so far are on disk; true when the last one succeeded.</summary>
+    public bool WaitForSaves(TimeSpan timeout) => _persistenceManager?.WaitForWrites(timeout) ?? true;
+
+    /// <summary>Saves on disk since start-up.</summary>
+    public long SavesWritten => _persistenceManager?.SavesWritten ?? 0;
 
     // ---- counters ------------------------------------------------------------------------------------------
-    // Counters never clamp; callers check before subtracting. The score label follows every score change; the
+    // Counters stop at the int32 limits instead of wrapping round (the stored layout is unchanged); otherwise they
+    // never clamp, and callers check before subtracting. The score label follows every score change; the
     // coin and repair kit labels follow only their Update…View calls. Labels show plain decimal digits.
 
     public void SetScore(int value)
@@ -308,8 +330,8 @@ public sealed class GameManager : Component
 
     public void AddScore(int additional)
     {
-        score += additional;
-        gameData.totalScore += additional;
+        score = Saturating.Add(score, additional);
+        gameData.totalScore = Saturating.Add(gameData.totalScore, additional);
         scoreText?.SetText(Digits(score));
     }
 
@@ -320,22 +342,22 @@ public sealed class GameManager : Component
 
     public int GetCoins() => gameData.coins;
     public void SetCoins(int value) => gameData.coins = value;
-    public void AddCoin(int additional) => gameData.coins += additional;
-    public void SubtractCoins(int subtraction) => gameData.coins -= subtraction;
+    public void AddCoin(int additional) => gameData.coins = Saturating.Add(gameData.coins, additional);
+    public void SubtractCoins(int subtraction) => gameData.coins = Saturating.Subtract(gameData.coins, subtraction);
     public void UpdateCoinsView() => coinsText?.SetText(Digits(gameData.coins));
     public void ShowCoinsText() => coinsText?.SetActive(true);
     public void HideCoinsText() => coinsText?.SetActive(false);
 
     public int GetRepairKit() => gameData.repairKits;
     public void SetRepairKit(int value) => gameData.repairKits = value;
-    public void AddRepairKit(int additional) => gameData.repairKits += additional;
-    public void SubtractRepairKit(int subtraction) => gameData.repairKits -= subtraction;
+    public void AddRepairKit(int additional) => gameData.repairKits = Saturating.Add(gameData.repairKits, additional);
+    public void SubtractRepairKit(int subtraction) => gameData.repairKits = Saturating.Subtract(gameData.repairKits, subtraction);
     public void UpdateRepairKitView() => repairKitsText?.SetText(Digits(gameData.repairKits));
 
     /// <summary>Unconditional: callers first check that the run's score is strictly higher.</summary>
     public void SetHighScore(int value) => gameData.highScore = value;
 
-    public void AddGamePlayCount() => gameData.gamePlayCount++;
+    public void AddGamePlayCount() => gameData.gamePlayCount = Saturating.Add(gameData.gamePlayCount, 1);
     public int GetGamePlayCount() => gameData.gamePlayCount;
 
     public void SetFreeRepairKitLastAvailTimeStamp(DateTime time) => gameData.freeRepairKitLastAvailTimeStamp = time;

@@ -11,8 +11,9 @@ namespace Zagmotor.Persistence;
 /// version, totalScore, highScore, selectedVehicleId, coins, repairKits (int32 each), N (int32), N flag bytes
 /// (1 owned, 0 not), gamePlayCount (int32), free repair kit time (int64, see <see cref="EncodeDate"/>).
 /// <para>
-/// A save never destroys the previous file halfway: the bytes go to a temporary file in the same folder, are
-/// flushed to disk and then renamed over the save.
+/// A save never destroys the previous file halfway: the record is encoded on the main thread and the bytes are
+/// written by the one <see cref="SaveWriter"/> thread to a new, uniquely named file beside the save, flushed to disk
+/// and renamed over it (over a linked save's target, so the link keeps working). Nothing else writes the file.
 /// </para>
 /// <para>
 /// A file that cannot be read (too short, a flag count that does not fit, a version other than 1, a time out of
@@ -38,6 +39,7 @@ public sealed class PersistenceManager
     private string path = "";
     /// <summary>The file at <see cref="path"/> could be neither read nor kept aside: saves must not replace it.</summary>
     private bool _mustNotReplace;
+    private SaveWriter? _writer;
 
     public PersistenceManager(PlatformServices services)
     {
@@ -50,12 +52,35 @@ public sealed class PersistenceManager
     {
         path = _services.DataPath(fileName);
         _mustNotReplace = false;
+        if (_writer?.Path != path)
+        {
+            _writer = new SaveWriter(path, _services.Log);
+            RemoveLeftovers();
+        }
     }
 
-    public bool DataExists() => path.Length > 0 && File.Exists(path);
+    /// <summary>
+    /// Deletes the temporary files of writes cut short by a kill or a power cut (saves, screenshots). Only one game
+    /// uses a data folder (<see cref="SaveLock"/>) and this manager's writer has not started, so none of them is
+    /// being written.
+    /// </summary>
+    private void RemoveLeftovers() => SafeFile.RemoveLeftovers(System.IO.Path.GetDirectoryName(path)!);
 
-    /// <summary>Writes the record; false (with a log line) when nothing was written.</summary>
-    public bool Save(GameData gameData)
+    /// <summary>Whether anything stands at <see cref="Path"/> (a file, or a pipe, folder or link the loader refuses).</summary>
+    public bool DataExists() => path.Length > 0 && FileKinds.Of(path, followLinks: false) != FileKind.Missing;
+
+    /// <summary>Saves completed on disk since <see cref="SetFileName"/>.</summary>
+    public long SavesWritten => _writer?.Written ?? 0;
+
+    /// <summary>Writes the record and waits until it is on disk; false (with a log line) when nothing was written.</summary>
+    public bool Save(GameData gameData) =>
+        SaveInBackground(gameData) && _writer!.WaitForWrites(Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// Encodes the record now (on the calling thread, which owns it) and leaves the writing to the save writer, so
+    /// the frame goes on at once. False (with a log line) when the record will not be written.
+    /// </summary>
+    public bool SaveInBackground(GameData gameData)
     {
         if (gameData.version != VERSION)
         {
@@ -68,26 +93,13 @@ public sealed class PersistenceManager
             _services.Log.Info($"Not saved: {FileName} could not be read or kept aside, so it is left as it is.");
             return false;
         }
-        string temp = path + ".tmp";
-        try
-        {
-            byte[] bytes = Encode(gameData, _services.Clock);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            TryDelete(temp);
-            _services.Log.Info($"Not saved ({e.Message}); {FileName} is unchanged.");
-            return false;
-        }
+        if (_writer == null) return false;
+        _writer.Post(Encode(gameData, _services.Clock));
+        return true;
     }
+
+    /// <summary>Waits until every save handed to the writer is on disk; true when the last one succeeded.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => _writer?.WaitForWrites(timeout) ?? true;
 
     /// <summary>
     /// Reads the file into the record, all or nothing. True when the record now holds the file's contents; false
@@ -96,35 +108,38 @@ public sealed class PersistenceManager
     public bool Load(GameData gameData)
     {
         if (!DataExists()) return false;
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MAX_FILE_SIZE)
-            {
-                SetAside($"is {info.Length} bytes long, too long for a save", move: true);
-                return false;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var read = SafeFile.ReadBounded(path, MAX_FILE_SIZE);
+        if (read.Kind == FileKind.Missing) return false; // a link to nothing: the next save creates its target
+        if (read.Error != null)
         {
             _mustNotReplace = true;
-            _services.Log.Info($"{FileName} could not be read ({e.Message}); starting from the initial record and not saving over it.");
+            _services.Log.Info($"{FileName} could not be read ({read.Error}); starting from the initial record and not saving over it.");
             return false;
         }
+        if (read.Kind != FileKind.Regular)
+        {
+            // Nothing is read from a pipe, a device or a folder; the name is freed for the saves to come.
+            SetAside($"is {FileKinds.Describe(read.Kind)}, not a save", move: true, null);
+            return false;
+        }
+        if (read.TooLong)
+        {
+            SetAside($"is over {MAX_FILE_SIZE} bytes long, too long for a save", move: true, null);
+            return false;
+        }
+        byte[] bytes = read.Bytes!;
 
-        var status = TryDecode(bytes, _services.Clock, out var read, out string problem);
+        var status = TryDecode(bytes, _services.Clock, out var decoded, out string problem);
         if (status == Decoded.Unreadable)
         {
-            SetAside(problem, move: true);
+            SetAside(problem, move: true, null);
             return false;
         }
 
-        bool extraFlags = gameData.vehiclesPurchaseData != null && read.vehiclesPurchaseData!.Length > gameData.vehiclesPurchaseData.Length;
-        Apply(read, gameData);
+        bool extraFlags = gameData.vehiclesPurchaseData != null && decoded.vehiclesPurchaseData!.Length > gameData.vehiclesPurchaseData.Length;
+        Apply(decoded, gameData);
         if (status == Decoded.NotCanonical || extraFlags)
-            SetAside(extraFlags ? $"holds {read.vehiclesPurchaseData!.Length} vehicle flags, more than the game's {gameData.vehiclesPurchaseData!.Length}" : problem, move: false);
+            SetAside(extraFlags ? $"holds {decoded.vehiclesPurchaseData!.Length} vehicle flags, more than the game's {gameData.vehiclesPurchaseData!.Length}" : problem, move: false, bytes);
         return true;
     }
 
@@ -132,8 +147,11 @@ public sealed class PersistenceManager
 
     // ---- keeping unreadable files ------------------------------------------------------------------------------
 
-    /// <summary>Moves (unreadable) or copies (read, but not reproducible) the file to a new name beside it.</summary>
-    private void SetAside(string problem, bool move)
+    /// <summary>
+    /// Moves (unreadable) the file, or writes a copy of the <paramref name="bytes"/> read from it (read, but not
+    /// reproducible), to a new name beside it. A copy is created exclusively and a failed one leaves nothing behind.
+    /// </summary>
+    private void SetAside(string problem, bool move, byte[]? bytes)
     {
         var utc = _services.Clock.ToUniversal(_services.Clock.Now);
         string stamp = utc.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
@@ -141,35 +159,30 @@ public sealed class PersistenceManager
         for (int attempt = 0; attempt < 1000; attempt++)
         {
             string target = attempt == 0 ? stem : $"{stem}-{attempt}";
-            if (File.Exists(target)) continue;
+            if (FileKinds.Of(target, followLinks: false) != FileKind.Missing) continue;
             try
             {
-                if (move) File.Move(path, target, overwrite: false);
-                else File.Copy(path, target, overwrite: false);
+                if (move) SafeFile.MoveNew(path, target);
+                else SafeFile.CreateNew(target, bytes!);
                 string kept = System.IO.Path.GetFileName(target);
                 _services.Log.Info(move
                     ? $"{FileName} {problem}; it is kept as {kept} and the game starts from the initial record."
                     : $"{FileName} {problem}; it was read and a copy is kept as {kept}.");
                 return;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (FileExistsException)
             {
-                // Taken in the meantime: try the next name.
+                // Taken in the meantime (a failed copy of ours leaves nothing behind): try the next name.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _mustNotReplace = true;
-                _services.Log.Info($"{FileName} {problem}; it could not be kept aside ({e.Message}), so it will not be saved over.");
+                _services.Log.Info($"{FileName} {problem}; it could not be kept aside ({SafeFile.Cause(e)}), so it will not be saved over.");
                 return;
             }
         }
         _mustNotReplace = true;
         _services.Log.Info($"{FileName} {problem}; no free name to keep it under, so it will not be saved over.");
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // ---- layout ------------------------------------------------------------------------------------------------

@@ -13,6 +13,8 @@ public sealed class HeadlessHost
     {
         Scene = scene;
         FrameTime = frameTime;
+        // No real time here: the same seed and inputs give the same run, frame for frame.
+        scene.WaitsForWorkers = true;
     }
 
     public Scene Scene { get; }
@@ -83,13 +85,13 @@ public sealed class HeadlessHost
         }
         try
         {
-            string temp = path + ".tmp";
-            Png.Write(temp, w, h, pixels);
-            File.Move(temp, path, overwrite: true);
+            using var png = new MemoryStream();
+            Png.Write(png, w, h, pixels);
+            SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Scene.Services.Log.Info($"Screen capture not written ({e.Message}): {path}");
+            Scene.Services.Log.Info($"Screen capture not written ({SafeFile.Cause(e)}): {path}");
         }
     }
 

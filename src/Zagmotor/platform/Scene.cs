@@ -38,6 +38,12 @@ public sealed class Scene
     public ScreenCapture Capture { get; } = new();
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Frames wait for a running worker thread where it would be collected, so that a run does not depend on how
+    /// busy the machine is (set by hosts without real time; a window keeps real-time behaviour).
+    /// </summary>
+    public bool WaitsForWorkers { get; set; }
+
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> MeshRenderers = new();
     public readonly List<SpriteRenderer> SpriteRenderers = new();

@@ -100,6 +100,8 @@ public sealed class GamePlayScreen : GameState
         gameManager.HideScoreText();
         gameManager.FireGameEvent(GameEvent.GameOver);
         useRepairKitToContinuePanel.SetActive(false);
+        // A run only ever leaves into game over, whose high score was settled just before.
+        gameManager.SaveGame();
     }
 
     /// <summary>
@@ -207,6 +209,7 @@ public sealed class GamePlayScreen : GameState
         // The kit leaves the record only now that the dialog has closed.
         gameManager.SubtractRepairKit(1);
         gameManager.UpdateRepairKitView();
+        gameManager.SaveGame();
         _state = COUNTDOWN_TO_CONTINUE_UPDATING;
     }
 

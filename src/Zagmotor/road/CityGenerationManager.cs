@@ -25,6 +25,9 @@ namespace Zagmotor.Road;
 ///   with the stretch after the back chunk, so <see cref="ClosestRoadTile"/> skips the front chunk then (the
 ///   vehicle has left it; its colliders and coins stay as they were and are still consulted).
 ///
+/// Without real time (<see cref="Scene.WaitsForWorkers"/>) the hand-over check first waits for a running worker, so
+/// its result is collected in the frame after it started, however busy the machine is.
+///
 /// A new game while a worker runs: <see cref="Init"/> first waits for the worker to finish (a chunk build takes
 /// about 60 µs), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
 /// never reaches the new game.
@@ -156,6 +159,7 @@ public class CityGenerationManager : Component
     /// <summary>Collects a finished worker, starts the next one, moves the front chunk to the end.</summary>
     public void MyLateUpdate()
     {
+        if (Scene.WaitsForWorkers) _worker?.Join();
         if (Volatile.Read(ref _buildBackChunkMesh))
         {
             Volatile.Write(ref _buildBackChunkMesh, false);

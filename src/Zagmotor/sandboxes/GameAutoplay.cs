@@ -44,6 +44,12 @@ public sealed class GameAutoplay : Component
 
     public int Taps { get; private set; }
     public int Runs { get; private set; }
+    public int GameOvers { get; private set; }
+    private long _scores;
+
+    /// <summary>What the runs came to, for the exit line.</summary>
+    public string Summary => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"autoplay: {Runs} runs, {GameOvers} game overs, {Taps} taps, {_scores} points, {gameManager.GetCoins()} coins, {gameManager.GetRepairKit()} repair kits");
 
     protected internal override void OnFrame()
     {
@@ -63,6 +69,7 @@ public sealed class GameAutoplay : Component
             _screen = current;
             _onScreen = 0f;
             _tapped = false;
+            if (current is GameOverScreen) GameOver();
         }
         _onScreen += dt;
 
@@ -111,6 +118,19 @@ public sealed class GameAutoplay : Component
                 _onScreen = 0f;
                 break;
         }
+    }
+
+    /// <summary>
+    /// One line per game over, written once its save is on disk: a run killed after the line must find at least
+    /// this game in the save.
+    /// </summary>
+    private void GameOver()
+    {
+        GameOvers++;
+        _scores += gameManager.score;
+        bool saved = gameManager.WaitForSaves(TimeSpan.FromSeconds(10));
+        Scene.Services.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Game over {GameOvers}: score {gameManager.score}, runs played {gameManager.GetGamePlayCount()}{(saved ? ", saved" : ", not saved")}."));
     }
 
     private void AtGameOver(GameOverScreen over)

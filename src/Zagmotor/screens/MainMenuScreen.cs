@@ -217,6 +217,7 @@ public sealed class MainMenuScreen : GameState
             case ShowResult.Finished:
                 gameManager.AddRepairKit(1);
                 gameManager.SetFreeRepairKitLastAvailTimeStamp(Scene.Services.Clock.Now);
+                gameManager.SaveGame();
                 SetFreeRepairKitElapsedTime();
                 freeRepairKitPanel.SetActive(true);
                 freeRepairKitPanel.SetAvatar(repairKitTemplate, FREE_REPAIRKIT_SCALE, 0);

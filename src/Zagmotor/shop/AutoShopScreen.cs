@@ -281,6 +281,7 @@ public sealed class AutoShopScreen : GameState
                     _exitType = ITEM_PURCHASED;
                     SubtractCoins(item.price);
                     gameManager.AddRepairKit(item.amount);
+                    gameManager.SaveGame();
                     _targetTransform = repairKitIconTransform;
                     itemInformationPanel.Exit();
                 }
@@ -290,6 +291,7 @@ public sealed class AutoShopScreen : GameState
                     _selectArmedAt = Scene.Time.Time + SELECT_DELAY_AFTER_PURCHASE;
                     SubtractCoins(item.price);
                     gameManager.SaveVehiclesPurchaseData(autoshopList.GetVehiclesPurchaseData());
+                    gameManager.SaveGame();
                     sharingManager.CaptureScreenshot();
                     itemInformationPanel.StartRotateVehicle();
                     gameManager.FireGameEvent(GameEvent.ItemPurchased);

@@ -52,7 +52,7 @@ public class LinuxDownloadTests(ReleaseBuild build)
 
         // A virtual screen of its own, so the window takes no other test's focus.
         using var screen = new OwnScreen();
-        var run = NoDotnet.Run(Program, ["--quit-after", "4", "--snapshot", $"3.5={shot}", "--data-dir", home.File("data")],
+        var run = NoDotnet.Run(Program, ["--quit-after", "4", "--size", "540x960", "--snapshot", $"3.5={shot}", "--data-dir", home.File("data")],
             home.Path, display: screen.Display);
 
         Assert.True(run.ExitCode == 0, run.Error);

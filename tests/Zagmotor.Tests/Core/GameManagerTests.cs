@@ -108,6 +108,31 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((1, 77), (ReadSave().version, ReadSave().coins));
     }
 
+    [Fact]
+    public void Counters_at_the_largest_value_stay_there_and_are_saved_so()
+    {
+        var (_, host, manager) = StartGame(m =>
+        {
+            m.gameData.coins = int.MaxValue;
+            m.gameData.totalScore = int.MaxValue - 1;
+            m.gameData.gamePlayCount = int.MaxValue;
+            m.gameData.repairKits = int.MaxValue;
+        });
+        host.RunFrames(3);
+
+        manager.AddCoin(1);
+        manager.AddScore(5);
+        manager.AddGamePlayCount();
+        manager.AddRepairKit(10);
+        manager.SubtractCoins(int.MinValue); // a caller bug must not wrap the balance either
+        host.Quit();
+
+        var saved = ReadSave();
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (saved.coins, saved.totalScore, saved.gamePlayCount, saved.repairKits));
+        Assert.Equal(5, manager.score);
+    }
+
     public enum AppEvent { Pause, Resume, Quit }
 
     [Theory]
@@ -124,6 +149,7 @@ public sealed class GameManagerTests : IDisposable
         manager.AddCoin(7);
 
         if (appEvent == AppEvent.Quit) host.Quit(); else host.Pause(appEvent == AppEvent.Pause);
+        Assert.True(manager.WaitForSaves(TimeSpan.FromSeconds(10)));
 
         var saved = ReadSave();
         Assert.Equal(savedHighScore, saved.highScore);

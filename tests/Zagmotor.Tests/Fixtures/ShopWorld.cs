@@ -59,6 +59,15 @@ public sealed class ShopWorld : IDisposable
     public string KitsLabel => Manager.repairKitsText!.text;
     public string DataFolder => _files.Folder;
 
+    /// <summary>The record in the save file, once the saves made so far are on disk.</summary>
+    public GameData Saved()
+    {
+        Assert.True(Manager.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(Zagmotor.Persistence.PersistenceManager.Decoded.Unreadable,
+            Zagmotor.Persistence.PersistenceManager.TryDecode(File.ReadAllBytes(_files.SavePath), Clock, out var saved, out _));
+        return saved;
+    }
+
     public GameState? Current => Manager.StateManager!.Current;
     public TitleScreen Title => (TitleScreen)Manager._titleScreen!;
     public CreditsScreen Credits => (CreditsScreen)Manager._creditsScreen!;

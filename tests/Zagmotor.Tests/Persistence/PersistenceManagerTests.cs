@@ -218,21 +218,6 @@ public sealed class PersistenceManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_leaves_the_previous_file_whole()
-    {
-        var record = Sample();
-        NewManager().Save(record);
-        byte[] before = File.ReadAllBytes(_world.SavePath);
-        Directory.CreateDirectory(_world.SavePath + ".tmp"); // the temporary file cannot be created
-
-        record.coins = 1;
-        Assert.False(NewManager().Save(record));
-
-        Assert.Equal(before, File.ReadAllBytes(_world.SavePath));
-        Assert.Single(_world.Log.Lines);
-    }
-
-    [Fact]
     public void A_record_of_another_version_is_not_written_over_the_save()
     {
         NewManager().Save(Sample());

@@ -41,6 +41,7 @@ public class CityWorkerStressTests
         city.movementSpeed = 150f;
         vehicle.Init();
         var host = new HeadlessHost(scene);
+        scene.WaitsForWorkers = false; // the window's real-time hand-over, where the worker may still be running
 
         var w = new Watch { MainThread = Environment.CurrentManagedThreadId };
         var jitter = new ThreadLocal<Random>(() => new Random(Environment.CurrentManagedThreadId));

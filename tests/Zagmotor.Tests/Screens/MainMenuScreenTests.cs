@@ -186,6 +186,7 @@ public sealed class MainMenuScreenTests : IDisposable
         {
             Assert.Equal(2, _w.Manager.GetRepairKit());
             Assert.Equal(Now, _w.Manager.GetFreeRepairKitLastAvailTimeStamp());
+            Assert.Equal((2, Now), (_w.Saved().repairKits, _w.Saved().freeRepairKitLastAvailTimeStamp)); // saved at once
             Assert.Equal(MainMenuScreen.FREE_REPAIRKIT_PANEL_UPDATING, Menu.State);
             Assert.True(panel.GameObject.ActiveSelf);
             Assert.Equal("Here's your free\nRepair Kit", panel.headerText.Text);

@@ -67,6 +67,7 @@ public sealed class AutoShopScreenTests : IDisposable
         Assert.Equal(coins - pack.price, _w.Manager.GetCoins());
         Assert.Equal((coins - pack.price).ToString(System.Globalization.CultureInfo.InvariantCulture), Shop.coinsText.text);
         Assert.Equal(1 + amount, _w.Manager.GetRepairKit());
+        Assert.Equal((coins - pack.price, 1 + amount), (_w.Saved().coins, _w.Saved().repairKits)); // saved at once
         _w.RunUntil(() => Shop.State == AutoShopScreen.ITEM_POPPEDOUT_PANEL_UPDATING);
         Assert.Equal("1", _w.KitsLabel);
 
@@ -119,6 +120,10 @@ public sealed class AutoShopScreenTests : IDisposable
         var flags = _w.Manager.GetVehiclesPurchaseData();
         for (int i = 0; i < flags.Length; i++)
             Assert.Equal(before[i] || (bought && i == ItemId.F1 - ItemId.Sedan), flags[i]);
+        if (!bought) return;
+        var saved = _w.Saved(); // saved at once
+        Assert.Equal(0, saved.coins);
+        Assert.Equal(flags, saved.vehiclesPurchaseData);
     }
 
     [Fact]
@@ -169,6 +174,7 @@ public sealed class AutoShopScreenTests : IDisposable
         Assert.Equal(ItemId.Taxi, _w.Manager.GetSelectedVehicleId());
         Assert.True(sedan.GameObject.IsDestroyed);
         Assert.Equal("Taxi", _w.Manager.playerController!.GameObject.Name);
+        Assert.Equal(ItemId.Taxi, _w.Saved().selectedVehicleId); // saved at once
 
         _w.RunUntil(() => _w.Current == _w.Title);
         Assert.Equal(TitleScreen.CHANGE_VEHICLE, _w.Title._state);

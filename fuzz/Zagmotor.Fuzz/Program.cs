@@ -1,0 +1,39 @@
+using SharpFuzz;
+
+namespace Zagmotor.Fuzz;
+
+/// <summary>
+/// AFL++ targets for the save file: "decode" (the decoder alone, the default) and "load" (the whole loader on a
+/// real file, with the next save). "seeds DIR" writes starting inputs. See fuzz/README.md.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "decode";
+        switch (mode)
+        {
+            case "decode":
+                Fuzzer.OutOfProcess.Run(stream => SaveTargets.Decode(ReadAll(stream)));
+                return 0;
+            case "load":
+                using (var folder = new SaveTargets.LoadFolder())
+                    Fuzzer.OutOfProcess.Run(stream => SaveTargets.Load(ReadAll(stream), folder));
+                return 0;
+            case "seeds" when args.Length == 2:
+                Directory.CreateDirectory(args[1]);
+                foreach (var (name, bytes) in SaveTargets.Seeds()) File.WriteAllBytes(Path.Combine(args[1], name + ".dat"), bytes);
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | seeds DIR]");
+                return 2;
+        }
+    }
+
+    private static byte[] ReadAll(Stream stream)
+    {
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return memory.ToArray();
+    }
+}
