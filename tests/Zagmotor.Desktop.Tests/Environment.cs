@@ -19,25 +19,24 @@ internal sealed class VirtualScreen : IDisposable
 
     public static bool CanStart => Tools.Has("Xvfb");
 
+    /// <summary>
+    /// Starts Xvfb on a display number of its choosing and returns once it accepts clients: with -displayfd it
+    /// prints the number only when it is ready (its socket file appears earlier, before it listens).
+    /// </summary>
     public static VirtualScreen Start(int width = 1280, int height = 1024)
     {
-        for (int attempt = 0; attempt < 200; attempt++)
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int n))
         {
-            int n = 100 + Random.Shared.Next(800);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue; // lost a race for the number: try another
-            if (!File.Exists($"/tmp/.X11-unix/X{n}")) { p.Kill(); throw new InvalidOperationException("Xvfb did not start."); }
-            return new VirtualScreen(p, $":{n}");
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not start.");
         }
-        throw new InvalidOperationException("No free display number for Xvfb.");
+        return new VirtualScreen(p, $":{n}");
     }
 
     /// <summary>Starts openbox on the screen and waits until it manages windows.</summary>

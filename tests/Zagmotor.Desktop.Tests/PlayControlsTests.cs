@@ -38,6 +38,9 @@ public sealed class PlayControlsTests : IDisposable
 
     private void Frames(int n, bool focused = true) { for (int i = 0; i < n; i++) Frame(focused); }
 
+    /// <summary>Whether the saves asked for so far have put a record at <paramref name="save"/>.</summary>
+    private bool SavedNow(string save) => Manager.WaitForSaves(TimeSpan.FromSeconds(10)) && File.Exists(save);
+
     /// <summary>To a run that has just begun, started by a click.</summary>
     private void StartRun()
     {
@@ -67,7 +70,7 @@ public sealed class PlayControlsTests : IDisposable
 
         Frames(30, focused: false);
         Assert.Equal(before, Where());
-        Assert.True(File.Exists(save)); // the app-pause save
+        Assert.True(SavedNow(save)); // the app-pause save
         Assert.True(_audio.Suspended);
         Assert.True(Controls.IsHeld);
 
@@ -75,7 +78,7 @@ public sealed class PlayControlsTests : IDisposable
         File.Delete(save);
         Frames(20);
         Frame(keys: HostKey.M);
-        Assert.True(File.Exists(save));
+        Assert.True(SavedNow(save));
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
         Assert.True(Scene.Find("PauseOverlay")!.ActiveSelf);
@@ -114,7 +117,7 @@ public sealed class PlayControlsTests : IDisposable
         Assert.False(Controls.IsFrozen);
         Assert.Equal(before.Item4, Vehicle.direction);
         Assert.Equal(before.Item1 + 4 * Dt, Scene.Time.Time, 6);
-        Assert.False(File.Exists(save));
+        Assert.False(SavedNow(save));
         Assert.NotEqual(1000, Manager.gameData.highScore);
 
         // Space now steers.

@@ -138,7 +138,7 @@ public class ProgressTests
     public void Losing_the_display_saves_before_the_program_ends()
     {
         using var tmp = new TempFolder();
-        using var server = PrivateDisplay.Start();
+        using var server = VirtualScreen.Start();
         using var game = new BackgroundGame(["--autoplay", "--data-dir", tmp.Path], new Dictionary<string, string> { ["DISPLAY"] = server.Name });
         string? over = game.WaitForLine(SaveFile.IsSavedGameOver, TimeSpan.FromSeconds(45));
         Assert.NotNull(over);
@@ -154,36 +154,5 @@ public class ProgressTests
         Assert.True(runs >= SaveFile.RunsPlayed(over));
         Assert.Equal(runs, SaveFile.Read(tmp.File("save.dat")).gamePlayCount);
         Assert.True(File.GetLastWriteTimeUtc(tmp.File("save.dat")) >= lost.AddSeconds(-0.05), "no save after the display went");
-    }
-
-    /// <summary>An Xvfb of the test's own, on a free display number.</summary>
-    private sealed class PrivateDisplay : IDisposable
-    {
-        private readonly Process _server;
-        private PrivateDisplay(Process server, string name) { _server = server; Name = name; }
-        public string Name { get; }
-
-        public static PrivateDisplay Start()
-        {
-            for (int n = 700 + System.Environment.ProcessId % 200; n < 1000; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var deadline = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-                if (p.HasExited) continue;
-                return new PrivateDisplay(p, $":{n}");
-            }
-            throw new InvalidOperationException("No free display number for Xvfb.");
-        }
-
-        public void Dispose()
-        {
-            try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } } catch (InvalidOperationException) { }
-        }
     }
 }

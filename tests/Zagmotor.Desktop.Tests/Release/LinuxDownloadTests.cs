@@ -51,9 +51,9 @@ public class LinuxDownloadTests(ReleaseBuild build)
         var shot = home.File("title.png");
 
         // A virtual screen of its own, so the window takes no other test's focus.
-        using var screen = new OwnScreen();
+        using var screen = VirtualScreen.Start();
         var run = NoDotnet.Run(Program, ["--quit-after", "4", "--size", "540x960", "--snapshot", $"3.5={shot}", "--data-dir", home.File("data")],
-            home.Path, display: screen.Display);
+            home.Path, display: screen.Name);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var (w, h, pixels) = Png.Read(shot);
@@ -111,40 +111,5 @@ internal static class NoDotnet
             return Path.GetDirectoryName(target);
         }
         return null;
-    }
-}
-
-/// <summary>A virtual screen for one test, on a free display number.</summary>
-internal sealed class OwnScreen : IDisposable
-{
-    private readonly System.Diagnostics.Process _server;
-
-    public OwnScreen()
-    {
-        for (int n = 450 + Environment.ProcessId % 200; n < 1000; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = System.Diagnostics.Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue; // lost a race for the number
-            _server = p;
-            Display = $":{n}";
-            return;
-        }
-        throw new InvalidOperationException("No free display number for Xvfb.");
-    }
-
-    public string Display { get; } = "";
-
-    public void Dispose()
-    {
-        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
-        _server.Dispose();
     }
 }
