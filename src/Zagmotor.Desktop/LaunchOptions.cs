@@ -21,12 +21,21 @@ internal sealed record LaunchOptions
     public IReadOnlyList<SnapshotRequest> Snapshots { get; init; } = [];
     public string? Sandbox { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Print a frame-time summary at exit.</summary>
+    public bool FrameStats { get; init; }
+    /// <summary>Smooth edges (multisampling).</summary>
+    public bool AntiAliasing { get; init; } = true;
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
 internal sealed class CommandLine
 {
     public const int BadArguments = 2;
+
+    /// <summary>The game's sandboxes and the desktop's own bare window.</summary>
+    private static readonly string[] SandboxNames = [.. Sandboxes.Names, EmptyWindow.Name];
 
     private readonly Option<string> DataDir = new("--data-dir")
     {
@@ -70,7 +79,7 @@ internal sealed class CommandLine
 
     private readonly Option<string> SandboxName = new("--sandbox")
     {
-        Description = "Show a visual test scene instead of the game: " + string.Join(", ", Sandboxes.Names) + ".",
+        Description = "Show a visual test scene instead of the game: " + string.Join(", ", SandboxNames) + ".",
         HelpName = "NAME",
     };
 
@@ -79,17 +88,32 @@ internal sealed class CommandLine
         Description = "Let an in-game player tap through the game (and the sandboxes that support it).",
     };
 
+    private readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "Draw frames as fast as possible: no vsync, no frame cap.",
+    };
+
+    private readonly Option<bool> FrameStats = new("--frame-stats")
+    {
+        Description = "At exit, print the frame count and the mean, median and 99th-percentile frame times.",
+    };
+
+    private readonly Option<bool> NoAntiAliasing = new("--no-antialias")
+    {
+        Description = "Draw without smoothing the edges.",
+    };
+
     private RootCommand Build()
     {
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
-            if (Sandboxes.Create(name) == null)
-                r.AddError($"--sandbox wants one of {string.Join(", ", Sandboxes.Names)}, not \"{name}\".");
+            if (name != EmptyWindow.Name && Sandboxes.Create(name) == null)
+                r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)}, not \"{name}\".");
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
-            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay,
+            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
         };
     }
 
@@ -129,6 +153,9 @@ internal sealed class CommandLine
             Snapshots = snapshots.OrderBy(s => s.Time).ToArray(),
             Sandbox = result.GetValue(cl.SandboxName),
             Autoplay = result.GetValue(cl.Autoplay),
+            Uncapped = result.GetValue(cl.Uncapped),
+            FrameStats = result.GetValue(cl.FrameStats),
+            AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
         };
     }
 

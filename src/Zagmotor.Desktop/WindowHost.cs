@@ -14,16 +14,8 @@ internal static class WindowHost
 
     public static int Run(LaunchOptions options, StopSignal stop)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
-            return 1;
-        }
-        Raylib.SetTargetFPS(60);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!WindowSetup.Open(options)) return 1;
+        var stats = options.FrameStats ? new FrameStats() : null;
 
         var audio = RaylibAudioDevice.Open();
         var renderer = new Renderer();
@@ -47,11 +39,13 @@ internal static class WindowHost
                 renderer.Draw(scene);
                 capture.Serve(scene);
                 Raylib.EndDrawing();
+                stats?.FrameShown();
                 audio?.Update();
 
                 if (session.QuitDue(scene.Time.Time)) break;
             }
             session.Quit(Console.Out);
+            if (stats != null) Console.WriteLine(stats.Summary());
         }
         finally
         {

@@ -1,0 +1,38 @@
+using Raylib_cs;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>
+/// The bare window (<c>--sandbox empty</c>): the game's window set-up, then only clear and swap each frame. It is the
+/// yardstick the game's frame and start-up times are compared with.
+/// </summary>
+internal static class EmptyWindow
+{
+    public const string Name = "empty";
+
+    public static int Run(LaunchOptions options, StopSignal stop)
+    {
+        var stats = options.FrameStats ? new FrameStats() : null;
+        // The bare window draws no edges, so it never asks for multisampling.
+        if (!WindowSetup.Open(options with { AntiAliasing = false })) return 1;
+        try
+        {
+            double time = 0;
+            while (!stop.Requested && !Raylib.WindowShouldClose())
+            {
+                time += Math.Clamp(Raylib.GetFrameTime(), 0f, WindowHost.MaxFrameTime);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+                stats?.FrameShown();
+                if (options.QuitAfter is double q && time >= q) break;
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        if (stats != null) Console.WriteLine(stats.Summary());
+        return 0;
+    }
+}
