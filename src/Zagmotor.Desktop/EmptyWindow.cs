@@ -13,8 +13,7 @@ internal static class EmptyWindow
     public static int Run(LaunchOptions options, StopSignal stop)
     {
         var stats = options.FrameStats ? new FrameStats() : null;
-        // The bare window draws no edges, so it never asks for multisampling.
-        if (!WindowSetup.Open(options with { AntiAliasing = false })) return 1;
+        if (!WindowSetup.Open(options)) return 1;
         try
         {
             double time = 0;

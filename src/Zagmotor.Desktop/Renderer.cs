@@ -48,18 +48,24 @@ internal sealed class Renderer : IDisposable
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
+    /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
+    private int _pass;
+
     public void Draw(Scene scene)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-
-        // What no camera covers stays black.
-        Rlgl.DisableScissorTest();
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        if (++_pass <= 0) _pass = 1;
 
         SortCameras(scene);
+        // What no camera covers stays black; a first camera that paints the whole screen makes that clear needless.
+        if (!(_cameras.Count > 0 && PaintsWholeScreen(_cameras[0], scene.Screen)))
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         foreach (var cam in _cameras) DrawCamera(scene, cam);
 
         Rlgl.DrawRenderBatchActive();
@@ -85,6 +91,13 @@ internal sealed class Renderer : IDisposable
             while (i > 0 && _cameras[i - 1].Depth > cam.Depth) { _cameras[i] = _cameras[i - 1]; i--; }
             _cameras[i] = cam;
         }
+    }
+
+    private static bool PaintsWholeScreen(Camera cam, ScreenInfo screen)
+    {
+        var r = cam.PixelRect;
+        return cam.Clear == CameraClear.SolidColor && cam.OrthographicSize > 0
+            && r.x <= 0 && r.y <= 0 && r.x + r.width >= screen.Width && r.y + r.height >= screen.Height;
     }
 
     /// <summary>Orthographic projection in row-vector form: camera space to clip space.</summary>
@@ -131,9 +144,7 @@ internal sealed class Renderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClear.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                Gl.ClearDepth();
                 break;
         }
     }
@@ -155,11 +166,15 @@ internal sealed class Renderer : IDisposable
             if (mesh == null) continue;
             var gpu = _meshes.Prepare(mesh);
             if (gpu == null) continue;
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            var localToClip = model * viewProjection;
+            var bounds = mesh.Bounds;
+            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max)) continue;
             var material = mr.Material ?? DefaultMaterial;
-            uint texture = material.MainTexture is { } t ? _textures.Id(t) : Rlgl.GetTextureIdDefault();
-            Rlgl.EnableTexture(texture);
-            _shader.SetDraw(mr.Transform.LocalToWorld, viewProjection, material.Color, material.Lit);
-            MeshUploader.Draw(gpu);
+            bool textured = material.MainTexture != null;
+            if (textured) Rlgl.EnableTexture(_textures.Id(material.MainTexture!));
+            _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured);
+            MeshUploader.Draw(gpu, localToClip);
         }
         Rlgl.DisableTexture();
         _shader.End();
@@ -172,12 +187,12 @@ internal sealed class Renderer : IDisposable
         foreach (var sr in scene.SpriteRenderers)
         {
             if (sr.Sprite == null || sr.Color.a <= 0f || !sr.IsActiveAndEnabled || !cam.Draws(sr.GameObject.Layer)) continue;
-            _blended.Add(new BlendedItem { Depth = Depth(sr.Transform, view), SortingOrder = sr.SortingOrder, Sequence = seq++, Renderer = sr });
+            _blended.Add(new BlendedItem { Depth = Depth(sr.Transform, view, _pass), SortingOrder = sr.SortingOrder, Sequence = seq++, Renderer = sr });
         }
         foreach (var tl in scene.TextLabels)
         {
             if (tl.Text.Length == 0 || tl.Color.a <= 0f || !tl.IsActiveAndEnabled || !cam.Draws(tl.GameObject.Layer)) continue;
-            _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
+            _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view, _pass), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
         }
         if (_blended.Count == 0) return;
         _blended.Sort(BackToFront);
@@ -189,7 +204,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         foreach (var item in _blended)
         {
-            var toCamera = item.Renderer.Transform.LocalToWorld * view;
+            var toCamera = item.Renderer.Transform.LocalToWorldInPass(_pass) * view;
             if (item.Renderer is SpriteRenderer sr) DrawSprite(sr, toCamera);
             else _text.Draw((TextLabel)item.Renderer, toCamera);
         }
@@ -197,7 +212,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static float Depth(Transform t, in Matrix4x4 view) => Vector3.Transform(t.Position, view).Z;
+    private static float Depth(Transform t, in Matrix4x4 view, int pass) => Vector3.Transform(t.LocalToWorldInPass(pass).Translation, view).Z;
 
     private void DrawSprite(SpriteRenderer sr, in Matrix4x4 toCamera)
     {

@@ -2,14 +2,13 @@ using Raylib_cs;
 
 namespace Zagmotor.Desktop;
 
-/// <summary>Opens the native window as the command line asks: size, vsync and frame cap, multisampling.</summary>
+/// <summary>Opens the native window as the command line asks: size, vsync and frame cap.</summary>
 internal static class WindowSetup
 {
     public static bool Open(LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
-        if (options.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
         if (!Raylib.IsWindowReady())
