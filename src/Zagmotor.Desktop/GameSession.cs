@@ -1,4 +1,5 @@
 using Zagmotor.Content;
+using Zagmotor.Sandboxes;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop;
@@ -30,16 +31,15 @@ internal sealed class GameSession
             Audio = audio,
         };
         Scene = new Scene(services, options.Width, options.Height);
-        Rewarded.Attach(Scene);
 
         if (options.Sandbox is { } name)
         {
-            Sandbox = Sandboxes.Create(name) ?? throw new ArgumentException($"Unknown sandbox \"{name}\".");
+            Sandbox = SandboxTable.Create(name) ?? throw new ArgumentException($"Unknown sandbox \"{name}\".");
             Sandbox.Build(Scene, new SandboxOptions { Autoplay = options.Autoplay });
         }
         else
         {
-            GameScene.Build(Scene, options.Autoplay);
+            GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
         }
     }
 

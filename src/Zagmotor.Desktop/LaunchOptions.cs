@@ -1,8 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Zagmotor.Content;
-using Zagmotor.Platform;
+using Zagmotor.Sandboxes;
 
 namespace Zagmotor.Desktop;
 
@@ -12,7 +11,7 @@ internal readonly record struct SnapshotRequest(double Time, string Path);
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public string DataDir { get; init; } = PlatformServices.DefaultDataFolder();
+    public string DataDir { get; init; } = DataFolder.Default();
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public int? Seed { get; init; }
@@ -34,8 +33,14 @@ internal sealed class CommandLine
 {
     public const int BadArguments = 2;
 
-    /// <summary>The game's sandboxes and the desktop's own bare window.</summary>
-    private static readonly string[] SandboxNames = [.. Sandboxes.Names, EmptyWindow.Name];
+    /// <summary>The --sandbox value that lists the sandboxes instead of showing one.</summary>
+    public const string ListSandboxes = "list";
+
+    /// <summary>The game's sandboxes and the desktop's own bare window: names and what they show.</summary>
+    private static readonly (string Name, string Description)[] SandboxEntries =
+        [.. SandboxTable.All.Select(e => (e.Name, e.Description)), (EmptyWindow.Name, EmptyWindow.Description)];
+
+    private static IEnumerable<string> SandboxNames => SandboxEntries.Select(e => e.Name);
 
     private readonly Option<string> DataDir = new("--data-dir")
     {
@@ -79,7 +84,7 @@ internal sealed class CommandLine
 
     private readonly Option<string> SandboxName = new("--sandbox")
     {
-        Description = "Show a visual test scene instead of the game: " + string.Join(", ", SandboxNames) + ".",
+        Description = "Show a visual test scene instead of the game (\"list\" lists them): " + string.Join(", ", SandboxNames) + ".",
         HelpName = "NAME",
     };
 
@@ -108,8 +113,8 @@ internal sealed class CommandLine
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
-            if (name != EmptyWindow.Name && Sandboxes.Create(name) == null)
-                r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)}, not \"{name}\".");
+            if (name != ListSandboxes && name != EmptyWindow.Name && SandboxTable.Create(name) == null)
+                r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)} or {ListSandboxes}, not \"{name}\".");
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
@@ -140,11 +145,18 @@ internal sealed class CommandLine
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+        if (result.GetValue(cl.SandboxName) == ListSandboxes)
+        {
+            int width = SandboxEntries.Max(e => e.Name.Length);
+            foreach (var entry in SandboxEntries)
+                output.WriteLine($"{entry.Name.PadRight(width)}  {entry.Description}");
+            return null;
+        }
         var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
         var snapshots = result.GetValue(cl.Snapshot) ?? [];
         return new LaunchOptions
         {
-            DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? PlatformServices.DefaultDataFolder()),
+            DataDir = Path.GetFullPath(result.GetValue(cl.DataDir) ?? DataFolder.Default()),
             Width = size.Item1,
             Height = size.Item2,
             Seed = result.GetValue(cl.Seed),

@@ -57,8 +57,8 @@ internal static class WindowHost
     }
 
     /// <summary>
-    /// The left mouse button is the touch; the space bar taps too, where the mouse points. Edges come from the
-    /// window's own events, so a click that goes down and up between two frames still counts as a tap.
+    /// The left mouse button is the touch; the space bar taps too, where the mouse points. Edges are the library's
+    /// per-frame comparison of the button state, so a click that goes down and up between two frames is not seen.
     /// </summary>
     private static void ReadPointer(Scene scene)
     {

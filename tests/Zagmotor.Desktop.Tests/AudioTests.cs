@@ -1,3 +1,4 @@
+using Zagmotor.Sandboxes;
 using System.Diagnostics;
 using Zagmotor.Content;
 

@@ -1,3 +1,4 @@
+using Zagmotor.Sandboxes;
 using System.Numerics;
 using Zagmotor.Content;
 using Zagmotor.Platform;

@@ -44,8 +44,21 @@ public class CommandLineTests
 
         var d = CommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!;
         Assert.Equal((540, 960), (d.Width, d.Height));
-        Assert.Equal(Zagmotor.Platform.PlatformServices.DefaultDataFolder(), d.DataDir);
+        Assert.Equal(DataFolder.Default(), d.DataDir);
         Assert.Null(d.Seed);
         Assert.Empty(d.Snapshots);
+    }
+
+    [Fact]
+    public void Sandbox_list_names_every_sandbox_on_a_line_of_its_own_and_runs_nothing()
+    {
+        var output = new StringWriter();
+        var o = CommandLine.Parse(["--sandbox", "list"], output, TextWriter.Null, out int code);
+
+        Assert.Null(o);
+        Assert.Equal(0, code);
+        var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[0]);
+        Assert.Equal(Zagmotor.Sandboxes.SandboxTable.Names, names);
+        Assert.All(Zagmotor.Sandboxes.SandboxTable.Names, n => Assert.NotNull(Zagmotor.Sandboxes.SandboxTable.Create(n)));
     }
 }

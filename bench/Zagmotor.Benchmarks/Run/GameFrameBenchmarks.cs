@@ -1,3 +1,4 @@
+using Zagmotor.Sandboxes;
 using BenchmarkDotNet.Attributes;
 using Zagmotor.Content;
 using Zagmotor.Core;
@@ -28,7 +29,7 @@ public class GameFrameBenchmarks
         RandomSeed.Set(3);
         var scene = new Scene(new PlatformServices(Path.Combine(Path.GetTempPath(), "zagmotor-bench-" + Guid.NewGuid().ToString("N"))));
         Directory.CreateDirectory(scene.Services.DataFolder);
-        GameScene.Build(scene, autoplay: true);
+        GameScene.Build(scene, GameAutoplay.Create);
         var player = scene.Find("Autoplay")!.GetComponent<GameAutoplay>()!;
         player.driveBeforeCrash = player.driveAfterContinue = float.MaxValue;
         _manager = scene.Find("GameManager")!.GetComponent<GameManager>()!;

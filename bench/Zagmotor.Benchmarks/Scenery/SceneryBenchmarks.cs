@@ -1,3 +1,4 @@
+using Zagmotor.Sandboxes;
 using BenchmarkDotNet.Attributes;
 using Zagmotor.Content;
 using Zagmotor.Platform;

@@ -56,7 +56,6 @@ public sealed class HeadlessHost
 
     private void Step()
     {
-        if (Scene.Services.RewardedVideo is ScriptedRewardedVideo v) v.Deliver();
         Scene.Step(FrameTime);
         if (!Scene.Capture.HasPending) return;
         Scene.Capture.TakePending(_captures);

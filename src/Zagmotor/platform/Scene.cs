@@ -26,6 +26,7 @@ public sealed class Scene
         Services = services;
         Screen = new ScreenInfo(screenWidth, screenHeight);
         Resources = new Resources();
+        services.RewardedVideo.Attach(this);
     }
 
     public PlatformServices Services { get; }
@@ -56,7 +57,7 @@ public sealed class Scene
         return o;
     }
 
-    /// <summary>A new template object: a model for <see cref="Instantiate"/>, never updated or drawn.</summary>
+    /// <summary>A new template object: a model for <see cref="Instantiate(GameObject, Transform?)"/>, never updated or drawn.</summary>
     public GameObject CreateTemplate(string name, Transform? parent = null)
     {
         var o = new GameObject(this, name, isTemplate: true);
@@ -154,7 +155,19 @@ public sealed class Scene
 
     // ---- frames ---------------------------------------------------------------------------------------------
 
-    /// <summary>One frame: time advances, pending first activations run, then the per-frame callbacks.</summary>
+    /// <summary>
+    /// One frame, always in this order:
+    /// <list type="number">
+    /// <item>the clock advances by <paramref name="deltaTime"/>;</item>
+    /// <item>the main-thread queue runs (actions posted by other threads and rewarded-video results);</item>
+    /// <item>pending first activations run, in creation order;</item>
+    /// <item>every active component's per-frame callback runs, in the order the components were created; the scene
+    /// assembly relies on this (a driver that sets the pointer is made before the game manager that reads it);</item>
+    /// <item>audio sources advance by the frame's time;</item>
+    /// <item>objects destroyed during the frame are removed.</item>
+    /// </list>
+    /// The host sets the pointer before the step and draws and serves captures after it.
+    /// </summary>
     public void Step(float deltaTime)
     {
         Time.Advance(deltaTime);
@@ -259,78 +272,6 @@ public sealed class Scene
         foreach (var o in _objects)
             if (!o.IsDestroyed && o.Name == name) return o;
         return null;
-    }
-}
-
-/// <summary>Frame clock: duration of the current frame and the game time so far.</summary>
-public sealed class FrameTime
-{
-    public float DeltaTime { get; private set; }
-    public double Time { get; private set; }
-    public int FrameCount { get; private set; }
-
-    internal void Advance(float dt)
-    {
-        DeltaTime = dt;
-        Time += dt;
-        FrameCount++;
-    }
-}
-
-/// <summary>The primary pointer (touch or left mouse button). Position in pixels, origin at the bottom left.</summary>
-public sealed class Pointer
-{
-    public bool WentDown { get; private set; }
-    public bool WentUp { get; private set; }
-    public bool IsDown { get; private set; }
-    public Vec2 Position { get; private set; }
-
-    /// <summary>Sets this frame's state; call before <see cref="Scene.Step"/>.</summary>
-    public void Set(bool wentDown, bool wentUp, bool isDown, Vec2 position)
-    {
-        WentDown = wentDown;
-        WentUp = wentUp;
-        IsDown = isDown;
-        Position = position;
-    }
-
-    /// <summary>Derives the edges from the held state of this frame and the last one.</summary>
-    public void SetHeld(bool isDown, Vec2 position) => Set(isDown && !IsDown, !isDown && IsDown, isDown, position);
-}
-
-public sealed class ScreenInfo
-{
-    public ScreenInfo(int width, int height) { Width = width; Height = height; }
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-    public void Resize(int width, int height) { Width = width; Height = height; }
-}
-
-/// <summary>One directional light and an ambient term for lit meshes.</summary>
-public sealed class Lighting
-{
-    /// <summary>Direction the light travels, in world space.</summary>
-    public Vec3 Direction = Vector3.Normalize(new Vec3(0.5f, -1f, 0.3f));
-    public Rgba LightColor = new(0.75f, 0.75f, 0.75f);
-    public Rgba Ambient = new(0.45f, 0.45f, 0.48f);
-}
-
-/// <summary>Screen capture requests, served by the host at the end of the frame in which they were made.</summary>
-public sealed class ScreenCapture
-{
-    private readonly List<string> _pending = new();
-
-    public void Request(string path)
-    {
-        lock (_pending) _pending.Add(path);
-    }
-
-    public bool HasPending { get { lock (_pending) return _pending.Count > 0; } }
-
-    /// <summary>The host takes the paths to write after drawing the frame.</summary>
-    public void TakePending(List<string> into)
-    {
-        lock (_pending) { into.AddRange(_pending); _pending.Clear(); }
     }
 }
 

@@ -26,7 +26,7 @@ namespace Zagmotor.Road;
 ///   vehicle has left it; its colliders and coins stay as they were and are still consulted).
 ///
 /// A new game while a worker runs: <see cref="Init"/> first waits for the worker to finish (a chunk build takes
-/// about a millisecond), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
+/// about 60 µs), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
 /// never reaches the new game.
 /// </remarks>
 public class CityGenerationManager : Component

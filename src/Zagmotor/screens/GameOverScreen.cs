@@ -16,8 +16,6 @@ public sealed class GameOverScreen : GameState
 
     public const int NORMAL = 0;
 
-    public const string SHARE_TEXT = "#Zagmotor";
-
     public SharingManager sharingManager = null!;
     public UIPanel gameOverPanel = null!;
     public StrokedText gameOverScoreStrokedText = null!;
@@ -55,7 +53,7 @@ public sealed class GameOverScreen : GameState
                 switch (gameOverPanel.GetTappedButtonID())
                 {
                     case SHARE_BUTTON:
-                        sharingManager.Share(SHARE_TEXT, sharingManager._screenshotPath, "", "");
+                        sharingManager.Share(SharingManager.SHARE_TEXT, "", "");
                         break;
                     case OKAY_BUTTON:
                         gameOverPanel.Exit();

@@ -11,6 +11,8 @@ public class SharingManager : Component
     /// <summary>What the share sheet is asked to do: send one item.</summary>
     public const string ACTION_SEND = "android.intent.action.SEND";
     public const string IMAGE_TYPE = "image/png";
+    /// <summary>The text shared with every screenshot.</summary>
+    public const string SHARE_TEXT = "#Zagmotor";
 
     /// <summary>File name of the screenshot in the data folder.</summary>
     public string ScreenshotName = "screenshot.png";
@@ -28,12 +30,13 @@ public class SharingManager : Component
         Scene.Capture.Request(_screenshotPath);
     }
 
-    /// <summary>Shares the last screenshot.</summary>
+    /// <summary>Shares the last screenshot; the screens use this one, so only this class knows the file.</summary>
     public void Share(string shareText, string url, string subject) => Share(shareText, _screenshotPath, url, subject);
 
     /// <summary>
     /// Opens the share sheet with the picture at <paramref name="imagePath"/> and the text; the subject is the sheet's
-    /// title. <paramref name="url"/> is accepted and not used.
+    /// title. <paramref name="url"/> is accepted and not used (in both overloads it is the argument after the picture,
+    /// which the three-argument one takes from the last capture).
     /// </summary>
     public void Share(string shareText, string imagePath, string url, string subject)
     {

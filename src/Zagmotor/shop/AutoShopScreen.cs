@@ -1,5 +1,6 @@
 using Zagmotor.Core;
 using Zagmotor.Platform;
+using Zagmotor.Screens;
 using Zagmotor.Services;
 using Zagmotor.UI;
 
@@ -42,11 +43,8 @@ public sealed class AutoShopScreen : GameState
     public const int CHANGE_VEHICLE = 1;
     public const int ITEM_PURCHASED = 2;
 
-    /// <summary>The title screen's sub-state after a vehicle change.</summary>
-    private const int TITLE_CHANGE_VEHICLE = 2;
     /// <summary>A fling keeps the last frame's movement, taken as units per second.</summary>
     public const float FLING_FACTOR = 100f;
-    public const string SHARE_TEXT = "#Zagmotor";
 
     internal int _exitType;
     /// <summary>The list and its camera; shown while the shop is open.</summary>
@@ -236,7 +234,7 @@ public sealed class AutoShopScreen : GameState
                     ShowPoppedOutPack();
                     break;
                 case CHANGE_VEHICLE:
-                    gameManager.ChangeState(GameManager.TITLE_STATE, TITLE_CHANGE_VEHICLE);
+                    gameManager.ChangeState(GameManager.TITLE_STATE, TitleScreen.CHANGE_VEHICLE);
                     break;
             }
         }
@@ -279,7 +277,7 @@ public sealed class AutoShopScreen : GameState
                 itemInformationPanel.Exit();
                 break;
             case SHARE_BUTTON:
-                sharingManager.Share(SHARE_TEXT, sharingManager._screenshotPath, "", "");
+                sharingManager.Share(SharingManager.SHARE_TEXT, "", "");
                 break;
         }
     }

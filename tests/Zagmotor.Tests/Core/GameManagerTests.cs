@@ -5,7 +5,6 @@ using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Screens;
 using Zagmotor.Shop;
-using Zagmotor.Tests.City;
 
 namespace Zagmotor.Tests.Core;
 

@@ -35,7 +35,7 @@ public sealed class ScreenStateTests : IDisposable
             _screens[i].id = i;
         }
         scene.EndLoad();
-        // The game's own screens stand in these slots once they land.
+        // Probes in the screens' slots, so the state machine is tested on its own.
         _manager._titleScreen = _screens[GameManager.TITLE_STATE];
         _manager._mainMenuScreen = _screens[GameManager.MAINMENU_STATE];
         _manager._autoShopScreen = _screens[GameManager.CHARACTER_SELECTION_STATE];

@@ -2,7 +2,6 @@ using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Persistence;
 using Zagmotor.Shop;
-using Zagmotor.Tests.Core;
 
 namespace Zagmotor.Tests.Persistence;
 

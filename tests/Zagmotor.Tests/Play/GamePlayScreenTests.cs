@@ -1,8 +1,6 @@
 using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Play;
-using Zagmotor.Tests.City;
-using Zagmotor.Tests.Screens;
 
 namespace Zagmotor.Tests.Play;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zagmotor.Platform;
 using Zagmotor.Props;
-using Zagmotor.Tests.Platform;
 
 namespace Zagmotor.Tests.Props;
 

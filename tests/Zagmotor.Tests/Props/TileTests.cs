@@ -1,6 +1,5 @@
 using Zagmotor.Platform;
 using Zagmotor.Props;
-using Zagmotor.Tests.Platform;
 
 namespace Zagmotor.Tests.Props;
 

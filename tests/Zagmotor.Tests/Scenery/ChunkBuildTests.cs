@@ -1,6 +1,5 @@
 using Zagmotor.Road;
 using Zagmotor.Scenery;
-using Zagmotor.Tests.Road;
 
 namespace Zagmotor.Tests.Scenery;
 

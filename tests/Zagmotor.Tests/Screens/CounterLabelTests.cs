@@ -1,4 +1,3 @@
-using Zagmotor.Tests.City;
 
 namespace Zagmotor.Tests.Screens;
 

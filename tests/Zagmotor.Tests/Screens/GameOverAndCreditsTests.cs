@@ -3,7 +3,6 @@ using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Screens;
 using Zagmotor.Services;
-using Zagmotor.Tests.City;
 
 namespace Zagmotor.Tests.Screens;
 

@@ -3,8 +3,6 @@ using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Screens;
-using Zagmotor.Tests.Core;
-using Zagmotor.Tests.Shop;
 using Zagmotor.UI;
 
 namespace Zagmotor.Tests.Screens;

@@ -1,7 +1,6 @@
 using Zagmotor.Core;
 using Zagmotor.Road;
 using Zagmotor.Screens;
-using Zagmotor.Tests.City;
 using Zagmotor.UI;
 
 namespace Zagmotor.Tests.Screens;

@@ -1,9 +1,9 @@
+using Zagmotor.Sandboxes;
 using System.Reflection;
 using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Services;
-using Zagmotor.Tests.Platform;
 
 namespace Zagmotor.Tests.Services;
 

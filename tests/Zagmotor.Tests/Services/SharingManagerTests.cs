@@ -1,6 +1,5 @@
 using Zagmotor.Platform;
 using Zagmotor.Services;
-using Zagmotor.Tests.Core;
 
 namespace Zagmotor.Tests.Services;
 

@@ -1,7 +1,6 @@
 using Zagmotor.Platform;
 using Zagmotor.Props;
 using Zagmotor.Shop;
-using Zagmotor.Tests.Platform;
 
 namespace Zagmotor.Tests.Shop;
 
@@ -273,7 +272,7 @@ public sealed class ShopListTests
         var f = new ListFixture();
         f.Render([], f.TwentyVehicles());
         // A frame hook drives the list, as the shop screen does.
-        var hook = f.Scene.CreateObject("Hook").AddComponent<UI.FrameHook>();
+        var hook = f.Scene.CreateObject("Hook").AddComponent<FrameHook>();
         hook.Run = f.List.CustomUpdate;
         float y0 = f.List.listPosition.Y;
 
@@ -336,13 +335,13 @@ public sealed class CatalogueTests
     public void The_vehicles_are_authored_in_id_order_so_that_the_record_s_flag_i_is_vehicle_3_plus_i_and_show_cheapest_first()
     {
         var scene = TestScene.Create();
-        Content.VehicleTemplates.Register(scene);
-        var vehicles = Content.Catalogue.VehicleItems(e => Content.ShopModels.For(scene, e));
-        var packs = Content.Catalogue.RepairKitItems(e => Content.ShopModels.For(scene, e));
+        Zagmotor.Content.VehicleTemplates.Register(scene);
+        var vehicles = Zagmotor.Content.Catalogue.VehicleItems(e => Zagmotor.Content.ShopModels.For(scene, e));
+        var packs = Zagmotor.Content.Catalogue.RepairKitItems(e => Zagmotor.Content.ShopModels.For(scene, e));
 
         Assert.Equal(Enumerable.Range(3, 20).Select(i => (ItemId)i), vehicles.Select(v => v.id));
-        Assert.Equal(Content.GameScene.VEHICLE_COUNT, vehicles.Length);
-        Assert.True(Content.GameScene.StartingRecord().vehiclesPurchaseData![0] && vehicles[0].id == Content.GameScene.StartingRecord().selectedVehicleId);
+        Assert.Equal(Zagmotor.Content.GameScene.VEHICLE_COUNT, vehicles.Length);
+        Assert.True(Zagmotor.Content.GameScene.StartingRecord().vehiclesPurchaseData![0] && vehicles[0].id == Zagmotor.Content.GameScene.StartingRecord().selectedVehicleId);
         foreach (var section in new[] { vehicles, packs })
         {
             Assert.Equal(Enumerable.Range(0, section.Length), section.Select(i => i.order).Order());

@@ -1,0 +1,133 @@
+using Zagmotor.Core;
+using Zagmotor.Platform;
+using Zagmotor.Play;
+using Zagmotor.Screens;
+using Zagmotor.Services;
+using Zagmotor.Shop;
+
+namespace Zagmotor.Content;
+
+/// <summary>Assembles the game's scene: every object, reference and tuning value an editor would have set.</summary>
+public static class GameScene
+{
+    /// <summary>Vehicles in the shop's list; the record holds one owned-flag per vehicle.</summary>
+    public const int VEHICLE_COUNT = 20;
+
+    /// <summary>
+    /// Builds the scene. A <paramref name="driver"/> (an in-game player for unattended runs) is created first, so
+    /// that its frame sets the pointer before the game manager's frame reads it; the action it returns is given the
+    /// game manager once that exists.
+    /// </summary>
+    public static GameManager Build(Scene scene, Func<Scene, Action<GameManager>>? driver = null)
+    {
+        VehicleTemplates.Register(scene);
+        CityContent.SetLighting(scene);
+
+        scene.BeginLoad();
+
+        // Components get their frames in the order they were created: the driver first, then everything the game
+        // manager refers to, then the game manager.
+        var connectDriver = driver?.Invoke(scene);
+
+        // Everything the game manager refers to is created before its object, so that their creation callbacks
+        // (the city's part library among them) have run when its Configure does.
+        var mainCamera = CityContent.CreateMainCamera(scene);
+        mainCamera.GetComponent<Camera>()!.CullingMask = Layers.Everything & ~Layers.Mask(Layers.UI);
+        var placeholderVehicle = CityContent.CreateStandInVehicle(scene);
+        var city = CityContent.CreateCity(scene, placeholderVehicle, mainCamera.GetComponent<Camera>()!);
+        var sound = SoundSetup.Create(scene);
+        var sharing = scene.CreateObject("SharingManager").AddComponent<SharingManager>();
+        var ui = RunContent.Create(scene);
+
+        // The seven screens sit on the game manager's object, added before it so that their creation callbacks
+        // have run when its Configure enters the start-up screen.
+        var game = scene.CreateObject("GameManager");
+
+        var init = game.AddComponent<InitGameScreen>();
+        init.uiManager = ui.UIManager;
+        init.titlePanel = ui.Title;
+        init.useRepairKitToContinuePanel = ui.Continue;
+        init.creditsPanel = ui.Credits;
+        init.gameOverPanel = ui.GameOver;
+
+        var title = game.AddComponent<TitleScreen>();
+        title.pauseTime = 2f;
+        title.splashPanel = ui.Splash;
+        title.titlePanel = ui.Title;
+        title.mockBackground = ui.MockBackground;
+
+        var menu = MenuContent.Build(scene, ui.Root.Transform, game, ui.RepairKitIcon, mainCamera);
+        var shop = ShopContent.Build(scene, ui.Root.Transform, game, ui.UIManager.halfWidth, ui.Counters, ui.RepairKitIcon,
+            sharing, menu.FreeRepairKitPanel);
+        init.mainMenuPanel = menu.MainMenuPanel;
+        init.freeRepairKitPanel = menu.FreeRepairKitPanel;
+        init.autoshopPanel = shop.ShopPanel;
+        init.autoshopItemInformationPanel = shop.InformationPanel;
+        title.autoshopPanel = shop.ShopPanel;
+        title.itemInformationPanel = shop.InformationPanel;
+
+        var credits = game.AddComponent<CreditsScreen>();
+        credits.creditsPanel = ui.Credits;
+        credits.creator01FacebookUrl = RunContent.CREDITS_SOCIAL_URL;
+        credits.creator01TwitterUrl = RunContent.CREDITS_MICROBLOG_URL;
+        credits.wwwUrl = RunContent.CREDITS_WEB_URL;
+
+        var play = game.AddComponent<GamePlayScreen>();
+        play.sharingManager = sharing;
+        play.cityGenerationManager = city;
+        play.useRepairKitToContinuePanel = ui.Continue;
+        play.timesLeftText = ui.Countdown;
+        play.coinsStrokedText = ui.Coins;
+        play.cameraController = mainCamera;
+        play.continueDialogRepairKit = ui.ContinueRepairKit;
+        play.continueDialogHeader = ui.ContinueHeader;
+        play.continueDialogOkButton = ui.ContinueOkButton;
+        play.continueDialogCancelButton = ui.ContinueCancelButton;
+        play.guiCamera = ui.Camera;
+        play.scorePerInterval = 1;
+        play.scoringInterval = 1f;
+        play.count = 3f;
+
+        var over = game.AddComponent<GameOverScreen>();
+        over.sharingManager = sharing;
+        over.gameOverPanel = ui.GameOver;
+        over.gameOverScoreStrokedText = ui.GameOverScore;
+        over.gameOverHighScoreStrokedText = ui.GameOverHighScore;
+        over.score = ui.GameOverScoreSlide;
+        over.highScore = ui.GameOverHighScoreSlide;
+        over.button = ui.GameOverButtonsSlide;
+
+        var manager = game.AddComponent<GameManager>();
+        manager.saveVersion = 1;
+        manager.gameData = StartingRecord();
+        manager.uiManager = ui.UIManager;
+        manager.GUICamera = ui.Camera;
+        manager.soundManager = sound;
+        manager.playerController = placeholderVehicle;
+        manager.cityGenerationManager = city;
+        manager.cameraController = mainCamera;
+        manager.scoreText = ui.Score;
+        manager.coinsText = ui.Coins;
+        manager.repairKitsText = ui.RepairKits;
+
+        connectDriver?.Invoke(manager);
+
+        scene.EndLoad();
+        return manager;
+    }
+
+    /// <summary>What a first start begins with: a Sedan, owned, some coins and one repair kit.</summary>
+    public static GameData StartingRecord()
+    {
+        var owned = new bool[VEHICLE_COUNT];
+        owned[0] = true; // the Sedan is the first entry of the shop's vehicle list
+        return new GameData
+        {
+            version = 1,
+            selectedVehicleId = ItemId.Sedan,
+            coins = 50,
+            repairKits = 1,
+            vehiclesPurchaseData = owned,
+        };
+    }
+}
