@@ -100,12 +100,16 @@ internal readonly struct ClipTest
         _az = new Vector3(MathF.Abs(m.M13), MathF.Abs(m.M23), MathF.Abs(m.M33));
     }
 
-    public bool MayShow(Vector3 min, Vector3 max)
+    public bool MayShow(Vector3 min, Vector3 max) => MayShow(min, max, out _, out _);
+
+    /// <summary>As above, with the box's extent on screen (clip x and y, not limited to the view) when it shows.</summary>
+    public bool MayShow(Vector3 min, Vector3 max, out Vector2 clipMin, out Vector2 clipMax)
     {
         var half = (max - min) * 0.5f;
         var c = Vector3.Transform((min + max) * 0.5f, _m);
-        return MathF.Abs(c.X) - Vector3.Dot(_ax, half) <= 1f
-            && MathF.Abs(c.Y) - Vector3.Dot(_ay, half) <= 1f
-            && MathF.Abs(c.Z) - Vector3.Dot(_az, half) <= 1f;
+        var e = new Vector3(Vector3.Dot(_ax, half), Vector3.Dot(_ay, half), Vector3.Dot(_az, half));
+        clipMin = new Vector2(c.X - e.X, c.Y - e.Y);
+        clipMax = new Vector2(c.X + e.X, c.Y + e.Y);
+        return MathF.Abs(c.X) - e.X <= 1f && MathF.Abs(c.Y) - e.Y <= 1f && MathF.Abs(c.Z) - e.Z <= 1f;
     }
 }

@@ -26,6 +26,7 @@ internal sealed class Renderer : IDisposable
     private readonly MeshUploader _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new();
+    private readonly Fxaa? _fxaa;
     private readonly List<Camera> _cameras = new();
     private readonly List<BlendedItem> _blended = new();
     private static readonly Material DefaultMaterial = new("Default");
@@ -47,6 +48,12 @@ internal sealed class Renderer : IDisposable
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
+
+    /// <param name="antiAliasing">Smooth the meshes' edges (text and sprites are drawn after, untouched).</param>
+    public Renderer(bool antiAliasing)
+    {
+        if (antiAliasing) _fxaa = new Fxaa();
+    }
 
     /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
     private int _pass;
@@ -130,7 +137,19 @@ internal sealed class Renderer : IDisposable
 
         var view = cam.WorldToCamera;
         var projection = Projection(cam);
-        DrawMeshes(scene, cam, view * projection);
+        if (DrawMeshes(scene, cam, view * projection, out var drawnMin, out var drawnMax) && _fxaa != null)
+        {
+            // Only where meshes were drawn, one pixel more for the filter's reach, within the camera's scissor.
+            drawnMin = Vector2.Clamp(drawnMin, -Vector2.One, Vector2.One);
+            drawnMax = Vector2.Clamp(drawnMax, -Vector2.One, Vector2.One);
+            int fx0 = Math.Max(x0, (int)MathF.Floor(r.x + (drawnMin.X + 1f) * 0.5f * r.width) - 1);
+            int fy0 = Math.Max(y0, (int)MathF.Floor(r.y + (drawnMin.Y + 1f) * 0.5f * r.height) - 1);
+            int fx1 = Math.Min(x1, (int)MathF.Ceiling(r.x + (drawnMax.X + 1f) * 0.5f * r.width) + 1);
+            int fy1 = Math.Min(y1, (int)MathF.Ceiling(r.y + (drawnMax.Y + 1f) * 0.5f * r.height) + 1);
+            _fxaa.Apply(scene.Screen.Width, scene.Screen.Height, fx0, fy0, fx1 - fx0, fy1 - fy0);
+            Rlgl.Viewport((int)MathF.Round(r.x), (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        }
         DrawBlended(scene, cam, view, projection);
     }
 
@@ -149,8 +168,12 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection)
+    /// <summary>The camera's meshes; true if any was drawn, with the clip-space rectangle they cover.</summary>
+    private bool DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection, out Vector2 drawnMin, out Vector2 drawnMax)
     {
+        drawnMin = new Vector2(float.PositiveInfinity);
+        drawnMax = new Vector2(float.NegativeInfinity);
+        bool any = false;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -169,7 +192,10 @@ internal sealed class Renderer : IDisposable
             var model = mr.Transform.LocalToWorldInPass(_pass);
             var localToClip = model * viewProjection;
             var bounds = mesh.Bounds;
-            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max)) continue;
+            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
+            any = true;
+            drawnMin = Vector2.Min(drawnMin, clipMin);
+            drawnMax = Vector2.Max(drawnMax, clipMax);
             var material = mr.Material ?? DefaultMaterial;
             bool textured = material.MainTexture != null;
             if (textured) Rlgl.EnableTexture(_textures.Id(material.MainTexture!));
@@ -178,6 +204,7 @@ internal sealed class Renderer : IDisposable
         }
         Rlgl.DisableTexture();
         _shader.End();
+        return any;
     }
 
     private void DrawBlended(Scene scene, Camera cam, in Matrix4x4 view, in Matrix4x4 projection)
@@ -233,6 +260,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _fxaa?.Dispose();
         _text.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -18,7 +18,7 @@ internal static class WindowHost
         var stats = options.FrameStats ? new FrameStats() : null;
 
         var audio = RaylibAudioDevice.Open();
-        var renderer = new Renderer();
+        var renderer = new Renderer(options.AntiAliasing);
         try
         {
             var session = new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance);
