@@ -55,6 +55,9 @@ internal sealed class Renderer : IDisposable
         if (antiAliasing) _fxaa = new Fxaa();
     }
 
+    /// <summary>Draws a small scene once, unseen, so that the first real frame finds its shaders compiled.</summary>
+    public void WarmUp(int width, int height) => RendererWarmUp.Run(this, width, height);
+
     /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
     private int _pass;
 

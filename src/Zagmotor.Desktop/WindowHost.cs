@@ -14,14 +14,22 @@ internal static class WindowHost
 
     public static int Run(LaunchOptions options, StopSignal stop)
     {
-        if (!WindowSetup.Open(options)) return 1;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stats = options.FrameStats ? new FrameStats() : null;
-
         var audio = RaylibAudioDevice.Open();
+        // The scene is built on a worker while this thread opens the window and readies the renderer; nothing in
+        // the scene touches the window, and the scene is this thread's alone from the hand-over on.
+        var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance));
+        if (!WindowSetup.Open(options))
+        {
+            audio?.Dispose();
+            return 1;
+        }
         var renderer = new Renderer(options.AntiAliasing);
+        renderer.WarmUp(options.Width, options.Height);
         try
         {
-            var session = new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance);
+            var session = building.GetAwaiter().GetResult();
             var scene = session.Scene;
             var capture = new FrameCapture();
             var pause = new PauseTracker();
@@ -35,11 +43,19 @@ internal static class WindowHost
                 scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 session.RequestDueSnapshots(scene.Time.Time);
 
-                Raylib.BeginDrawing();
-                renderer.Draw(scene);
-                capture.Serve(scene);
-                Raylib.EndDrawing();
-                stats?.FrameShown();
+                if (scene.Screen.HoldFrames)
+                {
+                    // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
+                    Raylib.PollInputEvents();
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw(scene);
+                    capture.Serve(scene);
+                    Raylib.EndDrawing();
+                    stats?.FrameShown();
+                }
                 audio?.Update();
 
                 if (session.QuitDue(scene.Time.Time)) break;
