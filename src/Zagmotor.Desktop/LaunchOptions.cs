@@ -24,8 +24,10 @@ internal sealed record LaunchOptions
     public bool Uncapped { get; init; }
     /// <summary>Print a frame-time summary at exit.</summary>
     public bool FrameStats { get; init; }
-    /// <summary>Smooth edges (multisampling).</summary>
+    /// <summary>Smooth the edges of meshes.</summary>
     public bool AntiAliasing { get; init; } = true;
+    /// <summary>A fixed game time per window frame (seconds), for reproducible pictures; null: the real frame time.</summary>
+    public double? FrameTime { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -108,6 +110,13 @@ internal sealed class CommandLine
         Description = "Draw without smoothing the edges.",
     };
 
+    private readonly Option<double?> FixedFrameTime = new("--frame-time")
+    {
+        Description = "Advance the game by this many seconds every window frame, whatever the real frame time (reproducible pictures).",
+        HelpName = "SECONDS",
+        CustomParser = r => ParsePositiveSeconds(r, r.Tokens[0].Value, "--frame-time"),
+    };
+
     private RootCommand Build()
     {
         SandboxName.Validators.Add(r =>
@@ -118,7 +127,7 @@ internal sealed class CommandLine
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
-            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
+            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing, FixedFrameTime,
         };
     }
 
@@ -168,6 +177,7 @@ internal sealed class CommandLine
             Uncapped = result.GetValue(cl.Uncapped),
             FrameStats = result.GetValue(cl.FrameStats),
             AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
+            FrameTime = result.GetValue(cl.FixedFrameTime),
         };
     }
 
@@ -201,6 +211,13 @@ internal sealed class CommandLine
     {
         if (TryParseSeconds(text, out var v)) return v;
         r.AddError($"{option} wants a number of seconds ≥ 0, not \"{text}\".");
+        return null;
+    }
+
+    private static double? ParsePositiveSeconds(ArgumentResult r, string text, string option)
+    {
+        if (TryParseSeconds(text, out var v) && v > 0 && v <= 1) return v;
+        r.AddError($"{option} wants a number of seconds above 0 and at most 1, not \"{text}\".");
         return null;
     }
 

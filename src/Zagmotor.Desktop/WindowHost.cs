@@ -40,7 +40,7 @@ internal static class WindowHost
 
                 ReadPointer(scene);
 
-                scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                scene.Step(options.FrameTime is double fixedTime ? (float)fixedTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 session.RequestDueSnapshots(scene.Time.Time);
 
                 if (scene.Screen.HoldFrames)
