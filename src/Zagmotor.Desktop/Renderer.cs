@@ -27,6 +27,7 @@ internal sealed class Renderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new();
     private readonly Fxaa? _fxaa;
+    private readonly TexturePreloader _preloader = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<BlendedItem> _blended = new();
     private static readonly Material DefaultMaterial = new("Default");
@@ -87,6 +88,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.Viewport(0, 0, scene.Screen.Width, scene.Screen.Height);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        _preloader.Step(scene, _textures);
     }
 
     /// <summary>Active cameras by depth; equal depths keep the order in which the cameras were made.</summary>
