@@ -25,6 +25,14 @@ internal sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Write the icon files here and quit (used by the release build).</summary>
     public string? IconsDir { get; init; }
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Print a frame-time summary at exit.</summary>
+    public bool FrameStats { get; init; }
+    /// <summary>Smooth the edges of meshes.</summary>
+    public bool AntiAliasing { get; init; } = true;
+    /// <summary>A fixed game time per window frame (seconds), for reproducible pictures; null: the real frame time.</summary>
+    public double? FrameTime { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -34,6 +42,12 @@ internal sealed class CommandLine
 
     /// <summary>The --sandbox value that lists the sandboxes instead of showing one.</summary>
     public const string ListSandboxes = "list";
+
+    /// <summary>The game's sandboxes and the desktop's own bare window: names and what they show.</summary>
+    private static readonly (string Name, string Description)[] SandboxEntries =
+        [.. SandboxTable.All.Select(e => (e.Name, e.Description)), (EmptyWindow.Name, EmptyWindow.Description)];
+
+    private static IEnumerable<string> SandboxNames => SandboxEntries.Select(e => e.Name);
 
     private readonly Option<string> DataDir = new("--data-dir")
     {
@@ -77,13 +91,35 @@ internal sealed class CommandLine
 
     private readonly Option<string> SandboxName = new("--sandbox")
     {
-        Description = "Show a visual test scene instead of the game (\"list\" lists them): " + string.Join(", ", SandboxTable.Names) + ".",
+        Description = "Show a visual test scene instead of the game (\"list\" lists them): " + string.Join(", ", SandboxNames) + ".",
         HelpName = "NAME",
     };
 
     private readonly Option<bool> Autoplay = new("--autoplay")
     {
         Description = "Let an in-game player tap through the game (and the sandboxes that support it).",
+    };
+
+    private readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "Draw frames as fast as possible: no vsync, no frame cap.",
+    };
+
+    private readonly Option<bool> FrameStats = new("--frame-stats")
+    {
+        Description = "At exit, print the frame count and the mean, median and 99th-percentile frame times.",
+    };
+
+    private readonly Option<bool> NoAntiAliasing = new("--no-antialias")
+    {
+        Description = "Draw without smoothing the edges.",
+    };
+
+    private readonly Option<double?> FixedFrameTime = new("--frame-time")
+    {
+        Description = "Advance the game by this many seconds every window frame, whatever the real frame time (reproducible pictures).",
+        HelpName = "SECONDS",
+        CustomParser = r => ParsePositiveSeconds(r, r.Tokens[0].Value, "--frame-time"),
     };
 
     private readonly Option<string> WriteIcons = new("--write-icons")
@@ -104,12 +140,13 @@ internal sealed class CommandLine
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
-            if (name != ListSandboxes && SandboxTable.Create(name) == null)
-                r.AddError($"--sandbox wants one of {string.Join(", ", SandboxTable.Names)} or {ListSandboxes}, not \"{name}\".");
+            if (name != ListSandboxes && name != EmptyWindow.Name && SandboxTable.Create(name) == null)
+                r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)} or {ListSandboxes}, not \"{name}\".");
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.")
         {
-            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, WriteIcons,
+            DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
+            FixedFrameTime, WriteIcons,
         };
     }
 
@@ -144,8 +181,8 @@ internal sealed class CommandLine
         }
         if (result.GetValue(cl.SandboxName) == ListSandboxes)
         {
-            int width = SandboxTable.All.Max(e => e.Name.Length);
-            foreach (var entry in SandboxTable.All)
+            int width = SandboxEntries.Max(e => e.Name.Length);
+            foreach (var entry in SandboxEntries)
                 output.WriteLine($"{entry.Name.PadRight(width)}  {entry.Description}");
             return null;
         }
@@ -164,6 +201,10 @@ internal sealed class CommandLine
             Sandbox = result.GetValue(cl.SandboxName),
             Autoplay = result.GetValue(cl.Autoplay),
             IconsDir = result.GetValue(cl.WriteIcons) is { } icons ? Path.GetFullPath(icons) : null,
+            Uncapped = result.GetValue(cl.Uncapped),
+            FrameStats = result.GetValue(cl.FrameStats),
+            AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
+            FrameTime = result.GetValue(cl.FixedFrameTime),
         };
     }
 
@@ -221,6 +262,13 @@ internal sealed class CommandLine
     {
         if (TryParseSeconds(text, out var v)) return v;
         r.AddError($"{option} wants a number of seconds ≥ 0, not \"{text}\".");
+        return null;
+    }
+
+    private static double? ParsePositiveSeconds(ArgumentResult r, string text, string option)
+    {
+        if (TryParseSeconds(text, out var v) && v > 0 && v <= 1) return v;
+        r.AddError($"{option} wants a number of seconds above 0 and at most 1, not \"{text}\".");
         return null;
     }
 

@@ -17,6 +17,9 @@ internal sealed class GpuMesh
     public int Version = -1;
     public int IndexCount;
     public bool HasNormals, HasColors, HasUV;
+    /// <summary>The index list's ranges with their bounds, for a large mesh (else null: it is drawn whole).</summary>
+    public MeshRanges? Ranges;
+    public bool Culled;
 }
 
 /// <summary>Uploads meshes when their version changes and draws them with the currently bound shader.</summary>
@@ -69,6 +72,13 @@ internal sealed unsafe class MeshUploader : IDisposable
         }
         fixed (ushort* p = mesh.Indices) Rlgl.UpdateVertexBufferElements(gpu.Indices, p, mesh.IndexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
+
+        gpu.Culled = mesh.IndexCount >= MeshRanges.MIN_INDICES;
+        if (gpu.Culled)
+        {
+            gpu.Ranges ??= new MeshRanges();
+            gpu.Ranges.Build(mesh.Positions, mesh.Indices);
+        }
     }
 
     private static int Grow(int capacity, int needed) => Math.Max(needed, capacity + capacity / 2);
@@ -98,8 +108,11 @@ internal sealed unsafe class MeshUploader : IDisposable
         else Rlgl.DisableVertexAttribute((uint)location);
     }
 
-    /// <summary>Draws with the bound shader; attributes the mesh lacks read constant defaults.</summary>
-    public static void Draw(GpuMesh gpu)
+    /// <summary>
+    /// Draws with the bound shader; attributes the mesh lacks read constant defaults. A large mesh draws only the
+    /// ranges of its index list that <paramref name="localToClip"/> can show.
+    /// </summary>
+    public static void Draw(GpuMesh gpu, in Matrix4x4 localToClip)
     {
         if (!gpu.HasColors)
         {
@@ -117,8 +130,18 @@ internal sealed unsafe class MeshUploader : IDisposable
             Rlgl.SetVertexAttributeDefault(MeshShader.UVLocation, &origin, (int)ShaderAttributeDataType.Vec2, 2);
         }
         Rlgl.EnableVertexArray(gpu.Vao);
-        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        if (gpu.Culled)
+        {
+            var draw = new ElementDraw();
+            gpu.Ranges!.ForEachVisibleRun(localToClip, ref draw);
+        }
+        else Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
         Rlgl.DisableVertexArray();
+    }
+
+    private struct ElementDraw : IRangeDraw
+    {
+        public readonly void Draw(int firstIndex, int indexCount) => Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
     }
 
     public void Dispose()

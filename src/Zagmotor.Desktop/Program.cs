@@ -33,6 +33,12 @@ public static class Program
         }
 
         using var stop = new StopSignal();
+        if (options.Sandbox == EmptyWindow.Name)
+        {
+            if (!options.Headless) return EmptyWindow.Run(options, stop);
+            Console.Error.WriteLine("zagmotor: the empty sandbox is a bare window; it cannot run --headless (see --help)");
+            return CommandLine.BadArguments;
+        }
         int code = options.Headless ? RunHeadless(options, stop) : WindowHost.Run(options, stop);
         stop.Finished();
         return code;

@@ -29,6 +29,8 @@ internal sealed class Renderer : IDisposable
     private readonly MeshUploader _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new();
+    private readonly Fxaa? _fxaa;
+    private readonly TexturePreloader _preloader = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<BlendedItem> _blended = new();
     private static readonly Material DefaultMaterial = new("Default");
@@ -54,23 +56,44 @@ internal sealed class Renderer : IDisposable
     /// <summary>Around the play area: the game's navy, darkened, so the picture stands out without a hard frame.</summary>
     public static readonly Rgba8 Backdrop = new(0x14, 0x1C, 0x3C);
 
+    /// <param name="antiAliasing">Smooth the meshes' edges (text and sprites are drawn after, untouched).</param>
+    public Renderer(bool antiAliasing)
+    {
+        if (antiAliasing) _fxaa = new Fxaa();
+    }
+
+    /// <summary>Draws a small scene once, unseen, so that the first real frame finds its shaders compiled.</summary>
+    public void WarmUp(int width, int height) => RendererWarmUp.Run(this, width, height);
+
+    /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
+    private int _pass;
+
     public void Draw(Scene scene, PlayArea area)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-
-        // The whole frame buffer gets the backdrop; inside the play area, what no camera covers stays black.
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
-        Rlgl.ClearColor(Backdrop.r, Backdrop.g, Backdrop.b, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(area.X, area.Bottom, area.Width, area.Height);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        if (++_pass <= 0) _pass = 1;
 
         SortCameras(scene);
+        // Around the play area the backdrop; inside it, what no camera covers stays black. A first camera that
+        // paints the whole play area makes the black needless, and the backdrop too when there is no margin.
+        bool covered = _cameras.Count > 0 && PaintsWholeScreen(_cameras[0], scene.Screen);
+        bool margin = area.Width < area.FrameWidth || area.Height < area.FrameHeight;
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
+        if (margin)
+        {
+            Rlgl.ClearColor(Backdrop.r, Backdrop.g, Backdrop.b, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        if (!covered)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Bottom, area.Width, area.Height);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         foreach (var cam in _cameras) DrawCamera(scene, cam, area);
 
         Rlgl.DrawRenderBatchActive();
@@ -82,6 +105,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        _preloader.Step(scene, _textures);
     }
 
     /// <summary>Active cameras by depth; equal depths keep the order in which the cameras were made.</summary>
@@ -96,6 +120,13 @@ internal sealed class Renderer : IDisposable
             while (i > 0 && _cameras[i - 1].Depth > cam.Depth) { _cameras[i] = _cameras[i - 1]; i--; }
             _cameras[i] = cam;
         }
+    }
+
+    private static bool PaintsWholeScreen(Camera cam, ScreenInfo screen)
+    {
+        var r = cam.PixelRect;
+        return cam.Clear == CameraClear.SolidColor && cam.OrthographicSize > 0
+            && r.x <= 0 && r.y <= 0 && r.x + r.width >= screen.Width && r.y + r.height >= screen.Height;
     }
 
     /// <summary>Orthographic projection in row-vector form: camera space to clip space.</summary>
@@ -130,7 +161,19 @@ internal sealed class Renderer : IDisposable
 
         var view = cam.WorldToCamera;
         var projection = Projection(cam);
-        DrawMeshes(scene, cam, view * projection);
+        if (DrawMeshes(scene, cam, view * projection, out var drawnMin, out var drawnMax) && _fxaa != null)
+        {
+            // Only where meshes were drawn, one pixel more for the filter's reach, within the camera's scissor.
+            drawnMin = Vector2.Clamp(drawnMin, -Vector2.One, Vector2.One);
+            drawnMax = Vector2.Clamp(drawnMax, -Vector2.One, Vector2.One);
+            int fx0 = Math.Max(x0, (int)MathF.Floor(r.x + (drawnMin.X + 1f) * 0.5f * r.width) - 1);
+            int fy0 = Math.Max(y0, (int)MathF.Floor(r.y + (drawnMin.Y + 1f) * 0.5f * r.height) - 1);
+            int fx1 = Math.Min(x1, (int)MathF.Ceiling(r.x + (drawnMax.X + 1f) * 0.5f * r.width) + 1);
+            int fy1 = Math.Min(y1, (int)MathF.Ceiling(r.y + (drawnMax.Y + 1f) * 0.5f * r.height) + 1);
+            _fxaa.Apply(area.FrameWidth, area.FrameHeight, ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0);
+            Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
+            Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        }
         DrawShowThrough(scene, cam, view * projection);
         DrawBlended(scene, cam, view, projection);
     }
@@ -145,15 +188,17 @@ internal sealed class Renderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClear.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                Gl.ClearDepth();
                 break;
         }
     }
 
-    private void DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection)
+    /// <summary>The camera's meshes; true if any was drawn, with the clip-space rectangle they cover.</summary>
+    private bool DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection, out Vector2 drawnMin, out Vector2 drawnMax)
     {
+        drawnMin = new Vector2(float.PositiveInfinity);
+        drawnMax = new Vector2(float.NegativeInfinity);
+        bool any = false;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -169,14 +214,22 @@ internal sealed class Renderer : IDisposable
             if (mesh == null) continue;
             var gpu = _meshes.Prepare(mesh);
             if (gpu == null) continue;
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            var localToClip = model * viewProjection;
+            var bounds = mesh.Bounds;
+            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
+            any = true;
+            drawnMin = Vector2.Min(drawnMin, clipMin);
+            drawnMax = Vector2.Max(drawnMax, clipMax);
             var material = mr.Material ?? DefaultMaterial;
-            uint texture = material.MainTexture is { } t ? _textures.Id(t) : Rlgl.GetTextureIdDefault();
-            Rlgl.EnableTexture(texture);
-            _shader.SetDraw(mr.Transform.LocalToWorld, viewProjection, material.Color, material.Lit);
-            MeshUploader.Draw(gpu);
+            bool textured = material.MainTexture != null;
+            if (textured) Rlgl.EnableTexture(_textures.Id(material.MainTexture!));
+            _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured);
+            MeshUploader.Draw(gpu, localToClip);
         }
         Rlgl.DisableTexture();
         _shader.End();
+        return any;
     }
 
     /// <summary>
@@ -202,8 +255,9 @@ internal sealed class Renderer : IDisposable
         foreach (var mr in _showThrough)
         {
             if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
-            _silhouette.SetDraw(mr.Transform.LocalToWorld, viewProjection, mr.ShowThroughColor!.Value);
-            MeshUploader.Draw(gpu);
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            _silhouette.SetDraw(model, viewProjection, mr.ShowThroughColor!.Value);
+            MeshUploader.Draw(gpu, model * viewProjection);
         }
         _silhouette.End();
         Rlgl.EnableDepthTest();
@@ -215,9 +269,12 @@ internal sealed class Renderer : IDisposable
         {
             if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
             var material = mr.Material ?? DefaultMaterial;
-            Rlgl.EnableTexture(material.MainTexture is { } t ? _textures.Id(t) : Rlgl.GetTextureIdDefault());
-            _shader.SetDraw(mr.Transform.LocalToWorld, viewProjection, material.Color, material.Lit);
-            MeshUploader.Draw(gpu);
+            bool textured = material.MainTexture != null;
+            if (textured) Rlgl.EnableTexture(_textures.Id(material.MainTexture!));
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            var localToClip = model * viewProjection;
+            _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured);
+            MeshUploader.Draw(gpu, localToClip);
         }
         Rlgl.DisableTexture();
         _shader.End();
@@ -230,12 +287,12 @@ internal sealed class Renderer : IDisposable
         foreach (var sr in scene.SpriteRenderers)
         {
             if (sr.Sprite == null || sr.Color.a <= 0f || !sr.IsActiveAndEnabled || !cam.Draws(sr.GameObject.Layer)) continue;
-            _blended.Add(new BlendedItem { Depth = Depth(sr.Transform, view), SortingOrder = sr.SortingOrder, Sequence = seq++, Renderer = sr });
+            _blended.Add(new BlendedItem { Depth = Depth(sr.Transform, view, _pass), SortingOrder = sr.SortingOrder, Sequence = seq++, Renderer = sr });
         }
         foreach (var tl in scene.TextLabels)
         {
             if (tl.Text.Length == 0 || tl.Color.a <= 0f || !tl.IsActiveAndEnabled || !cam.Draws(tl.GameObject.Layer)) continue;
-            _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
+            _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view, _pass), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
         }
         if (_blended.Count == 0) return;
         _blended.Sort(BackToFront);
@@ -247,7 +304,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         foreach (var item in _blended)
         {
-            var toCamera = item.Renderer.Transform.LocalToWorld * view;
+            var toCamera = item.Renderer.Transform.LocalToWorldInPass(_pass) * view;
             if (item.Renderer is SpriteRenderer sr) DrawSprite(sr, toCamera);
             else _text.Draw((TextLabel)item.Renderer, toCamera);
         }
@@ -255,7 +312,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static float Depth(Transform t, in Matrix4x4 view) => Vector3.Transform(t.Position, view).Z;
+    private static float Depth(Transform t, in Matrix4x4 view, int pass) => Vector3.Transform(t.LocalToWorldInPass(pass).Translation, view).Z;
 
     private void DrawSprite(SpriteRenderer sr, in Matrix4x4 toCamera)
     {
@@ -276,6 +333,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _fxaa?.Dispose();
         _text.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -15,6 +15,9 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly List<GpuTexture> _all = new();
 
+    /// <summary>True when the texture's current version is on the GPU.</summary>
+    public bool Holds(Texture texture) => texture.HostData is GpuTexture gpu && gpu.Version == texture.Version;
+
     public uint Id(Texture texture)
     {
         var gpu = texture.HostData as GpuTexture;

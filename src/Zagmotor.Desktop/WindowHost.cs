@@ -23,57 +23,68 @@ internal static class WindowHost
             return 1;
         }
         var settings = SettingsFile.Load(options.DataDir, Console.Error.WriteLine);
+        var stats = options.FrameStats ? new FrameStats() : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Left to itself the library stops the loop while the window is minimised and the game would come back
-        // without knowing it had been away; it keeps running, and the session freezes the game instead.
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
-        if (!Raylib.IsWindowReady())
+        var audio = RaylibAudioDevice.Open();
+        if (audio == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
+        // The scene is built on a worker while this thread opens the window and readies the renderer; nothing in
+        // the scene touches the window, and the scene is this thread's alone from the hand-over on. It is built at
+        // the asked size; the first frame fits it to the play area the window really has.
+        var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings));
+        if (!WindowSetup.Open(options))
         {
-            Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
+            audio?.Dispose();
             return 1;
         }
         WindowIcon.Apply();
-        Raylib.SetTargetFPS(60);
-        Raylib.SetExitKey(KeyboardKey.Null);
         WindowPlacement.Apply(options, settings);
 
-        var audio = RaylibAudioDevice.Open();
-        if (audio == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
-        var renderer = new Renderer();
+        var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing);
         var raw = RawButtonReader.Open();
         try
         {
             var area = CurrentPlayArea();
-            var session = new GameSession(options with { Width = area.Width, Height = area.Height },
-                (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings);
+            renderer.WarmUp(area.FrameWidth, area.FrameHeight);
+            var session = building.GetAwaiter().GetResult();
             var scene = session.Scene;
             DisplayLoss.Install(() => session.Quit(Console.Out));
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session);
+            int fps = options.Uncapped ? 0 : 60;
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
                 area = CurrentPlayArea();
                 scene.ResizeScreen(area.Width, area.Height);
 
-                var requests = session.Frame(input.Read(area), Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                float dt = options.FrameTime is double fixedTime ? (float)fixedTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                var requests = session.Frame(input.Read(area), dt);
                 if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
                 session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
-                Raylib.BeginDrawing();
-                renderer.Draw(scene, area);
-                capture.Serve(scene, area);
-                Raylib.EndDrawing();
+                if (scene.Screen.HoldFrames)
+                {
+                    // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
+                    Raylib.PollInputEvents();
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw(scene, area);
+                    capture.Serve(scene, area);
+                    Raylib.EndDrawing();
+                    stats?.FrameShown();
+                }
                 audio?.Update();
                 place.Track();
-                Raylib.SetTargetFPS(Raylib.IsWindowMinimized() ? MinimizedFps : 60);
+                Raylib.SetTargetFPS(Raylib.IsWindowMinimized() ? MinimizedFps : fps);
 
                 if (session.QuitDue(scene.Time.Time)) break;
             }
             place.Remember();
             session.Quit(Console.Out);
+            if (stats != null) Console.WriteLine(stats.Summary());
         }
         finally
         {

@@ -99,7 +99,7 @@ public class CommandLineTests
         Assert.Null(o);
         Assert.Equal(0, code);
         var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[0]);
-        Assert.Equal(Zagmotor.Sandboxes.SandboxTable.Names, names);
+        Assert.Equal([.. Zagmotor.Sandboxes.SandboxTable.Names, EmptyWindow.Name], names);
         Assert.All(Zagmotor.Sandboxes.SandboxTable.Names, n => Assert.NotNull(Zagmotor.Sandboxes.SandboxTable.Create(n)));
     }
 }

@@ -10,7 +10,8 @@ namespace Zagmotor.Benchmarks.Scenery;
 /// <summary>
 /// The city's chunk work: building the next chunk as the worker does (road walk and <c>BuildCityChunk</c>), the
 /// main thread's hand-over of a built chunk into its engine mesh, and making the part library at start.
-/// Budgets: a chunk build at most 2 ms (median), the hand-over at most 1 ms, the library at most 200 ms.
+/// Budgets: a chunk build at most 2 ms (median), the hand-over at most 1 ms (also with the renderer's index ranges
+/// bounded, as the window does when it uploads the handed-over mesh), the library at most 200 ms.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -80,6 +81,18 @@ public class SceneryChunkBenchmarks
         var mesh = _handedOver.GetMesh();
         _generator.BuildMesh(mesh);
         return mesh.VertexCount;
+    }
+
+    private readonly Zagmotor.Desktop.MeshRanges _ranges = new();
+
+    /// <summary>The hand-over and what the window adds to that frame: the bounds of the mesh's index ranges.</summary>
+    [Benchmark]
+    public int HandOverWithRanges()
+    {
+        var mesh = _handedOver.GetMesh();
+        _generator.BuildMesh(mesh);
+        _ranges.Build(mesh.Positions, mesh.Indices);
+        return _ranges.Count;
     }
 
     [Benchmark]

@@ -3,13 +3,25 @@ namespace Zagmotor.Platform;
 /// <summary>PCM sound: float samples in −1..1, interleaved when there is more than one channel.</summary>
 public sealed class AudioClip
 {
+    private float[]? _samples;
+    private readonly Task<float[]>? _making;
+
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate; Channels = channels;
+        Name = name; _samples = samples; SampleRate = sampleRate; Channels = channels;
+    }
+
+    /// <summary>A clip whose samples are still being made (synthesised on a worker thread).</summary>
+    public AudioClip(string name, Task<float[]> samples, int sampleRate, int channels = 1)
+    {
+        Name = name; _making = samples; SampleRate = sampleRate; Channels = channels;
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples; for a clip still being made, waits until they are done.</summary>
+    public float[] Samples => _samples ??= _making!.GetAwaiter().GetResult();
+    /// <summary>True when <see cref="Samples"/> would not wait.</summary>
+    public bool IsReady => _samples != null || _making!.IsCompleted;
     public int SampleRate { get; }
     public int Channels { get; }
     public float Length => Samples.Length / (float)(SampleRate * Channels);

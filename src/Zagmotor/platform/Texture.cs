@@ -3,19 +3,44 @@ using System.Runtime.InteropServices;
 
 namespace Zagmotor.Platform;
 
-/// <summary>Texture pixels, row by row from the top, as RGBA bytes.</summary>
+/// <summary>
+/// Texture pixels, row by row from the top, as RGBA bytes. A texture may be painted in the background: its size is
+/// known at once, its pixels once the painting is done (<see cref="Pixels"/> waits for it).
+/// </summary>
 public sealed class Texture
 {
+    private Rgba8[]? _pixels;
+    private readonly Task<Rgba8[]>? _painting;
+
     public Texture(int width, int height, Rgba8[] pixels, string name = "")
     {
         if (pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size.");
-        Width = width; Height = height; Pixels = pixels; Name = name;
+        Width = width; Height = height; _pixels = pixels; Name = name;
+    }
+
+    /// <summary>A texture whose pixels <paramref name="paint"/> makes on a worker thread, starting now.</summary>
+    public Texture(int width, int height, Func<Rgba8[]> paint, string name = "")
+    {
+        Width = width; Height = height; Name = name;
+        _painting = Task.Run(paint);
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public Rgba8[] Pixels { get; }
+
+    /// <summary>The pixels; for a texture painted in the background, waits until they are done.</summary>
+    public Rgba8[] Pixels => _pixels ?? Finish();
+
+    /// <summary>True when <see cref="Pixels"/> would not wait.</summary>
+    public bool IsReady => _pixels != null || _painting!.IsCompleted;
+
+    private Rgba8[] Finish()
+    {
+        var pixels = _painting!.GetAwaiter().GetResult();
+        if (pixels.Length != Width * Height) throw new InvalidOperationException("Pixel count does not match the size.");
+        return _pixels = pixels;
+    }
 
     /// <summary>Bilinear filtering when true, nearest pixel when false.</summary>
     public bool Smooth { get; set; } = true;

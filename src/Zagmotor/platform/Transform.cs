@@ -66,6 +66,21 @@ public sealed class Transform
     /// <summary>Local to world matrix (row vectors: world = local * M).</summary>
     public Matrix4x4 LocalToWorld => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
 
+    private Matrix4x4 _passWorld;
+    private int _pass;
+
+    /// <summary>
+    /// <see cref="LocalToWorld"/> for one drawing pass (numbered from 1): worked out once per pass and shared with
+    /// the children, so a deep tree costs one product per object. Nothing may move during the pass.
+    /// </summary>
+    public Matrix4x4 LocalToWorldInPass(int pass)
+    {
+        if (_pass == pass) return _passWorld;
+        _passWorld = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldInPass(pass);
+        _pass = pass;
+        return _passWorld;
+    }
+
     public Vec3 TransformPoint(Vec3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vec3 InverseTransformPoint(Vec3 world)

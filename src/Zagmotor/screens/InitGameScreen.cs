@@ -28,7 +28,13 @@ public sealed class InitGameScreen : GameState
 
     public override void Init() { }
 
-    public override void Enter() => _state = ACTIVATE_ALL_UIPANELS;
+    public override void Enter()
+    {
+        _state = ACTIVATE_ALL_UIPANELS;
+        // Every panel is shown while it is anchored: none of these frames may reach the screen. The title's splash
+        // lets them through again.
+        Scene.Screen.HoldFrames = true;
+    }
 
     public override void CustomUpdate()
     {

@@ -62,7 +62,12 @@ public sealed class TitleScreen : GameState
 
     private void UpdateSplash()
     {
-        if (splashPanel.IsFirstCall()) gameManager.FireGameEvent(GameEvent.SplashScreenStarted);
+        if (splashPanel.IsFirstCall())
+        {
+            // The splash is the first picture shown after the start-up screen's hidden frames.
+            Scene.Screen.HoldFrames = false;
+            gameManager.FireGameEvent(GameEvent.SplashScreenStarted);
+        }
         splashPanel.CustomUpdate();
         if (splashPanel.IsAcceptingInputs())
         {

@@ -5,7 +5,8 @@ namespace Zagmotor.Content;
 /// <summary>
 /// Every clip the sound manager plays, synthesised once per process and shared (clips are read-only). The music
 /// and the engine carry their mix level in their samples: each start clip plays on the same source as the other's,
-/// and its loop must take over at the level the start clip ended on.
+/// and its loop must take over at the level the start clip ended on. The clips are synthesised on worker threads,
+/// in parallel, from the moment the bank is made; a clip played before it is done waits for it.
 /// </summary>
 public sealed class SoundBank
 {
@@ -20,19 +21,20 @@ public sealed class SoundBank
 
     private SoundBank()
     {
-        ButtonClick = Clip("ButtonClick", Effects.ButtonClick());
-        PurchaseItem = Clip("PurchaseItem", Effects.Purchase());
-        VehicleChangeDirection = Clip("VehicleChangeDirection", Effects.DirectionChange());
-        CoinCollected = Clip("CoinCollected", Effects.Coin());
-        CarCollided = Clip("CarCollided", Effects.Crash());
-        Countdown = Clip("Countdown", Effects.CountdownBeep());
-        TitleEnterExit = Clip("TitleEnterExit", Effects.TitleSting());
-        var (engineStart, engine) = Engine.Build(ENGINE_PEAK);
-        CarEngineStart = Clip("CarEngineStart", engineStart);
-        CarEngine = Clip("CarEngine", engine);
-        var (musicStart, music) = Music.Build(MUSIC_PEAK);
-        BackgroundMusicStart = Clip("BackgroundMusicStart", musicStart);
-        BackgroundMusicLoop = Clip("BackgroundMusicLoop", music);
+        ButtonClick = Clip("ButtonClick", Task.Run(Effects.ButtonClick));
+        PurchaseItem = Clip("PurchaseItem", Task.Run(Effects.Purchase));
+        VehicleChangeDirection = Clip("VehicleChangeDirection", Task.Run(Effects.DirectionChange));
+        CoinCollected = Clip("CoinCollected", Task.Run(Effects.Coin));
+        CarCollided = Clip("CarCollided", Task.Run(Effects.Crash));
+        Countdown = Clip("Countdown", Task.Run(Effects.CountdownBeep));
+        TitleEnterExit = Clip("TitleEnterExit", Task.Run(Effects.TitleSting));
+        var engine = Task.Run(() => Engine.Build(ENGINE_PEAK));
+        CarEngineStart = Clip("CarEngineStart", engine.ContinueWith(t => t.Result.start, TaskContinuationOptions.ExecuteSynchronously));
+        CarEngine = Clip("CarEngine", engine.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
+        // One task for both music clips: the music's note cache is not shared between threads.
+        var music = Task.Run(() => Music.Build(MUSIC_PEAK));
+        BackgroundMusicStart = Clip("BackgroundMusicStart", music.ContinueWith(t => t.Result.start, TaskContinuationOptions.ExecuteSynchronously));
+        BackgroundMusicLoop = Clip("BackgroundMusicLoop", music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
     }
 
     public AudioClip ButtonClick { get; }
@@ -53,5 +55,5 @@ public sealed class SoundBank
         BackgroundMusicStart, BackgroundMusicLoop, Countdown, TitleEnterExit,
     ];
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.Rate);
+    private static AudioClip Clip(string name, Task<float[]> samples) => new(name, samples, Synth.Rate);
 }

@@ -289,16 +289,21 @@ public static class ShopSprites
 internal sealed unsafe class TextShape
 {
     private const int PAD = 24;
-    private readonly float[] _dist;
+    private readonly string _text;
+    private readonly float _pixelHeight;
     private readonly int _w, _h;
+    // The distance field is built on first use: the painting thread builds it, not the one that lays out the picture.
+    private readonly Lazy<float[]> _dist;
 
-    private TextShape(float[] dist, int w, int h, float baseline, float capHeight)
+    private TextShape(string text, float pixelHeight, int w, int h, float baseline, float capHeight)
     {
-        _dist = dist;
+        _text = text;
+        _pixelHeight = pixelHeight;
         _w = w;
         _h = h;
         Baseline = baseline;
         CapHeight = capHeight;
+        _dist = new Lazy<float[]>(BuildField, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Size of the text's box (ascent to descent, first to last advance), without padding.</summary>
@@ -308,29 +313,55 @@ internal sealed unsafe class TextShape
     public float Baseline { get; }
     public float CapHeight { get; }
 
+    private static stbtt_fontinfo Open(byte* ttf)
+    {
+        var info = new stbtt_fontinfo();
+        if (stbtt_InitFont(info, ttf, 0) == 0) throw new InvalidDataException("The game's font cannot be read.");
+        return info;
+    }
+
+    /// <summary>Lays the text out (its box and baseline); the distance field follows when the shape is first used.</summary>
     public static TextShape Create(string text, float pixelHeight)
     {
         var data = Font.Default.Data.ToArray();
         fixed (byte* ttf = data)
         {
-            var info = new stbtt_fontinfo();
-            if (stbtt_InitFont(info, ttf, 0) == 0) throw new InvalidDataException("The game's font cannot be read.");
+            var info = Open(ttf);
             float scale = stbtt_ScaleForPixelHeight(info, pixelHeight);
             int ascent, descent, lineGap;
             stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
-
-            var glyphs = new int[text.Length];
             float width = 0;
+            int previous = 0;
             for (int i = 0; i < text.Length; i++)
             {
-                glyphs[i] = stbtt_FindGlyphIndex(info, text[i]);
+                int glyph = stbtt_FindGlyphIndex(info, text[i]);
                 int adv, lsb;
-                stbtt_GetGlyphHMetrics(info, glyphs[i], &adv, &lsb);
+                stbtt_GetGlyphHMetrics(info, glyph, &adv, &lsb);
                 width += adv * scale;
-                if (i > 0) width += stbtt_GetGlyphKernAdvance(info, glyphs[i - 1], glyphs[i]) * scale;
+                if (i > 0) width += stbtt_GetGlyphKernAdvance(info, previous, glyph) * scale;
+                previous = glyph;
             }
-
             int w = (int)MathF.Ceiling(width) + 2 * PAD, h = (int)MathF.Ceiling(pixelHeight) + 2 * PAD;
+            int x0, y0, x1, y1;
+            stbtt_GetCodepointBox(info, 'H', &x0, &y0, &x1, &y1);
+            return new TextShape(text, pixelHeight, w, h, -descent * scale, y1 * scale);
+        }
+    }
+
+    private float[] BuildField()
+    {
+        var data = Font.Default.Data.ToArray();
+        fixed (byte* ttf = data)
+        {
+            var info = Open(ttf);
+            var text = _text;
+            int w = _w, h = _h;
+            float scale = stbtt_ScaleForPixelHeight(info, _pixelHeight);
+            int ascent, descent, lineGap;
+            stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+            var glyphs = new int[text.Length];
+            for (int i = 0; i < text.Length; i++) glyphs[i] = stbtt_FindGlyphIndex(info, text[i]);
+
             var dist = new float[w * h];
             Array.Fill(dist, PAD);
             const byte onEdge = 128;
@@ -363,16 +394,14 @@ internal sealed unsafe class TextShape
                 stbtt_GetGlyphHMetrics(info, glyphs[i], &adv, &lsb);
                 pen += adv * scale;
             }
-
-            int x0, y0, x1, y1;
-            stbtt_GetCodepointBox(info, 'H', &x0, &y0, &x1, &y1);
-            return new TextShape(dist, w, h, -descent * scale, y1 * scale);
+            return dist;
         }
     }
 
     /// <summary>The shape with the text box's bottom left corner at <paramref name="origin"/> (painter pixels, y up).</summary>
     public Shape At(Vec2 origin) => q =>
     {
+        var dist = _dist.Value;
         // Grid coordinates: x right, y down from the top of the padded box.
         float gx = q.X - origin.X + PAD - 0.5f;
         float gy = _h - (q.Y - origin.Y + PAD) - 0.5f;
@@ -381,8 +410,8 @@ internal sealed unsafe class TextShape
         int ix = Math.Min((int)gx, _w - 2), iy = Math.Min((int)gy, _h - 2);
         float fx = gx - ix, fy = gy - iy;
         int k = iy * _w + ix;
-        float top = _dist[k] + (_dist[k + 1] - _dist[k]) * fx;
-        float bottom = _dist[k + _w] + (_dist[k + _w + 1] - _dist[k + _w]) * fx;
+        float top = dist[k] + (dist[k + 1] - dist[k]) * fx;
+        float bottom = dist[k + _w] + (dist[k + _w + 1] - dist[k + _w]) * fx;
         return top + (bottom - top) * fy;
     };
 }

@@ -8,31 +8,50 @@ namespace Zagmotor.Content;
 /// composited with anti-aliased or blurred edges onto a canvas, which then becomes a <see cref="Texture"/>.
 /// Coordinates are pixels with the origin at the bottom left and y up, like the UI itself.
 /// </summary>
+/// <remarks>
+/// The strokes are recorded and painted on a worker thread when <see cref="ToTexture"/> is called, so that the
+/// game's pictures are painted in parallel, away from the start-up. Shapes and colour functions therefore run
+/// later and on another thread: they must be pure (nothing they read may change after the call that gives them).
+/// </remarks>
 internal sealed class SpritePainter
 {
     /// <summary>Signed distance from a point to a shape's edge, in pixels; negative inside.</summary>
     public delegate float Shape(Vec2 p);
 
-    private readonly Vector4[] _px; // premultiplied rgba
+    private readonly record struct Stroke(Shape Shape, Func<Vec2, Rgba> ColorAt, float Blur);
+
+    private readonly List<Stroke> _strokes = new();
+    private Vector4[] _px = []; // premultiplied rgba, while painting
+
+    /// <summary>Working buffers of the painting threads, reused from one picture to the next.</summary>
+    [ThreadStatic] private static Vector4[]? _canvasBuffer;
+    [ThreadStatic] private static Vector3[]? _rgbBuffer;
+    [ThreadStatic] private static bool[]? _knownBuffer, _nextBuffer;
 
     public SpritePainter(int width, int height)
     {
         Width = width;
         Height = height;
-        _px = new Vector4[width * height];
     }
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Paints a shape with a sharp, anti-aliased edge.</summary>
-    public void Fill(Shape shape, Rgba color) => Paint(shape, _ => color, 0f);
+    public void Fill(Shape shape, Rgba color) => _strokes.Add(new Stroke(shape, _ => color, 0f));
 
     /// <summary>Paints a shape whose colour varies over the canvas.</summary>
-    public void Fill(Shape shape, Func<Vec2, Rgba> color) => Paint(shape, color, 0f);
+    public void Fill(Shape shape, Func<Vec2, Rgba> color) => _strokes.Add(new Stroke(shape, color, 0f));
 
     /// <summary>Paints a shape with an edge softened over <paramref name="blur"/> pixels (shadows, glows).</summary>
-    public void Soft(Shape shape, Rgba color, float blur) => Paint(shape, _ => color, blur);
+    public void Soft(Shape shape, Rgba color, float blur) => _strokes.Add(new Stroke(shape, _ => color, blur));
+
+    private static T[] Buffer<T>(ref T[]? buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length) buffer = new T[Math.Max(length, 256 * 256)];
+        Array.Clear(buffer, 0, length);
+        return buffer;
+    }
 
     private const int Tile = 8;
 
@@ -81,13 +100,26 @@ internal sealed class SpritePainter
         return s * s * (3f - 2f * s);
     }
 
-    /// <summary>The canvas as straight-alpha pixels; transparent pixels take their neighbours' colour so that filtering leaves no dark fringe.</summary>
+    /// <summary>
+    /// The canvas as straight-alpha pixels, painted in the background; transparent pixels take their neighbours'
+    /// colour so that filtering leaves no dark fringe.
+    /// </summary>
     public Texture ToTexture(string name)
     {
-        var pixels = new Rgba8[_px.Length];
-        var rgb = new Vector3[_px.Length];
-        var known = new bool[_px.Length];
-        for (int i = 0; i < _px.Length; i++)
+        var strokes = _strokes.ToArray();
+        _strokes.Clear();
+        return new Texture(Width, Height, () => Render(strokes), name);
+    }
+
+    private Rgba8[] Render(Stroke[] strokes)
+    {
+        int count = Width * Height;
+        _px = Buffer(ref _canvasBuffer, count);
+        foreach (var s in strokes) Paint(s.Shape, s.ColorAt, s.Blur);
+        var pixels = new Rgba8[count];
+        var rgb = Buffer(ref _rgbBuffer, count);
+        var known = Buffer(ref _knownBuffer, count);
+        for (int i = 0; i < count; i++)
         {
             var v = _px[i];
             if (v.W > 0.002f)
@@ -96,21 +128,22 @@ internal sealed class SpritePainter
                 known[i] = true;
             }
         }
-        Bleed(rgb, known, passes: 3);
-        for (int i = 0; i < _px.Length; i++)
+        Bleed(rgb, known, count, passes: 3);
+        for (int i = 0; i < count; i++)
         {
             var c = rgb[i];
             pixels[i] = new Rgba(c.X, c.Y, c.Z, _px[i].W).ToRgba8();
         }
-        return new Texture(Width, Height, pixels, name);
+        _px = [];
+        return pixels;
     }
 
-    private void Bleed(Vector3[] rgb, bool[] known, int passes)
+    private void Bleed(Vector3[] rgb, bool[] known, int count, int passes)
     {
-        var next = new bool[known.Length];
+        var next = Buffer(ref _nextBuffer, count);
         for (int pass = 0; pass < passes; pass++)
         {
-            Array.Copy(known, next, known.Length);
+            Array.Copy(known, next, count);
             for (int y = 0; y < Height; y++)
             {
                 for (int x = 0; x < Width; x++)
@@ -134,7 +167,7 @@ internal sealed class SpritePainter
                     next[i] = true;
                 }
             }
-            Array.Copy(next, known, known.Length);
+            Array.Copy(next, known, count);
         }
     }
 

@@ -1,0 +1,41 @@
+using Raylib_cs;
+using Zagmotor.Platform;
+using Material = Zagmotor.Platform.Material;
+using Mesh = Zagmotor.Platform.Mesh;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>
+/// A tiny scene drawn once before the first frame, into the back buffer and never shown: software GL compiles a
+/// shader for each state it is first drawn with, and this way the compiling happens while the game's scene is
+/// still being built on another thread, not in the first frame. It holds what every frame draws: a lit mesh with
+/// vertex colours, a sprite and a text label, under a camera that clears and one that clears only depth.
+/// </summary>
+internal static class RendererWarmUp
+{
+    public static void Run(Renderer renderer, int width, int height)
+    {
+        var scene = new Scene(new PlatformServices(Path.GetTempPath()), width, height);
+        var cam = scene.CreateObject("WarmUpCamera").AddComponent<Camera>();
+        cam.Transform.LocalPosition = new Vec3(0, 0, -10);
+        var overlay = scene.CreateObject("WarmUpOverlay").AddComponent<Camera>();
+        overlay.Clear = CameraClear.DepthOnly;
+        overlay.Depth = 1;
+
+        var mesh = new Mesh("WarmUp");
+        mesh.SetVertices((ReadOnlySpan<Vec3>)[new Vec3(-1, -1, 0), new Vec3(0, 1, 0), new Vec3(1, -1, 0)]);
+        mesh.SetNormals((ReadOnlySpan<Vec3>)[-Vec3.UnitZ, -Vec3.UnitZ, -Vec3.UnitZ]);
+        mesh.SetColors((ReadOnlySpan<Rgba8>)[new Rgba8(255, 0, 0, 255), new Rgba8(0, 255, 0, 255), new Rgba8(0, 0, 255, 255)]);
+        mesh.SetTriangles((ReadOnlySpan<int>)[0, 1, 2]);
+        var meshObject = scene.CreateObject("WarmUpMesh");
+        meshObject.AddComponent<MeshFilter>().Mesh = mesh;
+        meshObject.AddComponent<MeshRenderer>().Material = new Material("WarmUp");
+
+        var texture = new Texture(2, 2, [new(255, 255, 255, 255), new(255, 255, 255, 0), new(255, 255, 255, 0), new(255, 255, 255, 255)], "WarmUp");
+        scene.CreateObject("WarmUpSprite").AddComponent<SpriteRenderer>().Sprite = new Sprite(texture, 1f, "WarmUp");
+        scene.CreateObject("WarmUpLabel").AddComponent<TextLabel>().Text = "Zagmotor 0123456789";
+
+        renderer.Draw(scene, PlayArea.Fit(width, height));
+        Rlgl.DrawRenderBatchActive();
+    }
+}

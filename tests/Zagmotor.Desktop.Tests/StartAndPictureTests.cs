@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>What the window shows first, the frame-time summary, and the driving picture against the one drawn before the renderer was made faster.</summary>
+public class StartAndPictureTests
+{
+    private static readonly Regex StatsLine = new(
+        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p99=(\d+\.\d+) first-frame=(\d+)$", RegexOptions.Multiline);
+
+    /// <summary>Arguments for a run of the driving game that gives the same picture every time: fixed frames of 1/60 s.</summary>
+    private static string[] Drive(string dataDir, string snapshot, params string[] more) =>
+        ["--autoplay", "--seed", "1", "--uncapped", "--frame-time", (1.0 / 60).ToString("R", CultureInfo.InvariantCulture),
+         "--quit-after", "12.1", "--size", "540x960", "--snapshot", $"12={snapshot}", "--data-dir", dataDir, .. more];
+
+    [WindowFact]
+    public void The_first_frame_shown_is_the_splash_and_the_frame_stats_are_printed_at_exit()
+    {
+        using var tmp = new TempFolder();
+        var first = tmp.File("first.png");
+        var run = Game.Run(["--uncapped", "--frame-stats", "--quit-after", "2.5", "--snapshot", $"0={first}", "--data-dir", tmp.Path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+
+        // The splash is the dark blue backdrop with a little lettering; the start-up screen's frame showed every
+        // panel at once, the shop's big white card among them.
+        var (w, h, pixels) = Png.Read(first);
+        int white = pixels.Count(p => p.r > 225 && p.g > 225 && p.b > 225);
+        Assert.True(white < w * h / 10, $"{white} of {w * h} pixels are white: not the splash");
+        foreach (var (x, y) in new[] { (5, 5), (w - 6, 5), (5, h - 6), (w - 6, h - 6) })
+        {
+            var p = pixels[y * w + x];
+            Assert.True(p.r < 90 && p.b > p.r + 50, $"corner ({x}, {y}) is {p}, not the splash's blue");
+        }
+
+        var stats = Stats(run.Output);
+        Assert.True(stats.firstFrame > 0 && stats.firstFrame < 60_000, $"first frame at {stats.firstFrame} ms");
+    }
+
+    [WindowFact]
+    public void The_bare_window_prints_its_frame_stats_too()
+    {
+        using var tmp = new TempFolder();
+        var run = Game.Run(["--sandbox", "empty", "--uncapped", "--frame-stats", "--quit-after", "1.5", "--data-dir", tmp.Path], window: true);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        Stats(run.Output);
+    }
+
+    private static (int frames, double median, int firstFrame) Stats(string output)
+    {
+        var m = StatsLine.Match(output.Replace("\r", "", StringComparison.Ordinal));
+        Assert.True(m.Success, $"no frame-stats line in: {output}");
+        int frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        double mean = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        double median = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        double p99 = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+        Assert.True(frames > 0, "no frames counted after the first second");
+        Assert.True(median > 0 && mean > 0 && p99 >= median, $"median {median}, mean {mean}, 99th percentile {p99}");
+        return (frames, median, int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The picture a drive of seed 1 shows at 12 s, drawn by the renderer before it left out what the camera cannot
+    /// see, dropped the texture lookups of plain materials and lit per vertex.
+    /// </summary>
+    private static (int w, int h, Rgba8[] pixels) Reference() =>
+        Png.Read(Path.Combine(AppContext.BaseDirectory, "Pictures", "drive-seed1-12s.png"));
+
+    [WindowFact]
+    public void Without_anti_aliasing_a_drive_looks_exactly_as_before()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("drive.png");
+        var run = Game.Run(Drive(tmp.Path, shot, "--no-antialias"), window: true, timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var (w, h, expected) = Reference();
+        var (aw, ah, actual) = Png.Read(shot);
+        Assert.Equal((w, h), (aw, ah));
+        int differing = Enumerable.Range(0, expected.Length).Count(i => !expected[i].Equals(actual[i]));
+        Assert.True(differing == 0, $"{differing} pixels differ");
+    }
+
+    [WindowFact]
+    public void With_anti_aliasing_a_drive_differs_from_before_only_along_edges()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("drive.png");
+        var run = Game.Run(Drive(tmp.Path, shot), window: true, timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var (w, h, expected) = Reference();
+        var (_, _, actual) = Png.Read(shot);
+
+        int smoothed = 0, offEdge = 0;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int i = y * w + x;
+            if (Distance(expected[i], actual[i]) <= 2) continue;
+            smoothed++;
+            if (!OnEdge(expected, w, h, x, y)) offEdge++;
+        }
+        Assert.True(smoothed > 1000, $"only {smoothed} pixels changed: the edges were not smoothed");
+        Assert.True(offEdge == 0, $"{offEdge} of {smoothed} changed pixels lie away from any edge");
+    }
+
+    private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+
+    /// <summary>A pixel next to a clear change of colour in the picture (within the filter's reach).</summary>
+    private static bool OnEdge(Rgba8[] px, int w, int h, int x, int y)
+    {
+        var c = px[y * w + x];
+        for (int dy = -2; dy <= 2; dy++)
+        for (int dx = -2; dx <= 2; dx++)
+        {
+            int nx = x + dx, ny = y + dy;
+            if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+            if (Distance(c, px[ny * w + nx]) > 12) return true;
+        }
+        return false;
+    }
+}
