@@ -59,8 +59,11 @@ public sealed class AutoshopList : Component
         carList.width = 2f * halfWidth;
         carList.height = CAR_LIST_HEIGHT;
 
+        // The content's top at the view's top; at the other end its bottom at the view's bottom. The view is
+        // already the part under the header band, so the band is not taken off again. A list shorter than the
+        // view does not scroll.
         _yMin = halfHeight;
-        _yMax = halfHeight + CONTENT_HEIGHT - (2f * halfHeight - HEADER_BAND);
+        _yMax = MathF.Max(_yMin, CONTENT_HEIGHT - halfHeight);
         listPosition = l.LocalPosition;
         itemList.RenderList();
         carList.RenderList();

@@ -116,6 +116,9 @@ public sealed class MainMenuScreenTests : IDisposable
     public static TheoryData<double, string, bool> Waits => new()
     {
         // minutes since the last free kit, countdown text, pressable
+        { 0, "3h 0m", false },
+        { 0.5, "3h 0m", false },
+        { 1, "2h 59m", false },
         { 90, "1h 30m", false },
         { 179.5, "0h 1m", false },
         { 180, "", true },
@@ -128,6 +131,7 @@ public sealed class MainMenuScreenTests : IDisposable
     public void The_free_repair_kit_counts_down_from_the_last_one_and_only_then_can_be_pressed(double minutesAgo, string text, bool pressable)
     {
         EnterMenu(Now.AddMinutes(-minutesAgo));
+        Assert.Equal(text, FreeKit.timerText.Text); // from the menu's first frame
         WaitForTapToPlay();
         Assert.Equal(text, FreeKit.timerText.Text);
 
