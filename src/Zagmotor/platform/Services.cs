@@ -85,14 +85,24 @@ public sealed class SystemClock : IClock
 
 public interface ILinkOpener
 {
-    /// <summary>Opens a link with the desktop's opener; false when it could not be started.</summary>
-    bool Open(string url);
+    /// <summary>
+    /// Opens a link with the desktop's opener; false when it could not be started. When the opener fails after it
+    /// started, <paramref name="failed"/> runs once, on any thread.
+    /// </summary>
+    bool Open(string url, Action? failed = null);
 }
 
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public readonly List<string> Opened = new();
-    public bool Open(string url) { Opened.Add(url); return true; }
+    /// <summary>Refuse every link at once, or report every link as failed after it started.</summary>
+    public bool Refuses, FailsLater;
+    public bool Open(string url, Action? failed = null)
+    {
+        Opened.Add(url);
+        if (FailsLater) failed?.Invoke();
+        return !Refuses;
+    }
 }
 
 /// <summary>Opens http, https and mailto links with the system opener, passed as one argument, never through a shell.</summary>
@@ -104,7 +114,7 @@ public sealed class SystemLinkOpener : ILinkOpener
     public static bool IsAllowed(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" or "mailto" or "file";
 
-    public bool Open(string url)
+    public bool Open(string url, Action? failed = null)
     {
         if (!IsAllowed(url)) { _log.Info($"Link refused: {url}"); return false; }
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -112,8 +122,20 @@ public sealed class SystemLinkOpener : ILinkOpener
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p != null;
+            // The opener tells by its exit code whether it found something to show the link with.
+            var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            p.Exited += (_, _) =>
+            {
+                int code = p.ExitCode;
+                p.Dispose();
+                if (code == 0) return;
+                _log.Info($"Link not opened ({opener} exit code {code}): {url}");
+                failed?.Invoke();
+            };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return true;
         }
         catch (Exception e)
         {

@@ -102,6 +102,35 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.Equal(1, _w.Count(GameEvent.ButtonClicked));
     }
 
+    // An opener that refuses the link at once, or one that starts and reports later that it could not open it.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_link_that_cannot_be_opened_shows_a_short_notice_and_the_menu_stays(bool refuses, bool failsLater)
+    {
+        EnterMenu();
+        WaitForTapToPlay();
+        var notice = _w.Menu.LinkNotice;
+        Assert.False(notice.IsShowing);
+        _w.Links.Refuses = refuses;
+        _w.Links.FailsLater = failsLater;
+
+        _w.Tap(Menu.mainMenuPanel.buttons.Single(x => x.GameObject.Name == "TwitterButton"));
+        _w.Frame();
+        Assert.True(notice.IsShowing);
+        Assert.Equal(LinkNotice.TEXT, notice.notice.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Same(Menu, _w.Current);
+        Assert.Equal(MainMenuScreen.NORMAL_STATE, Menu.State);
+
+        _w.Host.RunFor(LinkNotice.SHOW_SECONDS);
+        Assert.False(notice.IsShowing);
+        // A link that opens shows nothing.
+        _w.Links.Refuses = _w.Links.FailsLater = false;
+        _w.Tap(Menu.mainMenuPanel.buttons.Single(x => x.GameObject.Name == "RateUsButton"));
+        _w.Frame();
+        Assert.False(notice.IsShowing);
+    }
+
     [Fact]
     public void A_click_down_and_up_within_one_frame_counts_as_a_touch_and_a_tap()
     {
