@@ -129,6 +129,16 @@ internal sealed class CommandLine
         Hidden = true,
     };
 
+    /// <summary>The keys and the mouse, as --help lists them.</summary>
+    public const string ControlsHelp =
+        "Controls:\n" +
+        "  click, Space, Enter    steer while driving; elsewhere Space and Enter press the screen's main button\n" +
+        "  Escape                 go back (credits, shop, item, offer, game over), or pause a run\n" +
+        "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
+        "  mouse wheel            scroll the shop\n" +
+        "  M                      mute and unmute\n" +
+        "  F11, Alt+Enter         fullscreen on and off";
+
     private RootCommand Build()
     {
         DataDir.Validators.Add(r =>
@@ -143,7 +153,7 @@ internal sealed class CommandLine
             if (name != ListSandboxes && name != EmptyWindow.Name && SandboxTable.Create(name) == null)
                 r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)} or {ListSandboxes}, not \"{name}\".");
         });
-        return new RootCommand("Zagmotor: a zig-zag driving game.")
+        return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
             FixedFrameTime, WriteIcons,

@@ -305,9 +305,14 @@ internal sealed class Renderer : IDisposable
         foreach (var item in _blended)
         {
             var toCamera = item.Renderer.Transform.LocalToWorldInPass(_pass) * view;
-            if (item.Renderer is SpriteRenderer sr) DrawSprite(sr, toCamera);
+            if (item.Renderer is SpriteRenderer sr)
+            {
+                _text.Flush(); // text queued before the sprite lies behind it
+                DrawSprite(sr, toCamera);
+            }
             else _text.Draw((TextLabel)item.Renderer, toCamera);
         }
+        _text.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }

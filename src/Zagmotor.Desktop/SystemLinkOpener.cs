@@ -29,10 +29,10 @@ public sealed class SystemLinkOpener : ILinkOpener
         };
     }
 
-    public bool Open(string url)
+    public bool Open(string url, Action? failed = null)
     {
         if (!IsAllowed(url)) { _log.Info($"Link refused: {url}"); return false; }
-        return Start(url);
+        return Start(url, failed);
     }
 
     /// <summary>
@@ -41,7 +41,7 @@ public sealed class SystemLinkOpener : ILinkOpener
     public bool OpenFile(string path, string folder)
     {
         if (!IsFileInside(path, folder)) { _log.Info($"File not opened (not a file in {folder}): {path}"); return false; }
-        return Start(Path.GetFullPath(path));
+        return Start(Path.GetFullPath(path), null);
     }
 
     internal static bool IsFileInside(string path, string folder)
@@ -62,15 +62,29 @@ public sealed class SystemLinkOpener : ILinkOpener
         return true;
     }
 
-    private bool Start(string argument)
+    private bool Start(string argument, Action? failed)
     {
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(argument);
-            using var p = Process.Start(psi);
-            return p != null;
+            // xdg-open and open tell by their exit code whether they found something to show the link with;
+            // explorer's exit code means nothing, so there only a failure to start counts.
+            bool codeCounts = !OperatingSystem.IsWindows();
+            var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            p.Exited += (_, _) =>
+            {
+                int code = p.ExitCode;
+                p.Dispose();
+                if (code == 0 || !codeCounts) return;
+                _log.Info($"Not opened ({opener} exit code {code}): {argument}");
+                failed?.Invoke();
+            };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return true;
         }
         catch (Exception e)
         {

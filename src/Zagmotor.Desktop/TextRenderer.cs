@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zagmotor.Platform;
 using GameFont = Zagmotor.Platform.Font;
@@ -7,96 +8,188 @@ namespace Zagmotor.Desktop;
 
 /// <summary>
 /// Draws text labels as textured quads, one per glyph, at the pen positions the label laid out from the font's
-/// metrics. Each font is rasterised once by Raylib at a generous size and minified with mipmaps.
+/// metrics. Glyphs come from a distance-field atlas (<see cref="GlyphAtlas"/>), cut at the outline by the text
+/// shader with one pixel of smoothing, so text stays sharp at any window size and any scale.
 /// </summary>
+/// <remarks>
+/// Labels are queued with <see cref="Draw"/> and drawn together by <see cref="Flush"/>, one draw call per run of
+/// labels in the same font: the renderer flushes before anything else is drawn in between (sprites), so the
+/// back-to-front order holds. Vertices are put in camera space on the CPU; the flush draws them with the
+/// projection Raylib's batch uses, after drawing what that batch holds.
+/// </remarks>
 internal sealed unsafe class TextRenderer : IDisposable
 {
-    /// <summary>Raster height from ascent to descent, in pixels.</summary>
-    public const int RasterSize = 96;
-
-    private sealed class RasterFont
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TextVertex
     {
-        public Raylib_cs.Font Font;
-        public float AscentPixels;
-        public float AtlasWidth, AtlasHeight;
+        public Vector3 Position;
+        public Vector2 UV;
+        /// <summary>The field's value on the drawn outline: lower for a dilated label.</summary>
+        public float Edge;
+        public Rgba8 Color;
     }
 
-    private readonly Dictionary<GameFont, RasterFont> _fonts = new();
-
-    private RasterFont For(GameFont font)
+    private sealed class FontTexture
     {
-        if (_fonts.TryGetValue(font, out var raster)) return raster;
-        var codepoints = Codepoints(font);
-        var data = font.Data.ToArray();
-        var rl = Raylib.LoadFontFromMemory(".ttf", data, RasterSize, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref rl.Texture);
-        Raylib.SetTextureFilter(rl.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(rl.Texture, TextureWrap.Clamp);
-        raster = new RasterFont
+        public required GlyphAtlas Atlas;
+        public Texture2D Texture;
+    }
+
+    /// <summary>Quads per draw call: their vertices fit 16-bit indices.</summary>
+    private const int MaxQuads = 16384;
+
+    private readonly Dictionary<GameFont, FontTexture> _fonts = new();
+    private readonly TextShader _shader = new();
+    private TextVertex[] _vertices = new TextVertex[4 * 256];
+    private int _quads;
+    private FontTexture? _batchFont;
+    private uint _vao, _vbo, _ibo;
+    private int _vboQuads;
+
+    private FontTexture For(GameFont font)
+    {
+        if (_fonts.TryGetValue(font, out var ft)) return ft;
+        var atlas = new GlyphAtlas(font);
+        fixed (byte* p = atlas.Pixels)
         {
-            Font = rl,
-            // Raylib places glyph bitmaps below the line top, which it puts at the truncated ascent.
-            AscentPixels = (int)(font.Ascent * (RasterSize / (float)(font.Ascent - font.Descent))),
-            AtlasWidth = rl.Texture.Width,
-            AtlasHeight = rl.Texture.Height,
-        };
-        _fonts[font] = raster;
-        return raster;
+            uint id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            ft = new FontTexture
+            {
+                Atlas = atlas,
+                Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+            };
+        }
+        atlas.ClearDirty();
+        _fonts[font] = ft;
+        return ft;
     }
 
-    private static int[] Codepoints(GameFont font)
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) if (font.HasGlyph(c)) list.Add(c);
-        foreach (int c in "–—‘’“”•…€™←→↑↓★♥")
-            if (font.HasGlyph(c)) list.Add(c);
-        return list.ToArray();
-    }
-
-    /// <summary>Queues the label's glyphs into the batch; <paramref name="toCamera"/> maps local to camera space.</summary>
+    /// <summary>Queues the label's glyphs; <paramref name="toCamera"/> maps local to camera space.</summary>
     public void Draw(TextLabel label, in Matrix4x4 toCamera)
     {
         var glyphs = label.Glyphs;
         if (glyphs.Count == 0) return;
-        var raster = For(label.Font);
-        var rl = raster.Font;
-        float k = label.Size / RasterSize; // local units per raster pixel
-        float pad = rl.GlyphPadding;
+        var ft = For(label.Font);
+        if (_batchFont != ft) Flush();
+        _batchFont = ft;
+        var atlas = ft.Atlas;
+        float k = label.Size / GlyphAtlas.RasterSize; // local units per raster pixel
+        float du = 1f / atlas.Width, dv = 1f / atlas.Height;
         var c = label.Color.ToRgba8();
-
-        Rlgl.SetTexture(rl.Texture.Id);
-        const int PerBatch = 512;
-        for (int start = 0; start < glyphs.Count; start += PerBatch)
+        // A dilation moves the cut outwards, at most to a pixel short of where the field ends.
+        float grow = Math.Clamp(label.Dilation / k, 0f, GlyphAtlas.Spread - 1f);
+        float edge = (GlyphAtlas.OnEdge - grow * GlyphAtlas.DistanceScale) / 255f;
+        for (int i = 0; i < glyphs.Count; i++)
         {
-            int end = Math.Min(glyphs.Count, start + PerBatch);
-            Rlgl.CheckRenderBatchLimit(4 * (end - start));
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-            for (int i = start; i < end; i++)
-            {
-                var g = glyphs[i];
-                int index = Raylib.GetGlyphIndex(rl, g.Codepoint);
-                var info = rl.Glyphs[index];
-                var rec = rl.Recs[index];
-                if (rec.Width <= 0 || rec.Height <= 0) continue;
-                float left = g.X + (info.OffsetX - pad) * k;
-                float top = g.Baseline - (info.OffsetY - raster.AscentPixels - pad) * k;
-                float right = left + (rec.Width + 2 * pad) * k;
-                float bottom = top - (rec.Height + 2 * pad) * k;
-                float u0 = (rec.X - pad) / raster.AtlasWidth, u1 = (rec.X + rec.Width + pad) / raster.AtlasWidth;
-                float v0 = (rec.Y - pad) / raster.AtlasHeight, v1 = (rec.Y + rec.Height + pad) / raster.AtlasHeight;
-                Quads.Add(toCamera, left, top, right, bottom, u0, v0, u1, v1);
-            }
-            Rlgl.End();
+            var g = glyphs[i];
+            var a = atlas.Get(g.Codepoint);
+            if (a.IsEmpty) continue;
+            if (_quads == MaxQuads) Flush();
+            float left = g.X + a.OffsetX * k;
+            float top = g.Baseline - a.OffsetY * k;
+            float right = left + a.Width * k;
+            float bottom = top - a.Height * k;
+            float u0 = a.X * du, u1 = (a.X + a.Width) * du;
+            float v0 = a.Y * dv, v1 = (a.Y + a.Height) * dv;
+            EnsureCapacity(_quads + 1);
+            int v = 4 * _quads++;
+            _vertices[v] = Vertex(toCamera, left, top, u0, v0, edge, c);
+            _vertices[v + 1] = Vertex(toCamera, left, bottom, u0, v1, edge, c);
+            _vertices[v + 2] = Vertex(toCamera, right, bottom, u1, v1, edge, c);
+            _vertices[v + 3] = Vertex(toCamera, right, top, u1, v0, edge, c);
         }
-        Rlgl.SetTexture(0);
+    }
+
+    private static TextVertex Vertex(in Matrix4x4 m, float x, float y, float u, float v, float edge, Rgba8 c) =>
+        new() { Position = Vector3.Transform(new Vector3(x, y, 0), m), UV = new Vector2(u, v), Edge = edge, Color = c };
+
+    private void EnsureCapacity(int quads)
+    {
+        if (4 * quads <= _vertices.Length) return;
+        Array.Resize(ref _vertices, Math.Max(4 * quads, 2 * _vertices.Length));
+    }
+
+    /// <summary>Draws the queued labels in one call, with the projection of Raylib's batch.</summary>
+    public void Flush()
+    {
+        if (_quads == 0 || _batchFont == null) { _quads = 0; return; }
+        Rlgl.DrawRenderBatchActive();
+        Upload(_batchFont);
+        PrepareBuffers();
+        fixed (TextVertex* p = _vertices)
+        {
+            Rlgl.EnableVertexArray(_vao);
+            Rlgl.UpdateVertexBuffer(_vbo, p, _quads * 4 * sizeof(TextVertex), 0);
+        }
+        _shader.Begin(Rlgl.GetMatrixProjection(), _batchFont.Texture.Id);
+        Rlgl.DrawVertexArrayElements(0, _quads * 6, null);
+        _shader.End();
+        Rlgl.DisableVertexArray();
+        _quads = 0;
+    }
+
+    /// <summary>Sends glyphs made since the last upload to the texture.</summary>
+    private static void Upload(FontTexture ft)
+    {
+        var atlas = ft.Atlas;
+        if (atlas.DirtyTop > atlas.DirtyBottom) return;
+        fixed (byte* p = atlas.Pixels)
+            Rlgl.UpdateTexture(ft.Texture.Id, 0, atlas.DirtyTop, atlas.Width, atlas.DirtyBottom - atlas.DirtyTop + 1,
+                PixelFormat.UncompressedGrayscale, p + atlas.DirtyTop * atlas.Width);
+        int mipmaps = 1;
+        Rlgl.GenTextureMipmaps(ft.Texture.Id, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, &mipmaps);
+        ft.Texture.Mipmaps = mipmaps;
+        Raylib.SetTextureFilter(ft.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(ft.Texture, TextureWrap.Clamp);
+        atlas.ClearDirty();
+    }
+
+    /// <summary>The vertex array: one interleaved buffer grown to the largest batch, indices for the most quads.</summary>
+    private void PrepareBuffers()
+    {
+        if (_vao == 0)
+        {
+            _vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao);
+            var indices = new ushort[6 * MaxQuads];
+            for (int q = 0; q < MaxQuads; q++)
+            {
+                int v = 4 * q, i = 6 * q;
+                indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
+                indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
+            }
+            fixed (ushort* p = indices) _ibo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+        if (_quads <= _vboQuads) return;
+        Rlgl.EnableVertexArray(_vao);
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        _vboQuads = Math.Min(MaxQuads, Math.Max(_quads, 2 * _vboQuads));
+        _vbo = Rlgl.LoadVertexBuffer(null, _vboQuads * 4 * sizeof(TextVertex), true);
+        int stride = sizeof(TextVertex);
+        Rlgl.SetVertexAttribute(TextShader.PositionLocation, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(TextShader.PositionLocation);
+        Rlgl.SetVertexAttribute(TextShader.UVLocation, 2, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(TextShader.UVLocation);
+        Rlgl.SetVertexAttribute(TextShader.EdgeLocation, 1, Rlgl.FLOAT, false, stride, 20);
+        Rlgl.EnableVertexAttribute(TextShader.EdgeLocation);
+        Rlgl.SetVertexAttribute(TextShader.ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, stride, 24);
+        Rlgl.EnableVertexAttribute(TextShader.ColorLocation);
+        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f.Font);
+        foreach (var ft in _fonts.Values)
+        {
+            Rlgl.UnloadTexture(ft.Texture.Id);
+            ft.Atlas.Dispose();
+        }
         _fonts.Clear();
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ibo != 0) Rlgl.UnloadVertexBuffer(_ibo);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _shader.Dispose();
     }
 }
 

@@ -145,7 +145,7 @@ public class BackendSnapshotTests : IClassFixture<BackendShot>
         Near(BackendSandbox.MainBackground.ToRgba8(), _shot.AtWorld("MainCamera", corner + new Vec3(0.02f, 0.02f, 0)), 6, "sprite corner");
     }
 
-    /// <summary>Each label's ink fills its computed bounds, with soft edges, and nothing of it lies outside.</summary>
+    /// <summary>Each label's ink fills its computed bounds, with soft but sharp edges, and nothing of it lies outside.</summary>
     [WindowFact]
     public void Text_is_drawn_anti_aliased_within_the_bounds_the_label_reports()
     {
@@ -188,6 +188,10 @@ public class BackendSnapshotTests : IClassFixture<BackendShot>
             Assert.True(MathF.Abs(minY - baseline) <= 3, $"{name}: ink ends at y {minY}, the baseline is at {baseline:0.0}");
             Assert.True(maxY - minY > h * 0.45f, $"{name}: ink spans {maxY - minY:0} of {h:0} pixels up");
             Assert.True(soft > inkCount * 0.05f, $"{name}: edges are not anti-aliased ({soft} soft pixels)");
+            // Sharp: the soft band along the ink's edge is at most a pixel wide, not a blur (a glyph raster scaled
+            // up or minified from far larger gives 0.6 to 1 soft pixel per edge pixel here, sharp text under 0.55).
+            int edge = EdgePixels(lo, hi, ink);
+            Assert.True(soft < edge * 0.7f, $"{name}: edges are blurred ({soft} soft pixels along {edge} edge pixels)");
         }
     }
 
@@ -204,6 +208,21 @@ public class BackendSnapshotTests : IClassFixture<BackendShot>
         // The box itself is still drawn where the quad is not.
         var boxPixel = _shot.AtWorld("MainCamera", box + new Vec3(-0.7f, 0, 0));
         Assert.True(boxPixel.r > 100 && boxPixel.r > boxPixel.g && boxPixel.g > boxPixel.b, $"the box: {boxPixel}");
+    }
+
+    /// <summary>Ink pixels inside the box with a neighbour that is not ink: the length of the ink's outline.</summary>
+    private int EdgePixels(Vector3 lo, Vector3 hi, Rgba8 ink)
+    {
+        bool Ink(int x, int y)
+        {
+            var p = _shot.At(x, y);
+            return Math.Abs(p.r - ink.r) + Math.Abs(p.g - ink.g) + Math.Abs(p.b - ink.b) < 30;
+        }
+        int n = 0;
+        for (int y = (int)lo.Y - 1; y <= (int)hi.Y + 1; y++)
+            for (int x = (int)lo.X - 1; x <= (int)hi.X + 1; x++)
+                if (Ink(x, y) && (!Ink(x - 1, y) || !Ink(x + 1, y) || !Ink(x, y - 1) || !Ink(x, y + 1))) n++;
+        return n;
     }
 
     /// <summary>A pixel on the line between the ink and the background colours (an anti-aliased edge).</summary>

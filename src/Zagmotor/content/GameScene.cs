@@ -71,6 +71,7 @@ public static class GameScene
         credits.creator01FacebookUrl = RunContent.CREDITS_SOCIAL_URL;
         credits.creator01TwitterUrl = RunContent.CREDITS_MICROBLOG_URL;
         credits.wwwUrl = RunContent.CREDITS_WEB_URL;
+        credits.linkNotice = menu.LinkNotice;
 
         var play = game.AddComponent<GamePlayScreen>();
         play.sharingManager = sharing;

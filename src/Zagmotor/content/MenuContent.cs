@@ -26,6 +26,7 @@ public static class MenuContent
     /// <summary>How far in front of the UI root the menu's layers sit (smaller is nearer).</summary>
     public const float MENU_DEPTH = 10f;
     public const float POPOUT_DEPTH = 4f;
+    public const float NOTICE_DEPTH = 1f;
     /// <summary>The pop-out's slot scale: the models are at game scale (a repair kit is about 0.5 wide).</summary>
     public const float POPOUT_SLOT_SCALE = 14f;
 
@@ -33,7 +34,7 @@ public static class MenuContent
     public static readonly Rgba SoftInk = UISprites.Hex(0x4A5A8A);
 
     public sealed record Parts(MainMenuScreen Screen, UIPanel MainMenuPanel, ItemPoppedOutPanel FreeRepairKitPanel,
-        ReadySetGo ReadySetGo, TimerButton FreeRepairKitButton, GameObject RepairKitTemplate);
+        ReadySetGo ReadySetGo, TimerButton FreeRepairKitButton, GameObject RepairKitTemplate, LinkNotice LinkNotice);
 
     /// <summary>
     /// Builds the menu under <paramref name="uiRoot"/> and adds its screen to the game manager's object (before the
@@ -99,8 +100,21 @@ public static class MenuContent
         screen.facebookLink = FACEBOOK_LINK;
         screen.twitterLink = TWITTER_LINK;
         screen.rateUsLink = RATE_US_LINK;
+        screen.linkNotice = Notice(scene, uiRoot);
 
-        return new Parts(screen, panel, popOut, readySetGo, free, repairKit);
+        return new Parts(screen, panel, popOut, readySetGo, free, repairKit, screen.linkNotice);
+    }
+
+    /// <summary>The notice for a link that could not be opened: a dark pill with one line, in front of the menus.</summary>
+    private static LinkNotice Notice(Scene scene, Transform uiRoot)
+    {
+        var o = UIFactory.Object(scene, "LinkNotice", uiRoot, new Vec3(0, 0, NOTICE_DEPTH));
+        var notice = o.AddComponent<LinkNotice>();
+        var pill = UIFactory.Sprite(scene, "Notice", o.Transform, new Vec3(0, -0.35f, 0), UISprites.Pill(5.2f, 0.7f, "LinkNoticePill"), UISprites.Hex(0x1E2A4A, 0.92f));
+        UIFactory.Label(scene, "Text", pill.Transform, new Vec3(0, 0.01f, -0.1f), LinkNotice.TEXT, 0.3f, Rgba.White);
+        notice.notice = pill.GameObject;
+        pill.GameObject.SetActive(false);
+        return notice;
     }
 
     /// <summary>

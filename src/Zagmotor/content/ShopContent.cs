@@ -18,7 +18,8 @@ public static class ShopContent
     public static readonly Vec3 LIST_OFFSET = new(60f, 0f, 0f);
     public const float SHOP_DEPTH = 12f;
     public const float INFORMATION_DEPTH = 3f;
-    /// <summary>The model in a list slot: the view of the information panel, smaller.</summary>
+    /// <summary>The card drawn in a list slot, centred in its cell; the slot's model stays inside it.</summary>
+    public const float SLOT_CARD_WIDTH = 1.72f, SLOT_CARD_HEIGHT = 2.36f;
     /// <summary>The models are at game scale (a car is about 0.75 long); a list slot shows a car about 1.15 wide.</summary>
     public const float SLOT_MODEL_SCALE = 1.35f;
     /// <summary>The model in a list slot stands turned three-quarters and tilted a little towards the viewer.</summary>
@@ -133,7 +134,7 @@ public static class ShopContent
         var slot = root.AddComponent<ItemSlot>();
         var t = root.Transform;
 
-        TemplateSprite(scene, "Card", t, new Vec3(cx, cy, 2f), ShopSprites.SlotCard(1.72f, 2.36f));
+        TemplateSprite(scene, "Card", t, new Vec3(cx, cy, 2f), ShopSprites.SlotCard(SLOT_CARD_WIDTH, SLOT_CARD_HEIGHT));
 
         var model = Template(scene, "VehicleSlot", t, new Vec3(cx, cy + 0.12f, -1.2f));
         model.Transform.LocalRotation = SLOT_MODEL_ROTATION;

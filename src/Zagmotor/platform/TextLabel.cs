@@ -35,6 +35,11 @@ public sealed class TextLabel : Component
     private Bounds _localBounds;
 
     public Rgba Color = Rgba.White;
+    /// <summary>
+    /// Grows every glyph outwards by this many local units when drawn (0: as the font has it). Layout and bounds
+    /// do not change.
+    /// </summary>
+    public float Dilation;
     /// <summary>Draw order among sprites and labels of the same camera; higher draws later.</summary>
     public int SortingOrder;
 

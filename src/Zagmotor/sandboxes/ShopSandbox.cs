@@ -93,7 +93,7 @@ public sealed class ShopSandboxDriver : Component
         }
     }
 
-    /// <summary>Opens the third vehicle, buys it and drives it.</summary>
+    /// <summary>Opens the third vehicle, buys it and chooses it (the title then shows it; no run follows).</summary>
     private void ShopScript(Camera ui, double t)
     {
         var info = shop.itemInformationPanel;

@@ -18,6 +18,8 @@ public sealed class CreditsScreen : GameState
     public string creator01FacebookUrl = "";
     public string creator01TwitterUrl = "";
     public string wwwUrl = "";
+    /// <summary>Tells the player when a link could not be opened; without it links open silently.</summary>
+    public LinkNotice? linkNotice;
 
     public override void Init() => creditsPanel.Init();
 
@@ -39,13 +41,13 @@ public sealed class CreditsScreen : GameState
                     creditsPanel.Exit();
                     break;
                 case CREATOR01_FACEBOOK_BUTTON:
-                    Scene.Services.Links.Open(creator01FacebookUrl);
+                    OpenLink(creator01FacebookUrl);
                     break;
                 case CREATOR01_TWITTER_BUTTON:
-                    Scene.Services.Links.Open(creator01TwitterUrl);
+                    OpenLink(creator01TwitterUrl);
                     break;
                 case WWW_BUTTON:
-                    Scene.Services.Links.Open(wwwUrl);
+                    OpenLink(wwwUrl);
                     break;
             }
         }
@@ -56,4 +58,10 @@ public sealed class CreditsScreen : GameState
 
     /// <summary>Both keys close the credits.</summary>
     public override Vec3? KeyTarget(ScreenKey key) => creditsPanel.ButtonCentre(OKAY_BUTTON);
+
+    private void OpenLink(string url)
+    {
+        if (linkNotice != null) linkNotice.Open(url);
+        else Scene.Services.Links.Open(url);
+    }
 }

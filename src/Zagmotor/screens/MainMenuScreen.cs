@@ -59,6 +59,8 @@ public sealed class MainMenuScreen : GameState
     public string twitterLink = "";
     /// <summary>The game's page in the device's app marketplace.</summary>
     public string rateUsLink = "";
+    /// <summary>Tells the player when a link could not be opened; without it links open silently.</summary>
+    public LinkNotice? linkNotice;
 
     internal float _delay = 1.8f;
     internal float _timeAccumulator;
@@ -127,6 +129,12 @@ public sealed class MainMenuScreen : GameState
 
     private Camera GUICamera => gameManager.GUICamera!;
 
+    private void OpenLink(string url)
+    {
+        if (linkNotice != null) linkNotice.Open(url);
+        else Scene.Services.Links.Open(url);
+    }
+
     private void NormalUpdate()
     {
         float dt = Scene.Time.DeltaTime;
@@ -186,13 +194,13 @@ public sealed class MainMenuScreen : GameState
                 video.Show(REWARDED_VIDEO_PLACEMENT, OnRewardedVideoResult);
                 break;
             case FACEBOOK_BUTTON:
-                Scene.Services.Links.Open(facebookLink);
+                OpenLink(facebookLink);
                 break;
             case TWITTER_BUTTON:
-                Scene.Services.Links.Open(twitterLink);
+                OpenLink(twitterLink);
                 break;
             case RATE_US_BUTTON:
-                Scene.Services.Links.Open(rateUsLink);
+                OpenLink(rateUsLink);
                 break;
             case CREDITS_BUTTON:
                 gameManager.ChangeState(GameManager.CREDITS_STATE);

@@ -197,6 +197,8 @@ public sealed class AutoShopScreen : GameState
         {
             if (autoshopList.IsItemClicked(PointerPixels))
             {
+                // An open item ends a glide: the list is still when the panel closes.
+                autoshopList.yVelocity = 0f;
                 itemInformationPanel.SetActive(true);
                 _selectedItemData = autoshopList.GetClickedItem(PointerPixels);
                 itemInformationPanel.SetData(_selectedItemData);

@@ -70,8 +70,11 @@ public sealed class AutoshopList : Component
         halfHeight = a * f;
         viewport.OrthographicSize = halfHeight;
         viewport.Viewport = new Rect(0f, 0f, 1f, f);
+        // The content's top at the view's top; at the other end its bottom at the view's bottom. The view is
+        // already the part under the header band, so the band is not taken off again. A list shorter than the
+        // view does not scroll.
         _yMin = halfHeight;
-        _yMax = halfHeight + CONTENT_HEIGHT - (2f * halfHeight - HEADER_BAND);
+        _yMax = MathF.Max(_yMin, CONTENT_HEIGHT - halfHeight);
     }
 
     /// <summary>After a resize (once the list is laid out): the view fits again and the scroll stays in its limits.</summary>

@@ -141,6 +141,11 @@ public class TimerButton : Button
     public TextLabel timerText = null!;
     public int timerInMinutes;
     private int _elapseMinutes;
+    /// <summary>
+    /// Whether any minutes have been reported yet. The first report always writes the text: a wait that began less
+    /// than a minute ago reports 0, the starting value, and must still show the time left rather than the authored text.
+    /// </summary>
+    private bool _reported;
 
     public override bool Touched(Vec3 touchPosition)
     {
@@ -156,7 +161,8 @@ public class TimerButton : Button
     /// <summary>The whole minutes since the waiting began; the text changes at most once a minute.</summary>
     public void SetElapsedInMinutes(int minutes)
     {
-        if (minutes == _elapseMinutes) return;
+        if (_reported && minutes == _elapseMinutes) return;
+        _reported = true;
         _elapseMinutes = minutes;
         if (minutes >= timerInMinutes)
         {

@@ -16,6 +16,12 @@ public sealed class StrokedText : Component
     public Rgba fillColor = Rgba.White;
     public Rgba strokeColor = Rgba.Black;
     public float strokeThickness = 0.1f;
+    /// <summary>
+    /// Share of the thickness that the outline copies grow by instead of being spread by (0: spread the full
+    /// thickness). Nine copies spread the full thickness leave notches between them along curves; closer copies
+    /// that are grown a little join into a smooth outline of about the same width.
+    /// </summary>
+    public float strokeRounding;
     public TextAnchor textAnchor = TextAnchor.MiddleCenter;
     /// <summary>Index 0 is the fill, 1..9 the outline, from the upper left by rows.</summary>
     internal TextLabel[] _textMeshes = [];
@@ -47,13 +53,14 @@ public sealed class StrokedText : Component
     {
         if (_textMeshes.Length != LABEL_COUNT)
             _textMeshes = GameObject.GetComponentsInChildren<TextLabel>(false).ToArray();
-        float t = strokeThickness;
+        float t = strokeThickness * (1f - strokeRounding);
         for (int i = 0; i < _textMeshes.Length; i++)
         {
             var label = _textMeshes[i];
             label.Text = text;
             label.Color = i == 0 ? fillColor : strokeColor;
             label.Transform.LocalPosition = LayoutPosition(i, t);
+            label.Dilation = i == 0 ? 0f : strokeThickness * strokeRounding;
             label.Anchor = textAnchor;
         }
     }

@@ -123,6 +123,67 @@ public class VehicleModelTests
         Assert.True(bad == 0, $"{name}: {bad} of {hits} rays see a back face first; {first}");
     }
 
+    /// <summary>Every item's model in the shop list, as its slot turns and scales it, lies inside its card with a margin.</summary>
+    [Fact]
+    public void Every_shop_model_stays_inside_its_card()
+    {
+        using var w = new ShopWorld();
+        var failures = new List<string>();
+        foreach (var item in w.List.itemList.data.Concat(w.List.carList.data))
+        {
+            var slot = item.itemSlot!;
+            var centre = slot.Transform.Find("Card")!.Position;
+            var half = new Vec3(ShopContent.SLOT_CARD_WIDTH, ShopContent.SLOT_CARD_HEIGHT, 0) * 0.5f;
+            var card = new Bounds(centre - half, centre + half);
+            var renderer = slot.vehicleSlot.GetComponentInChildren<MeshRenderer>(true)!;
+            var toWorld = renderer.Transform.LocalToWorld;
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var p in renderer.GetComponent<MeshFilter>()!.Mesh!.Positions)
+            {
+                var q = Vector3.Transform(p, toWorld);
+                minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
+                minY = MathF.Min(minY, q.Y); maxY = MathF.Max(maxY, q.Y);
+            }
+            // The list camera looks along +z: x and y are what it shows.
+            const float margin = 0.05f; // a model touching the card's edge looks squeezed in
+            if (minX < card.Min.X + margin || maxX > card.Max.X - margin || minY < card.Min.Y + margin || maxY > card.Max.Y - margin)
+                failures.Add($"{item.id}: x {minX - card.Min.X:0.00}..{card.Max.X - maxX:0.00}, y {minY - card.Min.Y:0.00}..{card.Max.Y - maxY:0.00} inside");
+        }
+        Assert.True(failures.Count == 0, string.Join("; ", failures));
+    }
+
+    /// <summary>
+    /// Seen as the shop's slot shows it, with rays about a pixel apart at the largest window: no line of rays slips
+    /// between faces that meet into a part's inside (a light hairline across the black silhouette of a vehicle not
+    /// owned, whose inside faces are not drawn).
+    /// </summary>
+    [Theory, MemberData(nameof(AllVehicles))]
+    public void Seen_from_the_shop_a_model_has_no_cracks_between_its_faces(ItemId id)
+    {
+        var mesh = VehicleModels.Build(id).Mesh;
+        var tris = Triangles(mesh);
+        // The slot turns the upright display model; its camera looks along +z.
+        var toModel = Rotation.Euler(-90f, 0f, 0f) * Quaternion.Inverse(ShopContent.SLOT_MODEL_ROTATION);
+        var dir = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, toModel));
+        var u = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
+        var v = Vector3.Cross(u, dir);
+        var b = mesh.Bounds;
+        float reach = (b.Max - b.Min).Length();
+        const float step = 0.004f;
+        int n = (int)(reach / step), bad = 0;
+        string first = "";
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                var origin = b.Center - dir * reach + u * ((i + 0.5f) * step - reach / 2) + v * ((j + 0.5f) * step - reach / 2);
+                var hit = Nearest(tris, origin, dir);
+                if (hit is { front: false } h && !OverItsSurface(tris, h.point, h.facing) && bad++ == 0)
+                    first = $"the back of a face at {h.point}";
+            }
+        // A ray or two grazes a face edge-on at the outline; a crack shows as a line of them (a hundred and more).
+        Assert.True(bad <= 4, $"{id}: {bad} rays see into the model; first: {first}");
+    }
+
     [Theory, MemberData(nameof(AllModels))]
     public void A_display_model_is_one_turning_object_standing_up_the_way_the_shop_turns_it(string name)
     {

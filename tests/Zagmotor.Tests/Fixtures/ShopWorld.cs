@@ -33,7 +33,7 @@ public sealed class ShopWorld : IDisposable
         var menu = (MainMenuScreen)Manager._mainMenuScreen!;
         var shop = (AutoShopScreen)Manager._autoShopScreen!;
         Menu = new MenuContent.Parts(menu, menu.mainMenuPanel, menu.freeRepairKitPanel, menu.readySetGo, menu.freeRepairKitButton,
-            menu.repairKitTemplate);
+            menu.repairKitTemplate, menu.linkNotice!);
         Shop = new ShopContent.Parts(shop, shop.uiPanel, shop.autoshopList, shop.itemInformationPanel);
 
         RunUntil(() => Current == MenuScreen, 30);

@@ -91,4 +91,21 @@ public sealed class GameOverAndCreditsTests
         Assert.Equal([url], w.Links.Opened);
         Assert.Equal(2, w.Count(GameEvent.ButtonClicked));
     }
+
+    [Fact]
+    public void A_credits_link_that_cannot_be_opened_shows_the_notice()
+    {
+        using var w = new GameWorld();
+        w.ToMainMenu();
+        w.Manager.ChangeState(GameManager.CREDITS_STATE);
+        var panel = w.Credits.creditsPanel;
+        w.RunUntil(() => panel.IsAcceptingInputs());
+        w.Links.FailsLater = true;
+
+        w.TapButton(panel, CreditsScreen.WWW_BUTTON);
+        w.Step(false);
+        w.Step(false);
+        Assert.True(w.Credits.linkNotice!.IsShowing);
+        Assert.Same(w.Credits, w.Current);
+    }
 }

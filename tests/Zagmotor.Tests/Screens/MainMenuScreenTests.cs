@@ -100,6 +100,35 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.Equal(1, _w.Count(GameEvent.ButtonClicked));
     }
 
+    // An opener that refuses the link at once, or one that starts and reports later that it could not open it.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_link_that_cannot_be_opened_shows_a_short_notice_and_the_menu_stays(bool refuses, bool failsLater)
+    {
+        EnterMenu();
+        WaitForTapToPlay();
+        var notice = _w.Menu.LinkNotice;
+        Assert.False(notice.IsShowing);
+        _w.Links.Refuses = refuses;
+        _w.Links.FailsLater = failsLater;
+
+        _w.Tap(Menu.mainMenuPanel.buttons.Single(x => x.GameObject.Name == "TwitterButton"));
+        _w.Frame();
+        Assert.True(notice.IsShowing);
+        Assert.Equal(LinkNotice.TEXT, notice.notice.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Same(Menu, _w.Current);
+        Assert.Equal(MainMenuScreen.NORMAL_STATE, Menu.State);
+
+        _w.Host.RunFor(LinkNotice.SHOW_SECONDS);
+        Assert.False(notice.IsShowing);
+        // A link that opens shows nothing.
+        _w.Links.Refuses = _w.Links.FailsLater = false;
+        _w.Tap(Menu.mainMenuPanel.buttons.Single(x => x.GameObject.Name == "RateUsButton"));
+        _w.Frame();
+        Assert.False(notice.IsShowing);
+    }
+
     [Fact]
     public void A_click_down_and_up_within_one_frame_counts_as_a_touch_and_a_tap()
     {
@@ -114,6 +143,9 @@ public sealed class MainMenuScreenTests : IDisposable
     public static TheoryData<double, string, bool> Waits => new()
     {
         // minutes since the last free kit, countdown text, pressable
+        { 0, "3h 0m", false },
+        { 0.5, "3h 0m", false },
+        { 1, "2h 59m", false },
         { 90, "1h 30m", false },
         { 179.5, "0h 1m", false },
         { 180, "", true },
@@ -126,6 +158,7 @@ public sealed class MainMenuScreenTests : IDisposable
     public void The_free_repair_kit_counts_down_from_the_last_one_and_only_then_can_be_pressed(double minutesAgo, string text, bool pressable)
     {
         EnterMenu(Now.AddMinutes(-minutesAgo));
+        Assert.Equal(text, FreeKit.timerText.Text); // from the menu's first frame
         WaitForTapToPlay();
         Assert.Equal(text, FreeKit.timerText.Text);
 

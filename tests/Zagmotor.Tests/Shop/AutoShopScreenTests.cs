@@ -187,14 +187,30 @@ public sealed class AutoShopScreenTests : IDisposable
     }
 
     [Fact]
-    public void Cancel_closes_the_panel_back_to_the_list()
+    public void Cancel_closes_the_panel_back_to_a_list_that_no_longer_glides()
     {
         StartWith(coins: 0);
-        _w.OpenItem(_w.Vehicle(ItemId.Taxi));
+        var taxi = _w.Vehicle(ItemId.Taxi);
+        _w.ScrollTo(taxi);
+        // A flick sets the list gliding; a tap on an item while it glides opens the item.
+        var at = _w.SlotPixel(taxi);
+        _w.Press(at);
+        _w.Host.Frame(true, at + new Vec2(0, 4));
+        _w.Release(at + new Vec2(0, 10));
+        Assert.NotEqual(0f, _w.List.yVelocity);
+        _w.Frame();
+        _w.Tap(_w.SlotPixel(taxi));
+        Assert.Equal(AutoShopScreen.ITEM_INFORMATION_PANEL_UPDATING, Shop.State);
+        _w.RunUntil(_w.Information.IsAcceptingInputs);
+        _w.Frame();
+
         _w.Tap(_w.Information.buttons[AutoShopScreen.CANCEL_BUTTON]);
         _w.RunUntil(() => Shop.State == AutoShopScreen.MAIN_UPDATING);
         Assert.False(_w.Information.GameObject.ActiveSelf);
         Assert.Same(Shop, _w.Current);
+        float y = _w.List.listPosition.Y;
+        _w.Host.RunFor(0.5);
+        Assert.Equal((0f, y), (_w.List.yVelocity, _w.List.listPosition.Y));
     }
 
     // ---- one finger: scroll or tap ------------------------------------------------------------------------

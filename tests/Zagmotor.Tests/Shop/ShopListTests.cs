@@ -242,20 +242,26 @@ public sealed class ShopListTests
         Assert.Equal(new Vec3(0, -4f, 0), l.carList.Transform.LocalPosition);
         Assert.Equal(new[] { 5.625f, 2.5f, 5.625f, 17.5f }, new[] { l.itemList.width, l.itemList.height, l.carList.width, l.carList.height });
         Assert.Equal(halfHeight, l.YMin, 4);
-        Assert.Equal(halfHeight + 21.5f - (2f * halfHeight - 1.19933f), l.YMax, 4);
+        Assert.Equal(21.5f - halfHeight, l.YMax, 4);
 
         // The content's top left corner is the view's top left corner.
         var topLeft = f.Camera.WorldToScreenPoint(l.itemListHeader.Transform.Position);
         Assert.Equal(0f, topLeft.X, 2);
         Assert.Equal(viewportHeight * h, topLeft.Y, 1);
+
+        // At the far limit the last row's bottom edge sits on the view's bottom edge: no empty band under it.
+        l.Scroll(1000f);
+        Assert.Equal(l.YMax, l.listPosition.Y);
+        var bottom = f.Camera.WorldToScreenPoint(l.carList.Transform.Position + new Vec3(0, -l.carList.height, 0));
+        Assert.Equal(0f, bottom.Y, 1);
     }
 
     [Theory]
     [InlineData(new[] { 2f }, 2f)]
     [InlineData(new[] { 2f, -1.5f }, 0.5f)]
     [InlineData(new[] { -0.001f }, 0f)]          // above the top: stops exactly at the top
-    [InlineData(new[] { 100f }, 13.89866f)]      // beyond the end: stops exactly at the end
-    [InlineData(new[] { 100f, -3f }, 10.89866f)]
+    [InlineData(new[] { 100f }, 12.69933f)]      // beyond the end: stops exactly at the end (21.5 − the view's 8.80067)
+    [InlineData(new[] { 100f, -3f }, 9.69933f)]
     public void Scrolling_moves_the_content_and_stops_exactly_at_either_limit(float[] moves, float offset)
     {
         var f = new ListFixture();

@@ -112,7 +112,8 @@ public sealed class ButtonTests
 
     // The countdown text of a timer button: each row is the sequence of whole minutes reported, and the text after it.
     [Theory]
-    [InlineData(60, new[] { 0 }, "authored")]        // 0 equals the starting minutes: unchanged
+    [InlineData(60, new[] { 0 }, "1h 0m")]           // the first report shows the wait, even one of 0 minutes
+    [InlineData(60, new[] { 0, 0 }, "1h 0m")]
     [InlineData(60, new[] { 1 }, "0h 59m")]
     [InlineData(60, new[] { 1, 60 }, "")]
     [InlineData(180, new[] { 90 }, "1h 30m")]

@@ -16,23 +16,30 @@ public sealed class TextWidgetTests
         return (world, widget);
     }
 
-    [Fact]
-    public void Redraw_lays_out_the_fill_in_front_of_nine_outline_copies()
+    // Rounding 0 spreads the copies the full thickness (0.2); the game's rounding spreads them half of it and
+    // grows them by the other half.
+    [Theory]
+    [InlineData(0f, 0.2f, 0f)]
+    [InlineData(UIFactory.STROKE_ROUNDING, 0.1f, 0.1f)]
+    public void Redraw_lays_out_the_fill_in_front_of_nine_outline_copies(float rounding, float o, float dilation)
     {
         var (_, widget) = Stroked();
+        widget.strokeRounding = rounding;
+        widget.RedrawText();
         var labels = widget._textMeshes;
         Assert.Equal(10, labels.Length);
         (float x, float y, float z)[] layout =
         [
             (0, 0, 0),
-            (-0.2f, 0.2f, 0.01f), (0, 0.2f, 0.01f), (0.2f, 0.2f, 0.01f),
-            (-0.2f, 0, 0.01f), (0, 0, 0.01f), (0.2f, 0, 0.01f),
-            (-0.2f, -0.2f, 0.01f), (0, -0.2f, 0.01f), (0.2f, -0.2f, 0.01f),
+            (-o, o, 0.01f), (0, o, 0.01f), (o, o, 0.01f),
+            (-o, 0, 0.01f), (0, 0, 0.01f), (o, 0, 0.01f),
+            (-o, -o, 0.01f), (0, -o, 0.01f), (o, -o, 0.01f),
         ];
         for (int i = 0; i < 10; i++)
         {
             Assert.Equal(new Vec3(layout[i].x, layout[i].y, layout[i].z), labels[i].Transform.LocalPosition);
             Assert.Equal(i == 0 ? Fill : Stroke, labels[i].Color);
+            Assert.Equal(i == 0 ? 0f : dilation, labels[i].Dilation, 6);
             Assert.Equal(TextAnchor.UpperRight, labels[i].Anchor);
             Assert.Equal("123", labels[i].Text);
         }

@@ -48,6 +48,9 @@ public static class UIFactory
         return label;
     }
 
+    /// <summary>Half of every outline's thickness is drawn by growing its copies: a smooth outline, no notches.</summary>
+    public const float STROKE_ROUNDING = 0.5f;
+
     /// <summary>An outlined text: the root with its fill label and nine outline labels, laid out.</summary>
     public static StrokedText Stroked(Scene scene, string name, Transform? parent, Vec3 localPosition, string text, float size,
         Rgba fill, Rgba stroke, float thickness, TextAnchor anchor = TextAnchor.MiddleCenter)
@@ -60,6 +63,7 @@ public static class UIFactory
         widget.fillColor = fill;
         widget.strokeColor = stroke;
         widget.strokeThickness = thickness;
+        widget.strokeRounding = STROKE_ROUNDING;
         widget.textAnchor = anchor;
         widget.RedrawText();
         return widget;

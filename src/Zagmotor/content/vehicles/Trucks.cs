@@ -124,14 +124,15 @@ internal static partial class VehicleModels
         TailLights(k, -hl, hw, 0.22f);
         k.Back(-hl, -0.09f, 0.24f, 0.09f, 0.38f, C(0xFFD0E0));
         k.Back(-hl - 0.0006f, -0.005f, 0.24f, 0.005f, 0.38f, Pink);
-        // The giant cone on the roof: waffle cone, strawberry and mint scoops and a cherry.
-        float cz = -0.14f;
-        k.CBox(0.06f, roof, roof + 0.02f, cz - 0.06f, cz + 0.06f, Pink, F.NoBottom);
-        k.Cone(new(0, roof + 0.2f, cz), new(0, roof + 0.02f, cz), 0.07f, 10, Waffle, WaffleDark);
-        k.Ball(new(0, roof + 0.225f, cz), new(0.08f, 0.06f, 0.08f), Pink);
-        k.Ball(new(0, roof + 0.285f, cz), new(0.06f, 0.05f, 0.06f), Mint);
-        k.Ball(new(0, roof + 0.345f, cz), new(0.018f, 0.018f, 0.018f), Red);
-        k.Beam(new(0, roof + 0.355f, cz), new(0.01f, roof + 0.39f, cz - 0.01f), 0.006f, C(0x3A8A3A));
+        // The giant cone on the roof: waffle cone, strawberry and mint scoops and a cherry, on a stand; sized to
+        // stay inside the shop's card.
+        float cz = -0.14f, cb = roof + 0.02f, s = 0.7f;
+        k.CBox(0.06f, roof, cb, cz - 0.06f, cz + 0.06f, Pink, F.NoBottom);
+        k.Cone(new(0, cb + 0.18f * s, cz), new(0, cb, cz), 0.07f * s, 10, Waffle, WaffleDark);
+        k.Ball(new(0, cb + 0.205f * s, cz), new Vec3(0.08f, 0.06f, 0.08f) * s, Pink);
+        k.Ball(new(0, cb + 0.265f * s, cz), new Vec3(0.06f, 0.05f, 0.06f) * s, Mint);
+        k.Ball(new(0, cb + 0.325f * s, cz), new Vec3(0.018f) * s, Red);
+        k.Beam(new(0, cb + 0.335f * s, cz), new(0.01f * s, cb + 0.37f * s, cz - 0.01f * s), 0.006f, C(0x3A8A3A));
         // A little speaker horn at the front of the roof.
         k.Cone(new(0, roof + 0.05f, 0.1f), new(0, roof + 0.05f, 0.04f), 0.03f, 8, White, Dark);
         k.Beam(new(0, roof, 0.06f), new(0, roof + 0.05f, 0.06f), 0.012f, Dark);
@@ -340,9 +341,10 @@ internal static partial class VehicleModels
         const float t = 0.022f;
         float i1 = w1 - t;
         k.Mb.Quad(new(-i1, y1, z0 + t), new(-i1, y1, z1 - t), new(i1, y1, z1 - t), new(i1, y1, z0 + t), new(0, 1, 0), DumpBedDark);
+        // The rim closes the bed's top; its own sides close the sliver between it and the walls below.
         k.Block([new(-w1, y1, z0), new(w1, y1, z0), new(w1, y1, z1), new(-w1, y1, z1),
                  new(-w1, y1 + 0.004f, z0), new(w1, y1 + 0.004f, z0), new(w1, y1 + 0.004f, z1), new(-w1, y1 + 0.004f, z1)],
-            DumpBed, null, null, null, null, null);
+            DumpBed, DumpBed, DumpBed, DumpBed, DumpBed, null);
         for (int i = 0; i < 3; i++) k.SidePair(w1 - 0.004f * (1 - i), z0 + 0.03f + i * 0.23f, y0 + 0.02f, z0 + 0.05f + i * 0.23f, y1 - 0.01f, DumpBedDark);
         k.Block([new(-w1, y1, z1 - 0.02f), new(w1, y1, z1 - 0.02f), new(w1, y1, z1), new(-w1, y1, z1),
                  new(-w1, y1 + 0.05f, z1 - 0.02f), new(w1, y1 + 0.05f, z1 - 0.02f), new(w1, y1 + 0.05f, z1 + 0.14f), new(-w1, y1 + 0.05f, z1 + 0.14f)],
@@ -372,17 +374,17 @@ internal static partial class VehicleModels
         Chassis(k, -hl + 0.02f, hl - 0.05f, hw - 0.05f);
         Cab(k, hl, 0.21f, hw, 0.07f, 0.36f, OilCab, White);
         k.Top(0.36f, -0.12f, hl - 0.15f, 0.12f, hl - 0.12f, Amber);
-        // The tank with red bands, a catwalk with hatches on top, a ladder at the back.
+        // The tank with red bands, a guarded catwalk with hatches on top, a ladder at the back.
         float r = 0.165f, cy = 0.1f + r, z0 = -hl, z1 = hl - 0.24f;
         k.Rod(new(0, cy, z0), new(0, cy, z1), r, 12, TankSilver, C(0xBEC2CC));
         k.Rod(new(0, cy, z0 + 0.06f), new(0, cy, z0 + 0.1f), r + 0.006f, 12, OilCab, OilCab);
         k.Rod(new(0, cy, z1 - 0.1f), new(0, cy, z1 - 0.06f), r + 0.006f, 12, OilCab, OilCab);
-        k.CBox(0.04f, cy + r - 0.01f, cy + r + 0.012f, z0 + 0.02f, z1 - 0.02f, Dark, F.NoBottom);
+        // The catwalk sinks into the tank deeper than the tank's facets fall at its edges, leaving no slit under it.
+        k.CBox(0.04f, cy + r - 0.025f, cy + r + 0.012f, z0 + 0.02f, z1 - 0.02f, Dark, F.NoBottom);
         foreach (float z in new[] { -0.3f, -0.12f, 0.06f })
             k.Rod(new(0, cy + r + 0.012f, z), new(0, cy + r + 0.03f, z), 0.035f, 8, Steel, Chrome);
-        k.BeamPair(new(0.04f, cy + r + 0.012f, z0 + 0.03f), new(0.04f, cy + r + 0.05f, z0 + 0.03f), 0.008f, Steel);
-        k.BeamPair(new(0.04f, cy + r + 0.05f, z0 + 0.03f), new(0.04f, cy + r + 0.05f, z1 - 0.03f), 0.008f, Steel);
-        k.BeamPair(new(0.04f, cy + r + 0.05f, z1 - 0.03f), new(0.04f, cy + r + 0.012f, z1 - 0.03f), 0.008f, Steel);
+        // Solid guards along the catwalk: an open rail seen from the side leaves slits a pixel wide.
+        k.BoxPair(0.032f, cy + r + 0.012f, z0 + 0.03f, 0.04f, cy + r + 0.05f, z1 - 0.03f, Steel);
         k.BeamPair(new(0.04f, 0.1f, z0 - 0.015f), new(0.04f, cy + r + 0.01f, z0 - 0.015f), 0.01f, Dark);
         for (int i = 0; i < 6; i++) k.Beam(new(-0.045f, 0.13f + i * 0.05f, z0 - 0.015f), new(0.045f, 0.13f + i * 0.05f, z0 - 0.015f), 0.008f, Dark);
         // Hazard diamond, lights and a bumper at the back.
