@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop;
 
@@ -47,33 +48,36 @@ internal static class SettingsFile
 {
     public const string FILE_NAME = "settings.json";
     /// <summary>Far more than any settings file; a longer one is not read.</summary>
-    private const long MAX_SIZE = 64 * 1024;
+    private const int MAX_SIZE = 64 * 1024;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FILE_NAME);
 
     /// <summary>The settings in the folder, or the defaults (with a line on <paramref name="log"/> for a damaged file).</summary>
+    /// <remarks>
+    /// Read like the save: only a regular file (links followed) of at most <see cref="MAX_SIZE"/> bytes, opened
+    /// without blocking, so a pipe or a device at the name cannot stall the start. Anything else there is left
+    /// where it is.
+    /// </remarks>
     public static Settings Load(string dataDir, Action<string> log)
     {
         var path = PathIn(dataDir);
-        string text;
-        try
+        var read = SafeFile.ReadBounded(path, MAX_SIZE);
+        if (read.Kind == FileKind.Missing) return new Settings();
+        if (read.TooLong)
         {
-            if (!File.Exists(path)) return new Settings();
-            if (new FileInfo(path).Length > MAX_SIZE)
-            {
-                SetAside(path, "is too long", log);
-                return new Settings();
-            }
-            text = File.ReadAllText(path);
+            SetAside(path, "is too long", log);
+            return new Settings();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (read.Bytes is not { } bytes)
         {
-            log($"{FILE_NAME} could not be read ({e.Message}); using the default settings.");
+            log(read.Kind == FileKind.Regular
+                ? $"{FILE_NAME} could not be read ({read.Error}); using the default settings."
+                : $"{FILE_NAME} is {FileKinds.Describe(read.Kind)}, not a file; using the default settings.");
             return new Settings();
         }
         try
         {
-            if (JsonSerializer.Deserialize(text, SettingsJson.Default.Settings) is { } settings) return settings.Checked();
+            if (JsonSerializer.Deserialize(bytes, SettingsJson.Default.Settings) is { } settings) return settings.Checked();
             SetAside(path, "holds no settings", log);
         }
         catch (JsonException e)
@@ -84,25 +88,21 @@ internal static class SettingsFile
     }
 
     /// <summary>Writes the settings; false (with a line on <paramref name="log"/>) when the old file stays.</summary>
+    /// <remarks>
+    /// Through the same safe writer as the save: a new file created beside it (never through a link left at
+    /// some name) and renamed over it; a link at "settings.json" keeps pointing at its target, which is replaced.
+    /// </remarks>
     public static bool Save(string dataDir, Settings settings, Action<string> log)
     {
-        var path = PathIn(dataDir);
-        var temp = path + ".tmp";
         try
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(settings, SettingsJson.Default.Settings);
             Directory.CreateDirectory(dataDir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Replace(PathIn(dataDir), bytes, followLinks: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
             log($"Settings not saved ({e.Message}); {FILE_NAME} is unchanged.");
             return false;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Zagmotor.Desktop.Tests;
 
 public class SettingsFileTests
@@ -46,4 +48,32 @@ public class SettingsFileTests
 
         Assert.Equal(new Settings { Muted = true }, s);
     }
+
+    [Fact]
+    public async Task A_pipe_at_the_name_does_not_hold_up_the_start_and_a_linked_file_keeps_its_link()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new TempFolder();
+        var path = tmp.File(SettingsFile.FILE_NAME);
+        Assert.Equal(0, mkfifo(path, 0x1B6));
+        var log = new List<string>();
+        var settings = await Task.Run(() => SettingsFile.Load(tmp.Path, log.Add)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(new Settings(), settings);
+        Assert.Contains("pipe", Assert.Single(log));
+        File.Delete(path);
+
+        // The settings kept elsewhere through a link: the save replaces the target and the link stays a link.
+        var elsewhere = Directory.CreateDirectory(tmp.File("elsewhere")).FullName;
+        var target = Path.Combine(elsewhere, "mine.json");
+        File.WriteAllText(target, "{}");
+        File.CreateSymbolicLink(path, target);
+        Assert.True(SettingsFile.Save(tmp.Path, new Settings { Muted = true }, log.Add));
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.True(SettingsFile.Load(tmp.Path, log.Add).Muted);
+        Assert.Contains("Muted", File.ReadAllText(target));
+        Assert.Equal(["mine.json"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
