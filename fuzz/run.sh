@@ -8,8 +8,10 @@ here=$(cd "$(dirname "$0")" && pwd)
 work=$(mktemp -d -t zagmotor-fuzz-XXXXXX)
 
 dotnet publish "$here/Zagmotor.Fuzz" -c Release -o "$work/bin" >/dev/null
-(cd "$here" && dotnet tool restore >/dev/null && dotnet sharpfuzz "$work/bin/Zagmotor.dll")
+# The seeds come from the game's own code, so they are written before it is instrumented: instrumented code run
+# outside afl-fuzz has no trace memory to write to.
 dotnet "$work/bin/Zagmotor.Fuzz.dll" seeds "$work/in"
+(cd "$here" && dotnet tool restore >/dev/null && dotnet sharpfuzz "$work/bin/Zagmotor.dll")
 
 export AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1
 afl-fuzz -i "$work/in" -o "$work/out" -t 5000 -m none -V "$seconds" -- dotnet "$work/bin/Zagmotor.Fuzz.dll" "$target" || true
