@@ -13,7 +13,7 @@ dotnet publish "$here/Zagmotor.Fuzz" -c Release -o "$work/bin" >/dev/null
 dotnet "$work/bin/Zagmotor.Fuzz.dll" seeds "$work/in"
 (cd "$here" && dotnet tool restore >/dev/null && dotnet sharpfuzz "$work/bin/Zagmotor.dll")
 
-export AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1
+export TMPDIR="$work" AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1
 afl-fuzz -i "$work/in" -o "$work/out" -t 5000 -m none -V "$seconds" -- dotnet "$work/bin/Zagmotor.Fuzz.dll" "$target" || true
 
 echo "results in $work/out/default: $(ls "$work/out/default/crashes" | grep -vc README || true) crashes"

@@ -17,8 +17,17 @@ public static class Program
                 Fuzzer.OutOfProcess.Run(stream => SaveTargets.Decode(ReadAll(stream)));
                 return 0;
             case "load":
-                using (var folder = new SaveTargets.LoadFolder())
-                    Fuzzer.OutOfProcess.Run(stream => SaveTargets.Load(ReadAll(stream), folder));
+                // Made on the first input: the game's code is instrumented, and instrumented code may run only once
+                // the fuzzer's trace memory is there.
+                SaveTargets.LoadFolder? folder = null;
+                try
+                {
+                    Fuzzer.OutOfProcess.Run(stream => SaveTargets.Load(ReadAll(stream), folder ??= new SaveTargets.LoadFolder()));
+                }
+                finally
+                {
+                    folder?.Dispose();
+                }
                 return 0;
             case "seeds" when args.Length == 2:
                 Directory.CreateDirectory(args[1]);
