@@ -13,6 +13,12 @@ namespace Zagmotor.Desktop;
 /// depth tested but not written.
 /// </summary>
 /// <remarks>
+/// On software GL every full-screen pass costs about as much as a frame of the bare window, so the renderer does
+/// none it can tell is needless: clears take the stencil along (a clear of depth alone has to keep the stencil
+/// bits of every pixel), a depth-only clear waits until the camera draws a mesh, and sprites and labels skip the
+/// depth test while the depth buffer holds nothing of the camera's (the test could not fail).
+/// </remarks>
+/// <remarks>
 /// The game's space is left-handed: x right, y up, z away from the viewer, which is also how OpenGL's clip space
 /// is laid out, so camera space maps to clip space without a flip. A front face (cross(b − a, c − a) towards the
 /// viewer) then winds clockwise on screen, which OpenGL calls a back face: culling OpenGL's front faces removes
@@ -85,14 +91,14 @@ internal sealed class Renderer : IDisposable
         if (margin)
         {
             Rlgl.ClearColor(Backdrop.r, Backdrop.g, Backdrop.b, 255);
-            Rlgl.ClearScreenBuffers();
+            Gl.ClearAll();
         }
         if (!covered)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(area.X, area.Bottom, area.Width, area.Height);
             Rlgl.ClearColor(0, 0, 0, 255);
-            Rlgl.ClearScreenBuffers();
+            Gl.ClearAll();
         }
         foreach (var cam in _cameras) DrawCamera(scene, cam, area);
 
@@ -178,19 +184,43 @@ internal sealed class Renderer : IDisposable
         DrawBlended(scene, cam, view, projection);
     }
 
-    private static void Clear(Camera cam)
+    /// <summary>What the depth buffer holds for the camera being drawn.</summary>
+    private enum DepthState
+    {
+        /// <summary>Only the clear value (or stale depths a pending clear would wipe): no depth test can fail.</summary>
+        Clear,
+        /// <summary>Stale depths that a depth-only clear, not yet done, would wipe before the first mesh.</summary>
+        ClearPending,
+        /// <summary>Depths drawn by this camera, or kept from earlier ones (<see cref="CameraClear.Nothing"/>).</summary>
+        Drawn,
+    }
+
+    private DepthState _depth;
+
+    private void Clear(Camera cam)
     {
         switch (cam.Clear)
         {
             case CameraClear.SolidColor:
                 var c = cam.Background.ToRgba8();
                 Rlgl.ClearColor(c.r, c.g, c.b, 255);
-                Rlgl.ClearScreenBuffers();
+                Gl.ClearAll();
+                _depth = DepthState.Clear;
                 break;
             case CameraClear.DepthOnly:
-                Gl.ClearDepth();
+                _depth = DepthState.ClearPending;
+                break;
+            default:
+                _depth = DepthState.Drawn;
                 break;
         }
+    }
+
+    /// <summary>Before a mesh is drawn: the depth-only clear the camera asked for, if still owed.</summary>
+    private void DepthForMeshes()
+    {
+        if (_depth == DepthState.ClearPending) Gl.ClearDepth();
+        _depth = DepthState.Drawn;
     }
 
     /// <summary>The camera's meshes; true if any was drawn, with the clip-space rectangle they cover.</summary>
@@ -218,6 +248,7 @@ internal sealed class Renderer : IDisposable
             var localToClip = model * viewProjection;
             var bounds = mesh.Bounds;
             if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
+            if (!any) DepthForMeshes();
             any = true;
             drawnMin = Vector2.Min(drawnMin, clipMin);
             drawnMax = Vector2.Max(drawnMax, clipMax);
@@ -249,6 +280,7 @@ internal sealed class Renderer : IDisposable
         }
         if (_showThrough.Count == 0) return;
 
+        DepthForMeshes();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         _silhouette.Begin();
@@ -298,7 +330,8 @@ internal sealed class Renderer : IDisposable
         _blended.Sort(BackToFront);
 
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
+        if (_depth == DepthState.Drawn) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
