@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zagmotor.Content;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop;
@@ -37,8 +38,12 @@ internal static class WindowHost
             audio?.Dispose();
             return 1;
         }
-        WindowIcon.Apply();
         WindowPlacement.Apply(options, settings);
+        // While the scene is still being built and the shaders compile: the splash's ground at once, as a phone
+        // shows an app's launch screen before the app draws.
+        ShowLaunchFrame(CurrentPlayArea());
+        stats?.FrameShown();
+        WindowIcon.Apply();
 
         var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing);
         var raw = RawButtonReader.Open();
@@ -94,6 +99,15 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private static void ShowLaunchFrame(PlayArea area)
+    {
+        static Color C(Rgba8 c) => new(c.r, c.g, c.b, (byte)255);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(C(Renderer.Backdrop));
+        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, C(RunSprites.SplashTop.ToRgba8()), C(RunSprites.SplashBottom.ToRgba8()));
+        Raylib.EndDrawing();
     }
 
     /// <summary>The play area of the frame buffer (its size in pixels, larger than the window's on a high-DPI screen).</summary>

@@ -19,7 +19,7 @@ public static class GameIcon
         float margin = s * 0.06f, half = (s - 2 * margin) * 0.5f;
         var centre = new Vec2(s * 0.5f, s * 0.5f);
         Shape tile = RoundedRect(centre, new Vec2(half), half * 0.42f);
-        p.Fill(tile, Vertical(margin, UISprites.Hex(0x101A4A), s - margin, UISprites.Hex(0x2F5BE0)));
+        p.Fill(tile, Vertical(margin, RunSprites.SplashBottom, s - margin, RunSprites.SplashTop));
         p.Fill(Intersect(tile, Circle(new Vec2(s * 0.5f, s * 0.62f), s * 0.3f)), new Rgba(0.55f, 0.75f, 1f, 0.10f));
         // The mark is 100 × 42 units, drawn just below the middle; small icons get a bolder road.
         float u = 2 * half * 0.9f / 100f;

@@ -12,6 +12,9 @@ public static class RunSprites
     /// <summary>Pixels per world unit of the full-screen pictures: soft gradients need few.</summary>
     private const float BACKDROP_PPU = 40f;
 
+    /// <summary>The splash's ground: a gradient from <see cref="SplashTop"/> down to <see cref="SplashBottom"/>.</summary>
+    public static readonly Rgba SplashTop = UISprites.Hex(0x2F5BE0), SplashBottom = UISprites.Hex(0x101A4A);
+
     public static readonly Rgba Asphalt = UISprites.Hex(0x3A3F4B);
     public static readonly Rgba Marking = UISprites.Hex(0xFFD23F);
 
@@ -20,7 +23,7 @@ public static class RunSprites
     {
         int tw = (int)MathF.Ceiling(width * BACKDROP_PPU), th = (int)MathF.Ceiling(height * BACKDROP_PPU);
         var p = new SpritePainter(tw, th);
-        p.Fill(_ => -1e6f, Vertical(0, UISprites.Hex(0x101A4A), th, UISprites.Hex(0x2F5BE0)));
+        p.Fill(_ => -1e6f, Vertical(0, SplashBottom, th, SplashTop));
         // The zig-zag: legs at 45 degrees across the whole picture, wide and barely lighter than the ground.
         float leg = tw * 0.5f, w = tw * 0.16f;
         var points = new List<Vec2>();
