@@ -106,7 +106,9 @@ internal static class WindowHost
         static Color C(Rgba8 c) => new(c.r, c.g, c.b, (byte)255);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(C(Renderer.Backdrop));
-        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, C(RunSprites.SplashTop.ToRgba8()), C(RunSprites.SplashBottom.ToRgba8()));
+        // Drawing here is in window units, the play area in frame buffer pixels (more of them on a high-DPI screen).
+        float k = (float)Raylib.GetScreenWidth() / Math.Max(1, area.FrameWidth);
+        Raylib.DrawRectangleGradientV((int)(area.X * k), (int)(area.Y * k), (int)MathF.Ceiling(area.Width * k), (int)MathF.Ceiling(area.Height * k), C(RunSprites.SplashTop.ToRgba8()), C(RunSprites.SplashBottom.ToRgba8()));
         Raylib.EndDrawing();
     }
 
