@@ -18,11 +18,18 @@ public sealed class Texture
         Width = width; Height = height; _pixels = pixels; Name = name;
     }
 
+    /// <summary>
+    /// Background paintings run on a few workers, not on every core at once: they are ready long before their
+    /// screens, and each painting at work holds its own working buffers.
+    /// </summary>
+    private static readonly TaskScheduler Painters =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount / 2, 1, 2)).ConcurrentScheduler;
+
     /// <summary>A texture whose pixels <paramref name="paint"/> makes on a worker thread, starting now.</summary>
     public Texture(int width, int height, Func<Rgba8[]> paint, string name = "")
     {
         Width = width; Height = height; Name = name;
-        _painting = Task.Run(paint);
+        _painting = Task.Factory.StartNew(paint, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Painters);
     }
 
     public string Name { get; }

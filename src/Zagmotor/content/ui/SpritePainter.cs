@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Zagmotor.Platform;
 
@@ -23,15 +24,30 @@ internal sealed class SpritePainter
     private readonly List<Stroke> _strokes = new();
     private Vector4[] _px = []; // premultiplied rgba, while painting
 
-    /// <summary>Working buffers of the painting threads, reused from one picture to the next.</summary>
-    [ThreadStatic] private static Vector4[]? _canvasBuffer;
-    [ThreadStatic] private static Vector3[]? _rgbBuffer;
-    [ThreadStatic] private static bool[]? _knownBuffer, _nextBuffer;
+    /// <summary>
+    /// Working buffers of one painting, reused from one picture to the next: a painting takes a set from the pool
+    /// and gives it back, so there are only as many sets as pictures are ever painted at once.
+    /// </summary>
+    private sealed class Buffers
+    {
+        public Vector4[]? Canvas;
+        public bool[]? Known, Next;
+    }
+
+    private static readonly ConcurrentBag<Buffers> Pool = new();
+    /// <summary>Paintings asked for and not yet done; when none is left, the pool lets its buffers go.</summary>
+    private static int _pending;
+    private Buffers _buffers = null!;
+
+    /// <summary>The most pixels of any picture made so far: a set of buffers that has to grow grows to it at once.</summary>
+    private static int _largest;
 
     public SpritePainter(int width, int height)
     {
         Width = width;
         Height = height;
+        int count = width * height, seen;
+        while (count > (seen = Volatile.Read(ref _largest)) && Interlocked.CompareExchange(ref _largest, count, seen) != seen) { }
     }
 
     public int Width { get; }
@@ -48,7 +64,7 @@ internal sealed class SpritePainter
 
     private static T[] Buffer<T>(ref T[]? buffer, int length)
     {
-        if (buffer == null || buffer.Length < length) buffer = new T[Math.Max(length, 256 * 256)];
+        if (buffer == null || buffer.Length < length) buffer = new T[Math.Max(length, Volatile.Read(ref _largest))];
         Array.Clear(buffer, 0, length);
         return buffer;
     }
@@ -108,39 +124,58 @@ internal sealed class SpritePainter
     {
         var strokes = _strokes.ToArray();
         _strokes.Clear();
+        Interlocked.Increment(ref _pending);
         return new Texture(Width, Height, () => Render(strokes), name);
     }
 
     private Rgba8[] Render(Stroke[] strokes)
     {
-        int count = Width * Height;
-        _px = Buffer(ref _canvasBuffer, count);
+        if (!Pool.TryTake(out var buffers)) buffers = new Buffers();
+        _buffers = buffers;
+        try { return Render(strokes, Width * Height); }
+        finally
+        {
+            _px = [];
+            _buffers = null!;
+            if (Interlocked.Decrement(ref _pending) > 0) Pool.Add(buffers);
+            else Pool.Clear();
+        }
+    }
+
+    private Rgba8[] Render(Stroke[] strokes, int count)
+    {
+        _px = Buffer(ref _buffers.Canvas, count);
         foreach (var s in strokes) Paint(s.Shape, s.ColorAt, s.Blur);
-        var pixels = new Rgba8[count];
-        var rgb = Buffer(ref _rgbBuffer, count);
-        var known = Buffer(ref _knownBuffer, count);
+        // From here on the canvas holds straight colour beside the alpha; the colour of a pixel too clear to
+        // count is unknown (nil) until the bleed gives it its neighbours'.
+        var known = Buffer(ref _buffers.Known, count);
         for (int i = 0; i < count; i++)
         {
             var v = _px[i];
             if (v.W > 0.002f)
             {
-                rgb[i] = new Vector3(v.X, v.Y, v.Z) / v.W;
+                _px[i] = new Vector4(new Vector3(v.X, v.Y, v.Z) / v.W, v.W);
                 known[i] = true;
             }
+            else _px[i] = new Vector4(0f, 0f, 0f, v.W);
         }
-        Bleed(rgb, known, count, passes: 3);
+        Bleed(known, count, passes: 3);
+        var pixels = new Rgba8[count];
         for (int i = 0; i < count; i++)
         {
-            var c = rgb[i];
-            pixels[i] = new Rgba(c.X, c.Y, c.Z, _px[i].W).ToRgba8();
+            var c = _px[i];
+            pixels[i] = new Rgba(c.X, c.Y, c.Z, c.W).ToRgba8();
         }
-        _px = [];
         return pixels;
     }
 
-    private void Bleed(Vector3[] rgb, bool[] known, int count, int passes)
+    /// <summary>
+    /// Gives unknown pixels the mean colour of their known neighbours, a ring per pass. In place: a pass reads
+    /// only pixels known before it and writes only the others.
+    /// </summary>
+    private void Bleed(bool[] known, int count, int passes)
     {
-        var next = Buffer(ref _nextBuffer, count);
+        var next = Buffer(ref _buffers.Next, count);
         for (int pass = 0; pass < passes; pass++)
         {
             Array.Copy(known, next, count);
@@ -159,11 +194,12 @@ internal sealed class SpritePainter
                         if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
                         int j = ny * Width + nx;
                         if (!known[j]) continue;
-                        sum += rgb[j];
+                        var c = _px[j];
+                        sum += new Vector3(c.X, c.Y, c.Z);
                         n++;
                     }
                     if (n == 0) continue;
-                    rgb[i] = sum / n;
+                    _px[i] = new Vector4(sum / n, _px[i].W);
                     next[i] = true;
                 }
             }
