@@ -64,7 +64,14 @@ internal sealed unsafe class TextRenderer : IDisposable
         return ft;
     }
 
-    /// <summary>Queues the label's glyphs; <paramref name="toCamera"/> maps local to camera space.</summary>
+    /// <summary>What the label queued last looked like, to leave out a copy drawn exactly over it.</summary>
+    private (TextLabel? Label, string Text, float Size, float LineSpacing, TextAnchor Anchor, TextAlignment Alignment, Rgba8 Color, float Edge, Matrix4x4 ToCamera) _last;
+
+    /// <summary>
+    /// Queues the label's glyphs; <paramref name="toCamera"/> maps local to camera space. A label that would cover
+    /// the one queued just before it with the same glyphs in the same colour is left out (an outline drawn as
+    /// copies of its text): it would only harden the soft edge, at the price of drawing the text once more.
+    /// </summary>
     public void Draw(TextLabel label, in Matrix4x4 toCamera)
     {
         var glyphs = label.Glyphs;
@@ -79,6 +86,12 @@ internal sealed unsafe class TextRenderer : IDisposable
         // A dilation moves the cut outwards, at most to a pixel short of where the field ends.
         float grow = Math.Clamp(label.Dilation / k, 0f, GlyphAtlas.Spread - 1f);
         float edge = (GlyphAtlas.OnEdge - grow * GlyphAtlas.DistanceScale) / 255f;
+        var look = (label, label.Text, label.Size, label.LineSpacing, label.Anchor, label.Alignment, c, edge, toCamera);
+        if (_last.Label != null && _last.Label.Font == label.Font && _last.Text == look.Text && _last.Size == look.Size
+            && _last.LineSpacing == look.LineSpacing && _last.Anchor == look.Anchor && _last.Alignment == look.Alignment
+            && _last.Color == c && _last.Edge == edge && _last.ToCamera == toCamera)
+            return;
+        _last = look;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -112,6 +125,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws the queued labels in one call, with the projection of Raylib's batch.</summary>
     public void Flush()
     {
+        _last = default;
         if (_quads == 0 || _batchFont == null) { _quads = 0; return; }
         Rlgl.DrawRenderBatchActive();
         Upload(_batchFont);

@@ -63,8 +63,9 @@ public class StartAndPictureTests
     /// <summary>
     /// The picture a drive of seed 1 shows at 12 s without anti-aliasing. When the renderer learnt to leave out what
     /// the camera cannot see, to skip the texture lookups of plain materials and to light per vertex, its picture
-    /// matched the one drawn before pixel for pixel; this one was drawn since, with the play area, run feedback and
-    /// sharp text, by the same command the test runs (with --no-antialias). Any change to it must be one meant.
+    /// matched the one drawn before pixel for pixel; this one was drawn since, with the play area, run feedback,
+    /// sharp text and outlines grown in place (648 pixels along the counters' outlines changed, none elsewhere), by
+    /// the same command the test runs (with --no-antialias). Any change to it must be one meant.
     /// </summary>
     private static (int w, int h, Rgba8[] pixels) Reference() =>
         Png.Read(Path.Combine(AppContext.BaseDirectory, "Pictures", "drive-seed1-12s.png"));

@@ -18,8 +18,8 @@ public sealed class StrokedText : Component
     public float strokeThickness = 0.1f;
     /// <summary>
     /// Share of the thickness that the outline copies grow by instead of being spread by (0: spread the full
-    /// thickness). Nine copies spread the full thickness leave notches between them along curves; closer copies
-    /// that are grown a little join into a smooth outline of about the same width.
+    /// thickness, 1: grow them all the thickness in place). Nine copies spread the full thickness leave notches
+    /// between them along curves; closer copies that are grown join into a smooth outline of about the same width.
     /// </summary>
     public float strokeRounding;
     public TextAnchor textAnchor = TextAnchor.MiddleCenter;

@@ -16,11 +16,12 @@ public sealed class TextWidgetTests
         return (world, widget);
     }
 
-    // Rounding 0 spreads the copies the full thickness (0.2); the game's rounding spreads them half of it and
-    // grows them by the other half.
+    // Rounding 0 spreads the copies the full thickness (0.2); 0.5 spreads them half of it and grows them by the
+    // other half; the game's rounding grows them the full thickness in place.
     [Theory]
     [InlineData(0f, 0.2f, 0f)]
-    [InlineData(UIFactory.STROKE_ROUNDING, 0.1f, 0.1f)]
+    [InlineData(0.5f, 0.1f, 0.1f)]
+    [InlineData(UIFactory.STROKE_ROUNDING, 0f, 0.2f)]
     public void Redraw_lays_out_the_fill_in_front_of_nine_outline_copies(float rounding, float o, float dilation)
     {
         var (_, widget) = Stroked();

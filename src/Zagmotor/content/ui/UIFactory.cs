@@ -48,8 +48,12 @@ public static class UIFactory
         return label;
     }
 
-    /// <summary>Half of every outline's thickness is drawn by growing its copies: a smooth outline, no notches.</summary>
-    public const float STROKE_ROUNDING = 0.5f;
+    /// <summary>
+    /// Every outline is drawn by growing its copies the whole thickness where the fill is: a smooth, round outline,
+    /// and nine copies in one place, which cost one to draw (the renderer leaves out a copy exactly over the last).
+    /// The thickest outline, 0.03 on a 0.32 text, stays within what a glyph's distance field can grow.
+    /// </summary>
+    public const float STROKE_ROUNDING = 1f;
 
     /// <summary>An outlined text: the root with its fill label and nine outline labels, laid out.</summary>
     public static StrokedText Stroked(Scene scene, string name, Transform? parent, Vec3 localPosition, string text, float size,
