@@ -63,8 +63,7 @@ internal sealed unsafe class Fxaa : IDisposable
 
     public Fxaa()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The anti-aliasing shader did not compile.");
+        _shader = ShaderPrograms.Load(Vertex, Fragment, "anti-aliasing");
         _texel = Raylib.GetShaderLocation(_shader, "texel");
     }
 

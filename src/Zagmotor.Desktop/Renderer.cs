@@ -287,9 +287,9 @@ internal sealed class Renderer : IDisposable
         foreach (var mr in _showThrough)
         {
             if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
-            var model = mr.Transform.LocalToWorldInPass(_pass);
-            _silhouette.SetDraw(model, viewProjection, mr.ShowThroughColor!.Value);
-            MeshUploader.Draw(gpu, model * viewProjection);
+            var localToClip = mr.Transform.LocalToWorldInPass(_pass) * viewProjection;
+            _silhouette.SetDraw(localToClip, mr.ShowThroughColor!.Value);
+            MeshUploader.Draw(gpu, localToClip);
         }
         _silhouette.End();
         Rlgl.EnableDepthTest();

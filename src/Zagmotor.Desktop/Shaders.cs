@@ -72,8 +72,7 @@ internal sealed unsafe class MeshShader : IDisposable
 
         public Program(string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
-            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The mesh shader did not compile.");
+            Shader = ShaderPrograms.Load(Vertex, fragment, "mesh");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             NormalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
             Texture = Raylib.GetShaderLocation(Shader, "texture0");
@@ -147,5 +146,16 @@ internal sealed unsafe class MeshShader : IDisposable
     {
         Raylib.UnloadShader(_textured.Shader);
         Raylib.UnloadShader(_plain.Shader);
+    }
+}
+
+/// <summary>Compiles the renderer's programs; one that does not compile stops the start with its name.</summary>
+internal static class ShaderPrograms
+{
+    public static Shader Load(string vertex, string fragment, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The {what} shader did not compile.");
+        return shader;
     }
 }

@@ -26,18 +26,17 @@ internal sealed unsafe class SilhouetteShader : IDisposable
 
     public SilhouetteShader()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The silhouette shader did not compile.");
+        _shader = ShaderPrograms.Load(Vertex, Fragment, "silhouette");
         _mvp = Raylib.GetShaderLocation(_shader, "mvp");
         _color = Raylib.GetShaderLocation(_shader, "color");
     }
 
     public void Begin() => Rlgl.EnableShader(_shader.Id);
 
-    /// <summary>Per draw: local to world and world to clip in row-vector form, as the mesh shader takes them.</summary>
-    public void SetDraw(in Matrix4x4 model, in Matrix4x4 viewProjection, Rgba color)
+    /// <summary>Per draw: local to clip in row-vector form, as the mesh shader takes it.</summary>
+    public void SetDraw(in Matrix4x4 localToClip, Rgba color)
     {
-        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(localToClip));
         var c = new Vector4(color.r, color.g, color.b, color.a);
         Rlgl.SetUniform(_color, &c, (int)ShaderUniformDataType.Vec4, 1);
     }

@@ -65,7 +65,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>What the label queued last looked like, to leave out a copy drawn exactly over it.</summary>
-    private (TextLabel? Label, string Text, float Size, float LineSpacing, TextAnchor Anchor, TextAlignment Alignment, Rgba8 Color, float Edge, Matrix4x4 ToCamera) _last;
+    private (GameFont? Font, string? Text, float Size, float LineSpacing, TextAnchor Anchor, TextAlignment Alignment, Rgba8 Color, float Edge, Matrix4x4 ToCamera) _last;
 
     /// <summary>
     /// Queues the label's glyphs; <paramref name="toCamera"/> maps local to camera space. A label that would cover
@@ -86,11 +86,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         // A dilation moves the cut outwards, at most to a pixel short of where the field ends.
         float grow = Math.Clamp(label.Dilation / k, 0f, GlyphAtlas.Spread - 1f);
         float edge = (GlyphAtlas.OnEdge - grow * GlyphAtlas.DistanceScale) / 255f;
-        var look = (label, label.Text, label.Size, label.LineSpacing, label.Anchor, label.Alignment, c, edge, toCamera);
-        if (_last.Label != null && _last.Label.Font == label.Font && _last.Text == look.Text && _last.Size == look.Size
-            && _last.LineSpacing == look.LineSpacing && _last.Anchor == look.Anchor && _last.Alignment == look.Alignment
-            && _last.Color == c && _last.Edge == edge && _last.ToCamera == toCamera)
-            return;
+        var look = ((GameFont?)label.Font, (string?)label.Text, label.Size, label.LineSpacing, label.Anchor, label.Alignment, c, edge, toCamera);
+        if (look == _last) return; // nothing queued since a flush has no font
         _last = look;
         for (int i = 0; i < glyphs.Count; i++)
         {

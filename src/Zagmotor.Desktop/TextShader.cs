@@ -52,8 +52,7 @@ internal sealed unsafe class TextShader : IDisposable
 
     public TextShader()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The text shader did not compile.");
+        _shader = ShaderPrograms.Load(Vertex, Fragment, "text");
         _mvp = Raylib.GetShaderLocation(_shader, "mvp");
         _texture = Raylib.GetShaderLocation(_shader, "texture0");
     }

@@ -37,7 +37,6 @@ internal sealed class SpritePainter
     private static readonly ConcurrentBag<Buffers> Pool = new();
     /// <summary>Paintings asked for and not yet done; when none is left, the pool lets its buffers go.</summary>
     private static int _pending;
-    private Buffers _buffers = null!;
 
     /// <summary>The most pixels of any picture made so far: a set of buffers that has to grow grows to it at once.</summary>
     private static int _largest;
@@ -131,24 +130,22 @@ internal sealed class SpritePainter
     private Rgba8[] Render(Stroke[] strokes)
     {
         if (!Pool.TryTake(out var buffers)) buffers = new Buffers();
-        _buffers = buffers;
-        try { return Render(strokes, Width * Height); }
+        try { return Render(strokes, Width * Height, buffers); }
         finally
         {
             _px = [];
-            _buffers = null!;
             if (Interlocked.Decrement(ref _pending) > 0) Pool.Add(buffers);
             else Pool.Clear();
         }
     }
 
-    private Rgba8[] Render(Stroke[] strokes, int count)
+    private Rgba8[] Render(Stroke[] strokes, int count, Buffers buffers)
     {
-        _px = Buffer(ref _buffers.Canvas, count);
+        _px = Buffer(ref buffers.Canvas, count);
         foreach (var s in strokes) Paint(s.Shape, s.ColorAt, s.Blur);
         // From here on the canvas holds straight colour beside the alpha; the colour of a pixel too clear to
         // count is unknown (nil) until the bleed gives it its neighbours'.
-        var known = Buffer(ref _buffers.Known, count);
+        var known = Buffer(ref buffers.Known, count);
         for (int i = 0; i < count; i++)
         {
             var v = _px[i];
@@ -159,7 +156,7 @@ internal sealed class SpritePainter
             }
             else _px[i] = new Vector4(0f, 0f, 0f, v.W);
         }
-        Bleed(known, count, passes: 3);
+        Bleed(known, Buffer(ref buffers.Next, count), count, passes: 3);
         var pixels = new Rgba8[count];
         for (int i = 0; i < count; i++)
         {
@@ -173,9 +170,8 @@ internal sealed class SpritePainter
     /// Gives unknown pixels the mean colour of their known neighbours, a ring per pass. In place: a pass reads
     /// only pixels known before it and writes only the others.
     /// </summary>
-    private void Bleed(bool[] known, int count, int passes)
+    private void Bleed(bool[] known, bool[] next, int count, int passes)
     {
-        var next = Buffer(ref _buffers.Next, count);
         for (int pass = 0; pass < passes; pass++)
         {
             Array.Copy(known, next, count);
