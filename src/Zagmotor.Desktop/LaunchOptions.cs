@@ -297,7 +297,7 @@ internal sealed class CommandLine
         string full = Path.GetFullPath(path);
         var kind = FileKinds.Of(full, followLinks: true);
         if (kind is not (FileKind.Missing or FileKind.Directory))
-            return $"{option} {path}: {full} is {FileKinds.Describe(kind)}, not a folder.";
+            return $"{option} {path}: {full} is {(kind == FileKind.Other ? "nothing that can be opened" : FileKinds.Describe(kind))}, not a folder.";
         if (kind == FileKind.Missing && FileKinds.Of(full, followLinks: false) == FileKind.Link)
             return $"{option} {path}: {full} is a link to nothing, not a folder.";
         if (mustBeWritable && kind == FileKind.Directory && SafeFile.CheckReplaceable(Path.Combine(full, "probe"), followLinks: false) is { } e)
@@ -307,9 +307,7 @@ internal sealed class CommandLine
 
     /// <summary>Why a folder takes no new file, in a few words.</summary>
     internal static string WriteCause(Exception e) =>
-        e is UnauthorizedAccessException ? "permission denied"
-        : e is IOException && !OperatingSystem.IsWindows() && e.HResult == 30 ? "a read-only disk"
-        : SafeFile.Cause(e);
+        e is IOException && !OperatingSystem.IsWindows() && e.HResult == 30 ? "a read-only disk" : SafeFile.Cause(e);
 
     private static (int, int) ParseSize(ArgumentResult r)
     {

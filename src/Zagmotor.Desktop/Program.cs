@@ -29,7 +29,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"zagmotor: the data folder {options.DataDir} cannot be made: {e.Message}");
+            Console.Error.WriteLine($"zagmotor: the data folder {options.DataDir} cannot be made: {CommandLine.WriteCause(e)}");
             return CommandLine.BadArguments;
         }
 

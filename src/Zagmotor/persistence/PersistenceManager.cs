@@ -144,7 +144,7 @@ public sealed class PersistenceManager
         if (_writer == null || _mustNotReplace) return !_mustNotReplace;
         if (SafeFile.CheckReplaceable(path, followLinks: true) is not { } e) return true;
         _writer.Failure = e;
-        _services.Log.Info($"{FileName} cannot be written ({SafeFile.Cause(e)}); progress will not be kept.");
+        _services.Log.Info($"{FileName} cannot be written ({Reason(e)}); progress will not be kept.");
         return false;
     }
 

@@ -38,7 +38,14 @@ public sealed class SaveLock : IDisposable
         }
         try
         {
-            return new SaveLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            var taken = new SaveLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            // A lock file of its own can be written in a folder that takes no new file (as a save needs).
+            if (SafeFile.CheckReplaceable(path, followLinks: false) is { } e && IsReadOnly(e))
+            {
+                problem = $"the data folder {dataFolder} is read-only";
+                return new SaveLock(taken._stream) { ReadOnly = true };
+            }
+            return taken;
         }
         catch (IOException e) when (IsHeld(e))
         {

@@ -276,14 +276,20 @@ public static class SafeFile
         close(fd);
     }
 
-    /// <summary>The exception's message, or "the disk is full" when that is what happened.</summary>
+    /// <summary>
+    /// The exception's message, or "the disk is full" or "permission denied" when that is what happened (the
+    /// latter's own message names a temporary file).
+    /// </summary>
     public static string Cause(Exception e)
     {
         for (var x = e; x != null; x = x.InnerException)
+        {
             if (x is IOException && (OperatingSystem.IsWindows()
                     ? (x.HResult & 0xFFFF) is 0x70 or 0x27 // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL
                     : x.HResult is ENOSPC or EDQUOT))
                 return "the disk is full";
+            if (x is UnauthorizedAccessException) return "permission denied";
+        }
         return e.Message;
     }
 
