@@ -78,7 +78,7 @@ public sealed class PersistenceManager
             string main = FileName, alternate = System.IO.Path.GetFileName(_alternate);
             if (FileKinds.Of(path, followLinks: false) == FileKind.Missing && TryMove(_alternate, path))
             {
-                _services.Log.Info($"{alternate} was saved while {main} was blocked; {main} is free again, so it is {main} once more.");
+                _services.Log.Info($"{alternate} was saved while {main} was blocked; {main} is free again, so {alternate} is {main} once more.");
             }
             else
             {
