@@ -93,6 +93,36 @@ public class BlockedSaveTests
         Assert.Equal(before, Directory.GetFileSystemEntries(data).Order());
     }
 
+    [Fact]
+    public void In_a_read_only_folder_a_lock_file_that_cannot_be_written_still_keeps_a_second_copy_out()
+    {
+        Assert.True(Player.WhyNot == null, Player.WhyNot);
+        using var tmp = new TempFolder();
+        string data = tmp.File("data"), lockFile = Path.Combine(data, "save.lock");
+        Directory.CreateDirectory(data);
+        Player.Own(data);
+        Assert.Equal(0, Game.Run(["--headless", "--quit-after", "0.5", "--data-dir", data], asPlayer: true).ExitCode);
+        const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(lockFile, readOnly);
+        File.SetUnixFileMode(data, readOnly | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        try
+        {
+            using var first = new BackgroundGame(["--headless", "--data-dir", data], asPlayer: true);
+            Assert.NotNull(first.WaitForLine(l => l.EndsWith("is read-only; playing without saving", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+
+            var second = Game.Run(["--headless", "--quit-after", "0.5", "--data-dir", data], asPlayer: true);
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Equal($"zagmotor: another copy of the game is already using the data folder {data}", Assert.Single(second.ErrorLines));
+            first.Signal(15);
+            Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, (UnixFileMode)0x1ED);
+        }
+    }
+
     private static int Runs(RunResult run)
     {
         var summary = run.Output.Split('\n').Single(l => l.StartsWith("autoplay: ", StringComparison.Ordinal));
