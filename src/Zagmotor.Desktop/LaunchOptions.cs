@@ -288,8 +288,9 @@ internal sealed class CommandLine
 
     /// <summary>
     /// Why <paramref name="path"/> cannot be the folder an option names: empty, not a folder (a file, a pipe, a
-    /// device), or, with <paramref name="mustBeWritable"/>, an existing folder that takes no new file. A missing
-    /// folder is made later; one that cannot be made is refused then.
+    /// device), or, with <paramref name="mustBeWritable"/>, an existing folder that takes no new file (tried with
+    /// the icons' file name, the only folder option that needs it). A missing folder is made later; one that cannot
+    /// be made is refused then.
     /// </summary>
     private static string? FolderProblem(string option, string? path, bool mustBeWritable)
     {
@@ -300,7 +301,7 @@ internal sealed class CommandLine
             return $"{option} {path}: {full} is {(kind == FileKind.Other ? "nothing that can be opened" : FileKinds.Describe(kind))}, not a folder.";
         if (kind == FileKind.Missing && FileKinds.Of(full, followLinks: false) == FileKind.Link)
             return $"{option} {path}: {full} is a link to nothing, not a folder.";
-        if (mustBeWritable && kind == FileKind.Directory && SafeFile.CheckReplaceable(Path.Combine(full, "probe"), followLinks: false) is { } e)
+        if (mustBeWritable && kind == FileKind.Directory && SafeFile.CheckReplaceable(Path.Combine(full, IconFiles.Name + ".ico"), followLinks: false) is { } e)
             return $"{option} {path}: the folder cannot be written ({WriteCause(e)}).";
         return null;
     }
