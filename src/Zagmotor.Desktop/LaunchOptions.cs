@@ -143,9 +143,11 @@ internal sealed class CommandLine
     {
         DataDir.Validators.Add(r =>
         {
-            var dir = r.GetValueOrDefault<string>();
-            if (string.IsNullOrWhiteSpace(dir) || dir.Contains('\0'))
-                r.AddError($"--data-dir wants a folder, not \"{dir}\".");
+            if (FolderProblem("--data-dir", r.GetValueOrDefault<string>(), mustBeWritable: false) is { } problem) r.AddError(problem);
+        });
+        WriteIcons.Validators.Add(r =>
+        {
+            if (FolderProblem("--write-icons", r.GetValueOrDefault<string>(), mustBeWritable: true) is { } problem) r.AddError(problem);
         });
         SandboxName.Validators.Add(r =>
         {
@@ -169,13 +171,14 @@ internal sealed class CommandLine
         exitCode = 0;
         var cl = new CommandLine();
         var root = cl.Build();
-        if (MissingValue(root, args) is { } bare)
+        if (Normalize(root, args, out string problem) is not { } tokens)
         {
-            error.WriteLine($"zagmotor: {bare} wants a value (see --help)");
+            error.WriteLine($"zagmotor: {problem} (see --help)");
             exitCode = BadArguments;
             return null;
         }
-        var result = root.Parse(args);
+        // No "@file" arguments (a value starting with @ is a value) and no bundles of one-letter options.
+        var result = root.Parse(tokens, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
         if (result.Errors.Count > 0)
         {
             var message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
@@ -194,6 +197,12 @@ internal sealed class CommandLine
             int width = SandboxEntries.Max(e => e.Name.Length);
             foreach (var entry in SandboxEntries)
                 output.WriteLine($"{entry.Name.PadRight(width)}  {entry.Description}");
+            return null;
+        }
+        if (result.GetValue(cl.Headless) && result.GetResult(cl.FixedFrameTime) is not null)
+        {
+            error.WriteLine("zagmotor: --frame-time sets the window's frame time; --headless always runs 1/60 s frames (see --help)");
+            exitCode = BadArguments;
             return null;
         }
         var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
@@ -219,11 +228,15 @@ internal sealed class CommandLine
     }
 
     /// <summary>
-    /// The first option that needs a value but is followed by another option or by nothing. The parser would take
-    /// "--seed --headless" as the seed "--headless" and blame the wrong word.
+    /// The arguments as the parser is to see them, or null with <paramref name="problem"/>. "--name=value" is split
+    /// here, so that an empty value is an empty value of its own option (the parser would take the next word); an
+    /// option that needs a value but is followed by another option or by nothing is refused (the parser would take
+    /// "--seed --headless" as the seed "--headless" and blame the wrong word); so is a long option written with
+    /// one dash ("-headless" would otherwise read as the bundle -h -e -a...).
     /// </summary>
-    private static string? MissingValue(RootCommand root, string[] args)
+    private static List<string>? Normalize(RootCommand root, string[] args, out string problem)
     {
+        problem = "";
         var names = new HashSet<string>(StringComparer.Ordinal);
         var needValue = new HashSet<string>(StringComparer.Ordinal);
         foreach (var option in root.Options)
@@ -232,15 +245,70 @@ internal sealed class CommandLine
                 names.Add(name);
                 if (option.Arity.MinimumNumberOfValues > 0) needValue.Add(name);
             }
+        var tokens = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--") break;
-            if (!needValue.Contains(args[i])) continue;
-            if (i + 1 == args.Length || names.Contains(args[i + 1]) || args[i + 1] == "--") return args[i];
-            i++;
+            string a = args[i];
+            if (a == "--")
+            {
+                tokens.AddRange(args[i..]);
+                break;
+            }
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2 && needValue.Contains(a[..eq]))
+            {
+                tokens.Add(a[..eq]);
+                tokens.Add(a[(eq + 1)..]);
+                continue;
+            }
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq == a.Length - 1 && names.Contains(a[..eq]))
+            {
+                problem = $"{a[..eq]} takes no value";
+                return null;
+            }
+            if (a.Length > 2 && a[0] == '-' && a[1] != '-' && names.Contains("-" + (eq > 0 ? a[..eq] : a)))
+            {
+                problem = $"unknown option {a}; long options take two dashes: -{a}";
+                return null;
+            }
+            tokens.Add(a);
+            if (!needValue.Contains(a)) continue;
+            if (i + 1 == args.Length || args[i + 1] == "--" || names.Contains(args[i + 1]) || IsOptionWithValue(args[i + 1], needValue))
+            {
+                problem = $"{a} wants a value";
+                return null;
+            }
+            tokens.Add(args[++i]);
         }
+        return tokens;
+    }
+
+    private static bool IsOptionWithValue(string a, HashSet<string> needValue) =>
+        a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is > 2 and var eq && needValue.Contains(a[..eq]);
+
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be the folder an option names: empty, not a folder (a file, a pipe, a
+    /// device), or, with <paramref name="mustBeWritable"/>, an existing folder that takes no new file (tried with
+    /// the icons' file name, the only folder option that needs it). A missing folder is made later; one that cannot
+    /// be made is refused then.
+    /// </summary>
+    private static string? FolderProblem(string option, string? path, bool mustBeWritable)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) return $"{option} wants a folder, not \"{path}\".";
+        string full = Path.GetFullPath(path);
+        var kind = FileKinds.Of(full, followLinks: true);
+        if (kind is not (FileKind.Missing or FileKind.Directory))
+            return $"{option} {path}: {full} is {(kind == FileKind.Other ? "nothing that can be opened" : FileKinds.Describe(kind))}, not a folder.";
+        if (kind == FileKind.Missing && FileKinds.Of(full, followLinks: false) == FileKind.Link)
+            return $"{option} {path}: {full} is a link to nothing, not a folder.";
+        if (mustBeWritable && kind == FileKind.Directory && SafeFile.CheckReplaceable(Path.Combine(full, IconFiles.Name + ".ico"), followLinks: false) is { } e)
+            return $"{option} {path}: the folder cannot be written ({WriteCause(e)}).";
         return null;
     }
+
+    /// <summary>Why a folder takes no new file, in a few words.</summary>
+    internal static string WriteCause(Exception e) =>
+        e is IOException && !OperatingSystem.IsWindows() && e.HResult == 30 ? "a read-only disk" : SafeFile.Cause(e);
 
     private static (int, int) ParseSize(ArgumentResult r)
     {
@@ -286,13 +354,19 @@ internal sealed class CommandLine
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
         && double.IsFinite(seconds) && seconds >= 0;
 
-    /// <summary>A capture replaces only a regular file, in a folder that exists; nothing else is written over.</summary>
+    /// <summary>
+    /// A capture replaces only a regular file, in a folder that exists and takes new files; nothing else is
+    /// written over.
+    /// </summary>
     private static string? SnapshotTargetProblem(string path)
     {
-        string folder = Path.GetDirectoryName(path)!;
-        if (FileKinds.Of(folder, followLinks: true) != FileKind.Directory) return $"the folder {folder} does not exist";
         var kind = FileKinds.Of(path, followLinks: false);
-        return kind is FileKind.Missing or FileKind.Regular ? null : $"{path} is {FileKinds.Describe(kind)}, not a file";
+        string? folder = Path.GetDirectoryName(path);
+        if (folder == null) kind = FileKind.Directory; // the root
+        if (kind is not (FileKind.Missing or FileKind.Regular)) return $"{path} is {FileKinds.Describe(kind)}, not a file";
+        if (FileKinds.Of(folder!, followLinks: true) != FileKind.Directory) return $"the folder {folder} does not exist";
+        if (SafeFile.CheckReplaceable(path, followLinks: false) is { } e) return $"the folder {folder} cannot be written ({WriteCause(e)})";
+        return null;
     }
 
     private static SnapshotRequest[] ParseSnapshots(ArgumentResult r)

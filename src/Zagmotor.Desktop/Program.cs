@@ -12,8 +12,16 @@ public static class Program
         if (options is null) return exitCode;
         if (options.IconsDir is { } icons)
         {
-            IconFiles.Write(icons);
-            return 0;
+            try
+            {
+                IconFiles.Write(icons);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"zagmotor: the icons cannot be written to {icons}: {CommandLine.WriteCause(e)}");
+                return CommandLine.BadArguments;
+            }
         }
         try
         {
@@ -21,7 +29,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"zagmotor: the data folder {options.DataDir} cannot be made: {e.Message}");
+            Console.Error.WriteLine($"zagmotor: the data folder {options.DataDir} cannot be made: {CommandLine.WriteCause(e)}");
             return CommandLine.BadArguments;
         }
 
@@ -31,6 +39,8 @@ public static class Program
             Console.Error.WriteLine($"zagmotor: {lockProblem}");
             return 1;
         }
+        // Played all the same; the main menu says that progress will not be kept.
+        if (saveLock.ReadOnly) Console.Error.WriteLine($"zagmotor: {lockProblem}; playing without saving");
 
         using var stop = new StopSignal();
         if (options.Sandbox == EmptyWindow.Name)

@@ -61,6 +61,7 @@ internal static class SettingsFile
     public static Settings Load(string dataDir, Action<string> log)
     {
         var path = PathIn(dataDir);
+        SafeFile.RemoveLeftoversOf(path); // beside a linked file's target; the data folder's own are the save's to clear
         var read = SafeFile.ReadBounded(path, MAX_SIZE);
         if (read.Kind == FileKind.Missing) return new Settings();
         if (read.TooLong)
@@ -70,7 +71,7 @@ internal static class SettingsFile
         }
         if (read.Bytes is not { } bytes)
         {
-            log(read.Kind == FileKind.Regular
+            log(read.Error != null
                 ? $"{FILE_NAME} could not be read ({read.Error}); using the default settings."
                 : $"{FILE_NAME} is {FileKinds.Describe(read.Kind)}, not a file; using the default settings.");
             return new Settings();

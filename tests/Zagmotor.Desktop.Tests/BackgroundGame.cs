@@ -12,17 +12,10 @@ internal sealed class BackgroundGame : IDisposable
     private readonly List<string> _lines = new();
     private readonly System.Text.StringBuilder _output = new();
 
-    public BackgroundGame(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <param name="asPlayer">Run as a player without special rights (<see cref="Player"/>).</param>
+    public BackgroundGame(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool asPlayer = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(Game.Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
+        var psi = Game.StartInfo(args, asPlayer);
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         _process = new Process { StartInfo = psi };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };

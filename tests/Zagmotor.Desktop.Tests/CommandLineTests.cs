@@ -36,8 +36,64 @@ public class CommandLineTests
             { ["--headless", "--data-dir"], "zagmotor: --data-dir wants a value (see --help)" },
             { ["--snapshot", $"1={missing}/shot.png"], $"zagmotor: --snapshot 1={missing}/shot.png: the folder {missing} does not exist (see --help)" },
             { ["--snapshot", $"1={folder}"], $"zagmotor: --snapshot 1={folder}: {folder} is a folder, not a file (see --help)" },
+            // Refused from what the path is, before anything is written.
+            { ["--snapshot", "1=/"], "zagmotor: --snapshot 1=/: / is a folder, not a file (see --help)" },
+            { ["-headless"], "zagmotor: unknown option -headless; long options take two dashes: --headless (see --help)" },
+            { ["--seed=", "--headless"], "zagmotor: --seed wants a whole number, not \"\" (see --help)" },
+            { ["--headless", "--data-dir="], "zagmotor: --data-dir wants a folder, not \"\" (see --help)" },
+            { ["--headless="], "zagmotor: --headless takes no value (see --help)" },
+            { ["--quit-after", "@5"], "zagmotor: --quit-after wants a number of seconds ≥ 0, not \"@5\" (see --help)" },
+            { ["@arguments.txt"], "zagmotor: Unrecognized command or argument '@arguments.txt' (see --help)" },
+            { ["--headless", "--frame-time", "0.1"], "zagmotor: --frame-time sets the window's frame time; --headless always runs 1/60 s frames (see --help)" },
         };
     }
+
+    /// <summary>
+    /// Path options given what is no folder, or a folder the player may not write ("{D}" is a folder of the test's
+    /// own): one line and exit code 2, before anything is written. Run as a player without special rights.
+    /// </summary>
+    public static TheoryData<string[], string> PathValues => new()
+    {
+        { ["--write-icons", ""], "zagmotor: --write-icons wants a folder, not \"\" (see --help)" },
+        { ["--write-icons", "{D}/file"], "zagmotor: --write-icons {D}/file: {D}/file is a file, not a folder (see --help)" },
+        { ["--write-icons", "{D}/pipe"], "zagmotor: --write-icons {D}/pipe: {D}/pipe is a named pipe, not a folder (see --help)" },
+        { ["--write-icons", "{D}/loop"], "zagmotor: --write-icons {D}/loop: {D}/loop is nothing that can be opened, not a folder (see --help)" },
+        { ["--write-icons", "{D}/locked"], "zagmotor: --write-icons {D}/locked: the folder cannot be written (permission denied) (see --help)" },
+        { ["--write-icons", "{D}/locked/icons"], "zagmotor: the icons cannot be written to {D}/locked/icons: permission denied" },
+        { ["--headless", "--data-dir", "{D}/file"], "zagmotor: --data-dir {D}/file: {D}/file is a file, not a folder (see --help)" },
+        { ["--headless", "--data-dir", "{D}/pipe"], "zagmotor: --data-dir {D}/pipe: {D}/pipe is a named pipe, not a folder (see --help)" },
+        { ["--headless", "--data-dir", "{D}/dangling"], "zagmotor: --data-dir {D}/dangling: {D}/dangling is a link to nothing, not a folder (see --help)" },
+        { ["--headless", "--data-dir", "{D}/locked/data"], "zagmotor: the data folder {D}/locked/data cannot be made: permission denied" },
+        { ["--snapshot", "1={D}/locked/shot.png"], "zagmotor: --snapshot 1={D}/locked/shot.png: the folder {D}/locked cannot be written (permission denied) (see --help)" },
+        { ["--snapshot", "1={D}/pipe"], "zagmotor: --snapshot 1={D}/pipe: {D}/pipe is a named pipe, not a file (see --help)" },
+    };
+
+    [Theory, MemberData(nameof(PathValues))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_path_option_that_names_no_usable_folder_gets_one_line_and_exit_code_2(string[] args, string line)
+    {
+        Assert.True(Player.WhyNot == null, Player.WhyNot);
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File("file"), "mine");
+        Assert.Equal(0, mkfifo(tmp.File("pipe"), 0x1B6));
+        File.CreateSymbolicLink(tmp.File("loop"), "loop");
+        File.CreateSymbolicLink(tmp.File("dangling"), tmp.File("gone"));
+        Directory.CreateDirectory(tmp.File("locked"));
+        File.SetUnixFileMode(tmp.File("locked"), UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        string[] before = Directory.GetFileSystemEntries(tmp.Path).Order().ToArray();
+
+        var run = Game.Run(args.Select(a => a.Replace("{D}", tmp.Path, StringComparison.Ordinal)), asPlayer: true);
+        File.SetUnixFileMode(tmp.File("locked"), (UnixFileMode)0x1ED);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(line.Replace("{D}", tmp.Path, StringComparison.Ordinal), Assert.Single(run.ErrorLines));
+        Assert.Equal(before, Directory.GetFileSystemEntries(tmp.Path).Order());
+        Assert.Empty(Directory.GetFileSystemEntries(tmp.File("locked")));
+        Assert.Equal("mine", File.ReadAllText(tmp.File("file")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Theory, MemberData(nameof(BadValues))]
     public void A_bad_value_is_named_with_its_own_option(string[] args, string line)

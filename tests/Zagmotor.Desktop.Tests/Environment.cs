@@ -183,14 +183,21 @@ internal static class Game
 {
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Zagmotor.Desktop.dll");
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    /// <param name="asPlayer">Run as a player without special rights (<see cref="Player"/>).</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool asPlayer = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        bool drop = asPlayer && Player.IsRoot;
+        var psi = new ProcessStartInfo(drop ? "setpriv" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Path.GetTempPath(),
         };
+        if (drop)
+        {
+            foreach (var a in new[] { $"--reuid={Player.Name}", $"--regid={Player.Group}", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = Path.GetTempPath();
+        }
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -198,10 +205,11 @@ internal static class Game
     }
 
     /// <summary>Runs the game to its end; with <paramref name="window"/>, on a virtual screen of its own.</summary>
-    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, bool window = false)
+    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, bool window = false,
+        bool asPlayer = false)
     {
         using var screen = window ? VirtualScreen.Start() : null;
-        var psi = StartInfo(args);
+        var psi = StartInfo(args, asPlayer);
         if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
@@ -235,4 +243,30 @@ internal sealed class TempFolder : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>
+/// A player without special rights, for what only such a player meets (a file it may not read, a folder it may not
+/// write): the tests' own user, or "nobody" (through setpriv) when the tests run as root, who may do anything.
+/// </summary>
+internal static class Player
+{
+    public const string Name = "nobody", Group = "nogroup";
+
+    public static bool IsRoot => geteuid() == 0;
+
+    /// <summary>Null when the game can be run as such a player here, else why not.</summary>
+    public static string? WhyNot => IsRoot && !Tools.Has("setpriv") ? "Running the game as a player without root rights needs setpriv." : null;
+
+    /// <summary>Gives the player the file or folder, when the tests run as root.</summary>
+    public static void Own(string path)
+    {
+        if (!IsRoot) return;
+        using var p = Process.Start(new ProcessStartInfo("chown") { ArgumentList = { "-h", $"{Name}:{Group}", path } })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern uint geteuid();
 }

@@ -74,6 +74,18 @@ public class SettingsFileTests
         Assert.Equal(["mine.json"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_settings_link_that_leads_nowhere_is_named_as_unreadable_and_the_defaults_are_used()
+    {
+        using var tmp = new TempFolder();
+        File.CreateSymbolicLink(tmp.File(SettingsFile.FILE_NAME), SettingsFile.FILE_NAME);
+        var log = new List<string>();
+
+        Assert.Equal(new Settings(), SettingsFile.Load(tmp.Path, log.Add));
+
+        Assert.Equal("settings.json could not be read (Too many levels of symbolic links); using the default settings.", Assert.Single(log));
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -81,6 +81,9 @@ public static class MenuContent
         UIFactory.Anchored(bestPill.GameObject, Anchor.UpperLeft, new Vec3(1.05f, -1.24f, 0));
         UIFactory.Sprite(scene, "Icon", bestPill.Transform, new Vec3(-0.6f, 0.01f, -1), FeedbackSprites.BestStar(0.5f));
         UIFactory.Label(scene, "Caption", bestPill.Transform, new Vec3(-0.2f, 0.17f, -1), "BEST", 0.17f, UISprites.Hex(0xFFE27A), TextAnchor.MiddleLeft);
+        // Shown while progress is not being kept.
+        var saveNotice = SaveNoticeParts(scene, p);
+
         var best = UIFactory.Stroked(scene, "Count", bestPill.Transform, new Vec3(-0.2f, -0.06f, -1), "0", 0.36f, Rgba.White, Ink, 0.03f, TextAnchor.MiddleLeft);
 
         // ---- the free repair kit pop-out ----
@@ -101,6 +104,7 @@ public static class MenuContent
         screen.twitterLink = TWITTER_LINK;
         screen.rateUsLink = RATE_US_LINK;
         screen.linkNotice = Notice(scene, uiRoot);
+        screen.saveNotice = saveNotice;
 
         return new Parts(screen, panel, popOut, readySetGo, free, repairKit, screen.linkNotice);
     }
@@ -112,6 +116,19 @@ public static class MenuContent
         var notice = o.AddComponent<LinkNotice>();
         var pill = UIFactory.Sprite(scene, "Notice", o.Transform, new Vec3(0, -0.35f, 0), UISprites.Pill(5.2f, 0.7f, "LinkNoticePill"), UISprites.Hex(0x1E2A4A, 0.92f));
         UIFactory.Label(scene, "Text", pill.Transform, new Vec3(0, 0.01f, -0.1f), LinkNotice.TEXT, 0.3f, Rgba.White);
+        notice.notice = pill.GameObject;
+        pill.GameObject.SetActive(false);
+        return notice;
+    }
+
+    private static SaveNotice SaveNoticeParts(Scene scene, Transform panel)
+    {
+        // Under the prompt, clear of the vehicle at the start.
+        var o = UIFactory.Object(scene, "SaveNotice", panel, new Vec3(0, 0.45f, -1f));
+        var notice = o.AddComponent<SaveNotice>();
+        var pill = UIFactory.Sprite(scene, "Notice", o.Transform, Vec3.Zero, UISprites.Ribbon(5.4f, 0.95f, "SaveNoticeRibbon"), UISprites.Hex(0x9C2335));
+        notice.text = UIFactory.Label(scene, "Text", pill.Transform, new Vec3(0, 0.01f, -0.1f), SaveNotice.HEADER, 0.27f, Rgba.White);
+        notice.text.LineSpacing = 1.1f;
         notice.notice = pill.GameObject;
         pill.GameObject.SetActive(false);
         return notice;

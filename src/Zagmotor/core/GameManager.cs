@@ -179,6 +179,7 @@ public sealed class GameManager : Component
     {
         _persistenceManager = new PersistenceManager(Scene.Services);
         _persistenceManager.SetFileName(SAVE_FILE_NAME);
+        bool saved = true;
         if (_persistenceManager.DataExists())
         {
             bool read = _persistenceManager.Load(gameData);
@@ -189,11 +190,14 @@ public sealed class GameManager : Component
                 gameData.version = saveVersion;
                 _persistenceManager.Save(gameData);
             }
+            else saved = false;
         }
         else
         {
             _persistenceManager.Save(gameData);
         }
+        // A start that only reads still finds out whether progress can be kept (a read-only folder, a full disk).
+        if (!saved) _persistenceManager.CheckCanSave();
 
         SetCoins(gameData.coins);
         UpdateCoinsView();
@@ -313,6 +317,9 @@ public sealed class GameManager : Component
 
     /// <summary>Waits until the saves made so far are on disk; true when the last one succeeded.</summary>
     public bool WaitForSaves(TimeSpan timeout) => _persistenceManager?.WaitForWrites(timeout) ?? true;
+
+    /// <summary>Why progress is not being kept, in a few words for the main menu; null while saves reach the disk.</summary>
+    public string? SaveProblem => _persistenceManager?.SaveProblem;
 
     /// <summary>Saves on disk since start-up.</summary>
     public long SavesWritten => _persistenceManager?.SavesWritten ?? 0;

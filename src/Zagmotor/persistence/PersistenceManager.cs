@@ -23,6 +23,11 @@ namespace Zagmotor.Persistence;
 /// reproduce byte for byte (more flags than the record has, bytes after the date, flag bytes other than 0 and 1)
 /// is read and a copy kept as "&lt;name&gt;.kept-&lt;UTC time&gt;". Kept files are never overwritten. Each case logs one line.
 /// </para>
+/// <para>
+/// Whatever cannot be kept aside (a name the folder does not let this user rename) is left alone, and the record
+/// is saved as "save-2.dat" instead, which later starts read first. Saves that cannot reach the disk at all are
+/// reported by <see cref="SaveProblem"/>, for the window.
+/// </para>
 /// </summary>
 public sealed class PersistenceManager
 {
@@ -35,10 +40,17 @@ public sealed class PersistenceManager
     private const long KIND_LOCAL = unchecked((long)(1UL << 63));
     private const long TICKS_MASK = KIND_UTC - 1;
 
+    /// <summary>Added to the save's name for the file saved instead when the save's own name is blocked.</summary>
+    public const string ALTERNATE_MARK = "-2";
+
     private readonly PlatformServices _services;
     private string path = "";
+    /// <summary>"save-2.dat" beside "save.dat": where the record goes while "save.dat" cannot be replaced.</summary>
+    private string _alternate = "";
     /// <summary>The file at <see cref="path"/> could be neither read nor kept aside: saves must not replace it.</summary>
     private bool _mustNotReplace;
+    /// <summary>The last save was refused before reaching the writer.</summary>
+    private bool _lastRefused;
     private SaveWriter? _writer;
 
     public PersistenceManager(PlatformServices services)
@@ -46,31 +58,113 @@ public sealed class PersistenceManager
         _services = services;
     }
 
+    /// <summary>The file the record is read from and saved to: the name given, or its alternate.</summary>
     public string Path => path;
 
+    /// <summary>
+    /// Points the manager at the file. When the alternate file exists, an earlier run could not replace the file
+    /// and saved there instead: the alternate takes the file's name again once that name is free, and is used
+    /// otherwise (the blocked file is left as it is).
+    /// </summary>
     public void SetFileName(string fileName)
     {
         path = _services.DataPath(fileName);
+        string ext = System.IO.Path.GetExtension(fileName);
+        _alternate = _services.DataPath(fileName[..^ext.Length] + ALTERNATE_MARK + ext);
         _mustNotReplace = false;
-        if (_writer?.Path != path)
+        _lastRefused = false;
+        if (FileKinds.Of(_alternate, followLinks: false) != FileKind.Missing)
         {
-            _writer = new SaveWriter(path, _services.Log);
-            RemoveLeftovers();
+            string main = FileName, alternate = System.IO.Path.GetFileName(_alternate);
+            if (FileKinds.Of(path, followLinks: false) == FileKind.Missing && TryMove(_alternate, path))
+            {
+                _services.Log.Info($"{alternate} was saved while {main} was blocked; {main} is free again, so {alternate} is {main} once more.");
+            }
+            else
+            {
+                path = _alternate;
+                _services.Log.Info($"{main} could not be replaced in an earlier run and is left as it is; the game reads and saves {alternate}.");
+            }
+        }
+        UseWriter();
+    }
+
+    private static bool TryMove(string from, string to)
+    {
+        try
+        {
+            SafeFile.MoveNew(from, to);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
+    private void UseWriter()
+    {
+        if (_writer?.Path == path) return;
+        // Saves still on their way finish first: their temporary files must not be taken for leftovers.
+        _writer?.WaitForWrites(TimeSpan.FromSeconds(10));
+        _writer = new SaveWriter(path, _services.Log);
+        RemoveLeftovers();
+    }
+
     /// <summary>
-    /// Deletes the temporary files of writes cut short by a kill or a power cut (saves, screenshots). Only one game
-    /// uses a data folder (<see cref="SaveLock"/>) and this manager's writer has not started, so none of them is
-    /// being written.
+    /// Deletes the temporary files of writes cut short by a kill or a power cut (saves, screenshots), in the data
+    /// folder and beside a linked save's target. Only one game uses a data folder (<see cref="SaveLock"/>) and this
+    /// manager's writer has not started, so none of them is being written.
     /// </summary>
-    private void RemoveLeftovers() => SafeFile.RemoveLeftovers(System.IO.Path.GetDirectoryName(path)!);
+    private void RemoveLeftovers()
+    {
+        SafeFile.RemoveLeftovers(System.IO.Path.GetDirectoryName(path)!);
+        SafeFile.RemoveLeftoversOf(path);
+    }
 
     /// <summary>Whether anything stands at <see cref="Path"/> (a file, or a pipe, folder or link the loader refuses).</summary>
     public bool DataExists() => path.Length > 0 && FileKinds.Of(path, followLinks: false) != FileKind.Missing;
 
     /// <summary>Saves completed on disk since <see cref="SetFileName"/>.</summary>
     public long SavesWritten => _writer?.Written ?? 0;
+
+    /// <summary>
+    /// Why the record is not being kept on disk, in a few words for the window ("the disk is full"); null while
+    /// saves reach the disk. Set by a failed save or <see cref="CheckCanSave"/>, cleared by the next good save.
+    /// </summary>
+    public string? SaveProblem =>
+        _mustNotReplace ? $"{FileName} cannot be replaced" : _writer?.Failure is { } e ? Reason(e) : null;
+
+    /// <summary>
+    /// Finds out, without writing the save, whether a save could be written now (a start that reads the save
+    /// writes nothing, and a read-only folder must show at once). False, with a log line, when it could not.
+    /// </summary>
+    public bool CheckCanSave()
+    {
+        if (_writer == null || _mustNotReplace) return !_mustNotReplace;
+        if (SafeFile.CheckReplaceable(path, followLinks: true) is not { } e) return true;
+        _writer.Failure = e;
+        _services.Log.Info($"{FileName} cannot be written ({Reason(e)}); progress will not be kept.");
+        return false;
+    }
+
+    private string Reason(Exception e)
+    {
+        string cause = SafeFile.Cause(e);
+        if (cause == "the disk is full") return cause;
+        for (var x = e; x != null; x = x.InnerException)
+        {
+            bool readOnly = x is UnauthorizedAccessException
+                || (OperatingSystem.IsWindows() ? (x.HResult & 0xFFFF) is 5 or 19 : x is IOException && x.HResult == EROFS);
+            if (!readOnly) continue;
+            bool inDataFolder = FileKinds.Of(path, followLinks: false) != FileKind.Link
+                && System.IO.Path.GetDirectoryName(path) == System.IO.Path.GetFullPath(_services.DataFolder).TrimEnd(System.IO.Path.DirectorySeparatorChar);
+            return inDataFolder ? "the data folder is read-only" : "the save's folder is read-only";
+        }
+        return $"{FileName} cannot be written";
+    }
+
+    private const int EROFS = 30; // Linux and macOS
 
     /// <summary>Writes the record and waits until it is on disk; false (with a log line) when nothing was written.</summary>
     public bool Save(GameData gameData) =>
@@ -81,6 +175,12 @@ public sealed class PersistenceManager
     /// the frame goes on at once. False (with a log line) when the record will not be written.
     /// </summary>
     public bool SaveInBackground(GameData gameData)
+    {
+        _lastRefused = !Post(gameData);
+        return !_lastRefused;
+    }
+
+    private bool Post(GameData gameData)
     {
         if (gameData.version != VERSION)
         {
@@ -98,8 +198,11 @@ public sealed class PersistenceManager
         return true;
     }
 
-    /// <summary>Waits until every save handed to the writer is on disk; true when the last one succeeded.</summary>
-    public bool WaitForWrites(TimeSpan timeout) => _writer?.WaitForWrites(timeout) ?? true;
+    /// <summary>
+    /// Waits until every save handed to the writer is on disk; true when the last save asked for is on disk (false
+    /// when it was refused or failed).
+    /// </summary>
+    public bool WaitForWrites(TimeSpan timeout) => (_writer?.WaitForWrites(timeout) ?? true) && !_lastRefused;
 
     /// <summary>
     /// Reads the file into the record, all or nothing. True when the record now holds the file's contents; false
@@ -109,11 +212,23 @@ public sealed class PersistenceManager
     {
         if (!DataExists()) return false;
         var read = SafeFile.ReadBounded(path, MAX_FILE_SIZE);
-        if (read.Kind == FileKind.Missing) return false; // a link to nothing: the next save creates its target
+        if (read.Kind == FileKind.Missing)
+        {
+            // A link to nothing: the next save creates its target, if it can.
+            try
+            {
+                SafeFile.Target(path, followLinks: true);
+            }
+            catch (IOException e)
+            {
+                SetAside($"is a link no save can be written through ({e.Message})", move: true, null);
+            }
+            return false;
+        }
         if (read.Error != null)
         {
-            _mustNotReplace = true;
-            _services.Log.Info($"{FileName} could not be read ({read.Error}); starting from the initial record and not saving over it.");
+            // Moved as it is (a link stays a link): whatever it holds is kept, and the name is free for saves.
+            SetAside($"could not be read ({read.Error})", move: true, null);
             return false;
         }
         if (read.Kind != FileKind.Regular)
@@ -176,13 +291,25 @@ public sealed class PersistenceManager
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _mustNotReplace = true;
-                _services.Log.Info($"{FileName} {problem}; it could not be kept aside ({SafeFile.Cause(e)}), so it will not be saved over.");
+                SaveElsewhere($"{FileName} {problem}; it could not be kept aside ({SafeFile.Cause(e)})");
                 return;
             }
         }
-        _mustNotReplace = true;
-        _services.Log.Info($"{FileName} {problem}; no free name to keep it under, so it will not be saved over.");
+        SaveElsewhere($"{FileName} {problem}; there is no free name to keep it under");
+    }
+
+    /// <summary>The file at <see cref="path"/> must not be saved over: saves go to the alternate file, if there is one to go to.</summary>
+    private void SaveElsewhere(string why)
+    {
+        if (path == _alternate)
+        {
+            _mustNotReplace = true;
+            _services.Log.Info($"{why}, so it will not be saved over.");
+            return;
+        }
+        path = _alternate;
+        UseWriter();
+        _services.Log.Info($"{why}, so it is left as it is and the game saves to {FileName} instead.");
     }
 
     // ---- layout ------------------------------------------------------------------------------------------------

@@ -29,6 +29,7 @@ internal sealed class SaveWriter
     private long _posted, _done;
     private bool _lastOk = true;
     private bool _running;
+    private volatile Exception? _failure;
 
     public SaveWriter(string path, ILog log)
     {
@@ -45,6 +46,13 @@ internal sealed class SaveWriter
 
     /// <summary>Saves completed on disk since creation (for tests and the kill test's log).</summary>
     public long Written { get { lock (_gate) return _done; } }
+
+    /// <summary>Why the last write failed; null once a write succeeds (any thread may read it).</summary>
+    public Exception? Failure
+    {
+        get => _failure;
+        set => _failure = value;
+    }
 
     /// <summary>Hands the encoded record to the writer thread; returns at once.</summary>
     public void Post(byte[] bytes)
@@ -121,10 +129,12 @@ internal sealed class SaveWriter
         try
         {
             SafeFile.Replace(_path, bytes, followLinks: true);
+            _failure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            _failure = e;
             _log.Info($"Not saved ({SafeFile.Cause(e)}); {System.IO.Path.GetFileName(_path)} is unchanged.");
             return false;
         }

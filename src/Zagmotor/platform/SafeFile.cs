@@ -94,19 +94,9 @@ public static class SafeFile
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, bool followLinks, bool durable = true)
     {
-        string target = Path.GetFullPath(path);
-        var kind = FileKinds.Of(target, followLinks: false);
-        if (kind == FileKind.Link && followLinks)
-        {
-            target = File.ResolveLinkTarget(target, returnFinalTarget: true)?.FullName ?? target;
-            kind = FileKinds.Of(target, followLinks: false);
-        }
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-            throw new IOException($"{target} is {FileKinds.Describe(kind)}, not a file");
+        string target = Target(path, followLinks);
         string folder = Path.GetDirectoryName(target)!;
-        if (!Directory.Exists(folder)) throw new IOException($"the folder {folder} does not exist");
-
-        string temp = Path.Combine(folder, $"{Path.GetFileName(target)}.{Random.Shared.Next():x8}{TEMP_END}");
+        string temp = TempName(target);
         try
         {
             WriteNew(temp, bytes, durable);
@@ -123,19 +113,90 @@ public static class SafeFile
     private const string TEMP_END = ".tmp";
 
     /// <summary>
+    /// The file a <see cref="Replace"/> of <paramref name="path"/> would write: the path itself, or with
+    /// <paramref name="followLinks"/> the final target of a link there. Throws <see cref="IOException"/> when that
+    /// is not a file or nothing, or its folder does not exist.
+    /// </summary>
+    public static string Target(string path, bool followLinks)
+    {
+        string target = Path.GetFullPath(path);
+        var kind = FileKinds.Of(target, followLinks: false);
+        if (kind == FileKind.Link && followLinks)
+        {
+            try
+            {
+                target = File.ResolveLinkTarget(target, returnFinalTarget: true)?.FullName ?? target;
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"{target} is a link that leads nowhere ({e.Message})", e);
+            }
+            kind = FileKinds.Of(target, followLinks: false);
+        }
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException($"{target} is {FileKinds.Describe(kind)}, not a file");
+        string folder = Path.GetDirectoryName(target)!;
+        if (!Directory.Exists(folder)) throw new IOException($"the folder {folder} does not exist");
+        return target;
+    }
+
+    private static string TempName(string target) =>
+        Path.Combine(Path.GetDirectoryName(target)!, $"{Path.GetFileName(target)}.{Random.Shared.Next():x8}{TEMP_END}");
+
+    /// <summary>
+    /// Whether a <see cref="Replace"/> of <paramref name="path"/> can create its new file: null when it can, else the
+    /// cause. Creates one of its temporary files beside the target and deletes it again; nothing else is touched.
+    /// </summary>
+    public static Exception? CheckReplaceable(string path, bool followLinks)
+    {
+        string temp;
+        try
+        {
+            temp = TempName(Target(path, followLinks));
+            new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+        TryDelete(temp);
+        return null;
+    }
+
+    /// <summary>
+    /// Deletes what <see cref="Replace"/> left beside the final target of a link at <paramref name="path"/> when it
+    /// was killed halfway: only regular files named as its temporary files of that target ("name.1a2b3c4d.tmp"),
+    /// since the target's folder may hold anything else. Nothing when the path is not a link.
+    /// </summary>
+    public static void RemoveLeftoversOf(string path)
+    {
+        try
+        {
+            if (FileKinds.Of(path, followLinks: false) != FileKind.Link) return;
+            string target = Target(path, followLinks: true);
+            RemoveLeftovers(Path.GetDirectoryName(target)!, Path.GetFileName(target));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
     /// Deletes the temporary files that <see cref="Replace"/> left in <paramref name="folder"/> when the process was
     /// killed halfway ("name.1a2b3c4d.tmp", regular files only). Only for a folder no other process writes to.
     /// </summary>
-    public static void RemoveLeftovers(string folder)
+    public static void RemoveLeftovers(string folder) => RemoveLeftovers(folder, null);
+
+    /// <param name="of">Only the temporary files of this file name; null: of every name.</param>
+    private static void RemoveLeftovers(string folder, string? of)
     {
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (var file in Directory.EnumerateFiles(folder, "*" + TEMP_END))
+            foreach (var file in Directory.EnumerateFiles(folder, (of ?? "") + "*" + TEMP_END))
             {
                 string stem = Path.GetFileName(file)[..^TEMP_END.Length];
                 int dot = stem.LastIndexOf('.');
-                bool ours = dot > 0 && stem.Length - dot - 1 == 8 && stem[(dot + 1)..].All(char.IsAsciiHexDigitLower);
+                bool ours = dot > 0 && stem.Length - dot - 1 == 8 && stem[(dot + 1)..].All(char.IsAsciiHexDigitLower)
+                    && (of == null || (dot == of.Length && stem.StartsWith(of, StringComparison.Ordinal)));
                 if (ours && FileKinds.Of(file, followLinks: false) == FileKind.Regular) File.Delete(file);
             }
         }
@@ -215,14 +276,20 @@ public static class SafeFile
         close(fd);
     }
 
-    /// <summary>The exception's message, or "the disk is full" when that is what happened.</summary>
+    /// <summary>
+    /// The exception's message, or "the disk is full" or "permission denied" when that is what happened (the
+    /// latter's own message names a temporary file).
+    /// </summary>
     public static string Cause(Exception e)
     {
         for (var x = e; x != null; x = x.InnerException)
+        {
             if (x is IOException && (OperatingSystem.IsWindows()
                     ? (x.HResult & 0xFFFF) is 0x70 or 0x27 // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL
                     : x.HResult is ENOSPC or EDQUOT))
                 return "the disk is full";
+            if (x is UnauthorizedAccessException) return "permission denied";
+        }
         return e.Message;
     }
 

@@ -61,6 +61,8 @@ public sealed class MainMenuScreen : GameState
     public string rateUsLink = "";
     /// <summary>Tells the player when a link could not be opened; without it links open silently.</summary>
     public LinkNotice? linkNotice;
+    /// <summary>Says so while progress is not being kept; optional.</summary>
+    public SaveNotice? saveNotice;
 
     internal float _delay = 1.8f;
     internal float _timeAccumulator;
@@ -83,6 +85,7 @@ public sealed class MainMenuScreen : GameState
         mainMenuPanel.SetActive(true);
         freeRepairKitPanel.SetActive(false);
         bestScoreText?.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
+        saveNotice?.Show(gameManager.SaveProblem);
         _ready = false;
         _state = NORMAL_STATE;
         readySetGo.SetActive(true);
@@ -119,11 +122,15 @@ public sealed class MainMenuScreen : GameState
         };
     }
 
-    /// <summary>The free repair kit button counts the whole minutes since the last free kit.</summary>
+    /// <summary>
+    /// The free repair kit button counts the whole minutes since the last free kit. A last kit in the future was
+    /// taken while the clock was wrong: it counts as long ago, so the kit is there now (the stored time stays
+    /// until the next kit is taken).
+    /// </summary>
     public void SetFreeRepairKitElapsedTime()
     {
         long elapsed = Scene.Services.Clock.Now.Ticks - gameManager.GetFreeRepairKitLastAvailTimeStamp().Ticks;
-        int minutes = (int)(elapsed / TICKS_PER_MINUTE);
+        int minutes = elapsed < 0 ? freeRepairKitButton.timerInMinutes : (int)(elapsed / TICKS_PER_MINUTE);
         freeRepairKitButton.SetElapsedInMinutes(minutes);
     }
 
@@ -143,6 +150,7 @@ public sealed class MainMenuScreen : GameState
         {
             _checkInterval = 0f;
             SetFreeRepairKitElapsedTime();
+            saveNotice?.Show(gameManager.SaveProblem);
         }
 
         if (!_ready)

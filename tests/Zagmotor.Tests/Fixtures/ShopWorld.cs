@@ -20,10 +20,11 @@ public sealed class ShopWorld : IDisposable
     private DateTime _utcNow = TestWorld.UtcNow;
 
     /// <param name="record">Changes the starting record before the start-up loads it (no save exists yet).</param>
-    public ShopWorld(Action<GameData>? record = null)
+    /// <param name="dataFolder">A data folder of the test's own (a special disk); else a fresh temporary one.</param>
+    public ShopWorld(Action<GameData>? record = null, string? dataFolder = null)
     {
         Clock = new SystemClock(TestWorld.UtcPlusOne, () => _utcNow);
-        Services = new PlatformServices(_files.Folder) { Clock = Clock, Log = Log, Links = Links, Share = Shares, RewardedVideo = Video };
+        Services = new PlatformServices(dataFolder ?? _files.Folder) { Clock = Clock, Log = Log, Links = Links, Share = Shares, RewardedVideo = Video };
         Scene = new Scene(Services, 540, 960);
         Manager = GameScene.Build(Scene);
         Manager.EventFired += (e, _) => _events.Add(e);

@@ -45,13 +45,18 @@ public sealed class HostileFilesTests : IDisposable
         return path;
     }
 
-    public static TheoryData<string> NotFiles => new() { "named pipe", "link to a named pipe", "folder", "huge sparse file" };
+    public static TheoryData<string> NotFiles => new()
+    {
+        "named pipe", "link to a named pipe", "folder", "huge sparse file", "link to itself", "link into a missing folder",
+    };
 
     [Theory, MemberData(nameof(NotFiles))]
     public void What_is_not_a_save_file_is_moved_aside_at_once_and_the_game_saves_afresh(string what)
     {
         switch (what)
         {
+            case "link to itself": File.CreateSymbolicLink(_world.SavePath, "save.dat"); break;
+            case "link into a missing folder": File.CreateSymbolicLink(_world.SavePath, Path.Combine(_world.Folder, "gone", "save.dat")); break;
             case "named pipe": Fifo("save.dat"); break;
             case "link to a named pipe": File.CreateSymbolicLink(_world.SavePath, Fifo("pipe")); break;
             case "folder": Directory.CreateDirectory(_world.SavePath); File.WriteAllText(Path.Combine(_world.SavePath, "inside"), "mine"); break;
@@ -97,6 +102,82 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Equal(Encoded(record), File.ReadAllBytes(target));
         Assert.Equal(["zagmotor.dat"], Directory.GetFileSystemEntries(elsewhere).Select(Path.GetFileName));
         Assert.Equal(["save.dat"], _world.FilesInFolder());
+    }
+
+    [Fact]
+    public void Leftovers_of_killed_saves_beside_a_linked_saves_target_are_removed_and_nothing_else_there()
+    {
+        string elsewhere = Path.Combine(_world.Folder, "sync");
+        Directory.CreateDirectory(elsewhere);
+        string target = Path.Combine(elsewhere, "zagmotor.dat");
+        File.WriteAllBytes(target, Encoded(Played()));
+        File.CreateSymbolicLink(_world.SavePath, target);
+        string[] leftovers = ["zagmotor.dat.0a1b2c3d.tmp", "zagmotor.dat.ffffffff.tmp"];
+        string[] others =
+        [
+            "zagmotor.dat.0A1B2C3D.tmp", "zagmotor.dat.tmp", "zagmotor.dat.0a1b2c3.tmp", "notes.txt.0a1b2c3d.tmp",
+            "xzagmotor.dat.0a1b2c3d.tmp", "zagmotor.dat.0a1b2c3d.tmp.bak", "zagmotor.dat",
+        ];
+        foreach (var name in leftovers.Concat(others).Where(n => n != "zagmotor.dat")) File.WriteAllText(Path.Combine(elsewhere, name), "x");
+        Directory.CreateDirectory(Path.Combine(elsewhere, "zagmotor.dat.deadbeef.tmp"));
+
+        NewManager();
+
+        Assert.Equal([.. others.Append("zagmotor.dat.deadbeef.tmp").Order()], Directory.GetFileSystemEntries(elsewhere).Select(Path.GetFileName).Order());
+        Assert.Equal(Encoded(Played()), File.ReadAllBytes(target));
+    }
+
+    [TinyDiskFact]
+    public void What_cannot_be_moved_aside_is_left_and_the_game_saves_to_save_2_until_the_name_is_free_again()
+    {
+        // A mount point at save.dat: a folder that no rename can move.
+        using (var mount = TinyDisk.TryMount(_world.SavePath, out string why))
+        {
+            Assert.True(mount != null, why);
+            var manager = NewManager();
+            var record = GameScene.StartingRecord();
+            Assert.False(manager.Load(record));
+            Assert.Matches("^save.dat is a folder, not a save; it could not be kept aside \\(.+\\), so it is left as it is and the game saves to save-2.dat instead.$",
+                Assert.Single(_world.Log.Lines));
+            record.coins = 77;
+            Assert.True(manager.Save(record));
+            Assert.Null(manager.SaveProblem);
+            Assert.Equal(Encoded(record), File.ReadAllBytes(Path.Combine(_world.Folder, "save-2.dat")));
+
+            // The next start reads save-2.dat first, while save.dat is still in the way.
+            _world.Log.Lines.Clear();
+            var next = NewManager();
+            Assert.Equal(Path.Combine(_world.Folder, "save-2.dat"), next.Path);
+            var again = GameScene.StartingRecord();
+            Assert.True(next.Load(again));
+            Assert.Equal(77, again.coins);
+            Assert.Contains("reads and saves save-2.dat", Assert.Single(_world.Log.Lines));
+        }
+        Directory.Delete(_world.SavePath);
+
+        // The name is free: save-2.dat becomes save.dat again.
+        var third = NewManager();
+        Assert.Equal(_world.SavePath, third.Path);
+        var last = GameScene.StartingRecord();
+        Assert.True(third.Load(last));
+        Assert.Equal(77, last.coins);
+        Assert.Equal(["save.dat"], _world.FilesInFolder());
+    }
+
+    [TinyDiskFact]
+    public void When_neither_name_can_take_a_save_saves_are_refused_not_reported_as_saved_and_the_reason_is_given()
+    {
+        using var first = TinyDisk.TryMount(_world.SavePath, out string why);
+        using var second = TinyDisk.TryMount(Path.Combine(_world.Folder, "save-2.dat"), out why);
+        Assert.True(first != null && second != null, why);
+        var manager = NewManager();
+        Assert.False(manager.Load(GameScene.StartingRecord()));
+
+        Assert.False(manager.SaveInBackground(Played()));
+        Assert.False(manager.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal("save-2.dat cannot be replaced", manager.SaveProblem);
+        Assert.EndsWith("so it will not be saved over.", _world.Log.Lines[^2]);
+        Assert.StartsWith("Not saved: save-2.dat could not be read or kept aside", _world.Log.Lines[^1]);
     }
 
     [Fact]
@@ -168,13 +249,12 @@ public sealed class HostileFilesTests : IDisposable
     /// <summary>Skipped, with the reason, where this process may not mount a tmpfs.</summary>
     public sealed class TinyDiskFactAttribute : FactAttribute
     {
-        public TinyDiskFactAttribute()
-        {
-            string probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zagmotor-mount-probe-" + Guid.NewGuid().ToString("N"));
-            using (var disk = TinyDisk.TryMount(probe, out string why))
-                if (disk == null) Skip = $"A full disk needs a tiny tmpfs, and mounting one is not allowed here ({why}).";
-            try { Directory.Delete(probe); } catch (IOException) { }
-        }
+        public TinyDiskFactAttribute() { Skip = TinyDisk.WhyNot(); }
+    }
+
+    public sealed class TinyDiskTheoryAttribute : TheoryAttribute
+    {
+        public TinyDiskTheoryAttribute() { Skip = TinyDisk.WhyNot(); }
     }
 
     /// <summary>A 64 KiB tmpfs of our own (needs the right to mount).</summary>
@@ -184,6 +264,32 @@ public sealed class HostileFilesTests : IDisposable
 
         public string Path { get; }
         private string Filler => System.IO.Path.Combine(Path, "filler");
+
+        private static readonly Lazy<string?> _whyNot = new(() =>
+        {
+            string probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zagmotor-mount-probe-" + Guid.NewGuid().ToString("N"));
+            string? skip = null;
+            using (var disk = TryMount(probe, out string why))
+                if (disk == null) skip = $"This needs a tiny tmpfs, and mounting one is not allowed here ({why}).";
+            try { Directory.Delete(probe); } catch (IOException) { }
+            return skip;
+        });
+
+        /// <summary>Null where a tmpfs can be mounted, else why not (a test's reason to be skipped).</summary>
+        public static string? WhyNot() => _whyNot.Value;
+
+        /// <summary>Makes the disk read-only, or writable again.</summary>
+        public void Remount(bool readOnly) => Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Path);
+
+        private static void Run(string program, params string[] args)
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            string error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {error}");
+        }
 
         public static TinyDisk? TryMount(string path, out string why)
         {

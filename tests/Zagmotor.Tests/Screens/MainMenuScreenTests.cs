@@ -150,7 +150,9 @@ public sealed class MainMenuScreenTests : IDisposable
         { 179.5, "0h 1m", false },
         { 180, "", true },
         { 1e6, "", true },
-        { -30, "3h 30m", false }, // the device clock was set back
+        // A last kit in the future was taken while the clock was wrong: the kit is there now, not in 3h 30m or a year.
+        { -30, "", true },
+        { -365 * 24 * 60, "", true },
     };
 
     [Theory]
@@ -188,6 +190,24 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.Equal("", FreeKit.timerText.Text);
         _w.Tap(FreeKit);
         Assert.Equal(2, _w.Video.Shown.Count);
+    }
+
+    [Fact]
+    public void A_last_kit_in_the_future_keeps_its_stored_time_until_the_next_kit_is_taken()
+    {
+        var future = Now.AddDays(365);
+        EnterMenu(future);
+        _w.Video.NextResult = ShowResult.Finished;
+        WaitForTapToPlay();
+        _w.Host.RunFor(1.0);
+        Assert.Equal(future, _w.Manager.GetFreeRepairKitLastAvailTimeStamp());
+        _w.Manager.SaveGame();
+        Assert.Equal(future, _w.Saved().freeRepairKitLastAvailTimeStamp);
+
+        _w.Tap(FreeKit);
+        _w.Frame();
+        Assert.Equal(Now, _w.Manager.GetFreeRepairKitLastAvailTimeStamp());
+        Assert.Equal("3h 0m", FreeKit.timerText.Text);
     }
 
     private void CollectTheFreeKit()
