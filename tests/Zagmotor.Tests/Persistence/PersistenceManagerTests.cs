@@ -192,7 +192,7 @@ public sealed class PersistenceManagerTests : IDisposable
             selectedVehicleId = (ItemId)rng.Next(3, 23),
             coins = rng.Next(-5, 1000),
             repairKits = rng.Next(0, 10),
-            vehiclesPurchaseData = Enumerable.Range(0, GameScene.VEHICLE_COUNT).Select(_ => rng.Next(2) == 1).ToArray(),
+            vehiclesPurchaseData = Enumerable.Range(0, Catalogue.VehicleCount).Select(_ => rng.Next(2) == 1).ToArray(),
             gamePlayCount = rng.Next(0, 500),
             freeRepairKitLastAvailTimeStamp = rng.Next(3) switch
             {
