@@ -67,7 +67,6 @@ internal sealed class RunningGame : IDisposable
 {
     private readonly Process _process;
     private readonly Task<string> _output, _error;
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
 
     public RunningGame(IEnumerable<string> args, int width = 1280, int height = 1024, bool windowManager = false)
     {
@@ -119,7 +118,7 @@ internal sealed class RunningGame : IDisposable
             throw new TimeoutException($"The game did not quit within {seconds} s.");
         }
         _process.WaitForExit();
-        return new RunResult(_process.ExitCode, _output.Result, _error.Result, _watch.Elapsed);
+        return new RunResult(_process.ExitCode, _output.Result, _error.Result);
     }
 
     public void Dispose()
@@ -173,8 +172,8 @@ public sealed class AudioFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Runs the desktop program as a player would, and what it printed.</summary>
-internal sealed record RunResult(int ExitCode, string Output, string Error, TimeSpan Elapsed)
+/// <summary>How a program ended, and what it printed.</summary>
+internal sealed record RunResult(int ExitCode, string Output, string Error)
 {
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }
@@ -183,39 +182,67 @@ internal static class Game
 {
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Zagmotor.Desktop.dll");
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    /// <summary>The game's start without a display (set DISPLAY to give it one).</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        return psi;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
+        return Processes.StartInfo("dotnet", [Program, .. args], env);
     }
 
     /// <summary>Runs the game to its end; with <paramref name="window"/>, on a virtual screen of its own.</summary>
     public static RunResult Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, bool window = false)
     {
         using var screen = window ? VirtualScreen.Start() : null;
-        var psi = StartInfo(args);
-        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
-        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = screen?.Name };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
+        return Processes.Run("dotnet", [Program, .. args], env, timeoutSeconds: timeoutSeconds);
+    }
+}
 
-        var watch = Stopwatch.StartNew();
+/// <summary>Runs a program to its end and keeps what it printed.</summary>
+internal static class Processes
+{
+    /// <summary>
+    /// Runs <paramref name="program"/> in the temporary folder (or <paramref name="workingDirectory"/>); an
+    /// environment value of null removes that variable. Fails when it has not ended within the time-out.
+    /// </summary>
+    public static RunResult Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        string? workingDirectory = null, int timeoutSeconds = 60)
+    {
+        var psi = StartInfo(program, args, environment, workingDirectory);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not quit within {timeoutSeconds} s.");
+            throw new TimeoutException($"{Path.GetFileName(program)} did not finish within {timeoutSeconds} s.");
         }
         p.WaitForExit();
-        return new RunResult(p.ExitCode, output.Result, error.Result, watch.Elapsed);
+        return new RunResult(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The start of a program with its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        }
+        return psi;
     }
 }
 
