@@ -1,7 +1,9 @@
+using Zagmotor.Content;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Sandboxes;
 
+[HostFacing]
 public sealed class SandboxOptions
 {
     /// <summary>An in-game driver taps at the turns.</summary>
@@ -9,18 +11,24 @@ public sealed class SandboxOptions
 }
 
 /// <summary>A visual test scene shown instead of the game.</summary>
+[HostFacing]
 public abstract class Sandbox
 {
     public abstract void Build(Scene scene, SandboxOptions options);
 
     /// <summary>One line printed when the sandbox exits, or null.</summary>
     public virtual string? ExitSummary => null;
+
+    /// <summary>The game, for the sandboxes that run it.</summary>
+    public virtual GameHost? Game => null;
 }
 
 /// <summary>One sandbox: its name on the command line, what it shows, and how it is made.</summary>
+[HostFacing]
 public sealed record SandboxEntry(string Name, string Description, Func<Sandbox> Create);
 
 /// <summary>Every sandbox the program can show, in the order they are listed.</summary>
+[HostFacing]
 public static class SandboxTable
 {
     public static readonly IReadOnlyList<SandboxEntry> All =
