@@ -171,7 +171,8 @@ public sealed class GameManager : Component
     /// </summary>
     public void Init()
     {
-        _persistenceManager = new PersistenceManager(Scene.Services);
+        // A replay's Init keeps the manager, and with it the one save writer.
+        _persistenceManager ??= new PersistenceManager(Scene.Services);
         _persistenceManager.SetFileName(SAVE_FILE_NAME);
         if (_persistenceManager.DataExists())
         {
@@ -214,6 +215,7 @@ public sealed class GameManager : Component
         cameraController?.Init();
     }
 
+    /// <summary>Start-up again, into the main menu.</summary>
     public void Replay()
     {
         Init();
