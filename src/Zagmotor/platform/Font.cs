@@ -35,8 +35,6 @@ public sealed unsafe class Font : IDisposable
     }
 
     public string Name { get; }
-    /// <summary>The font file, for hosts that rasterise it.</summary>
-    public ReadOnlySpan<byte> Data => _data;
     /// <summary>In font units; descent is negative.</summary>
     public int Ascent { get; }
     public int Descent { get; }
@@ -76,11 +74,6 @@ public sealed unsafe class Font : IDisposable
     public int Kern(int left, int right)
     {
         lock (_lock) return stbtt_GetCodepointKernAdvance(_info, left, right);
-    }
-
-    public bool HasGlyph(int codepoint)
-    {
-        lock (_lock) return stbtt_FindGlyphIndex(_info, codepoint) != 0;
     }
 
     /// <summary>Width of one line in font units.</summary>

@@ -142,7 +142,6 @@ internal sealed class ShowroomDriver : Component
 
     public int CellCount => _cells.Count;
     public int CloseUps { get; private set; }
-    internal int CurrentCloseUp => _closeUp;
 
     private GameObject? _showroom, _shelf;
 
