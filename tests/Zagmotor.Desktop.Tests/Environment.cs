@@ -49,7 +49,9 @@ internal sealed class VirtualScreen : IDisposable
         _windowManager.OutputDataReceived += (_, _) => { };
         _windowManager.BeginErrorReadLine();
         _windowManager.BeginOutputReadLine();
-        Thread.Sleep(1000);
+        // The desktop count is the window manager's: xdotool can read it once openbox manages the screen.
+        Waits.Until(() => Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0,
+            "openbox did not take over the screen");
     }
 
     public void Dispose()
@@ -126,6 +128,22 @@ internal sealed class RunningGame : IDisposable
         try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         _process.Dispose();
         Screen.Dispose();
+    }
+}
+
+/// <summary>Waiting for an event with a generous time-out that only runs out when the event never comes.</summary>
+internal static class Waits
+{
+    public static readonly TimeSpan Long = TimeSpan.FromSeconds(60);
+
+    public static void Until(Func<bool> happened, string never)
+    {
+        var end = DateTime.UtcNow + Long;
+        while (!happened())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException(never);
+            Thread.Sleep(20);
+        }
     }
 }
 

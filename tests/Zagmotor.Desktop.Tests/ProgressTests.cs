@@ -81,9 +81,8 @@ public class ProgressTests
         using var tmp = new TempFolder();
         using var first = new BackgroundGame(["--headless", "--data-dir", tmp.Path]);
         string save = tmp.File("save.dat");
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Thread.Sleep(300);
+        // The first start's save is written whole before the game goes on, and renamed into place.
+        Waits.Until(() => File.Exists(save), "the first copy wrote no save");
         var before = Snapshot(tmp.Path);
         byte[] savedBytes = File.ReadAllBytes(save);
 
@@ -142,9 +141,8 @@ public class ProgressTests
         using var game = new BackgroundGame(["--autoplay", "--data-dir", tmp.Path], new Dictionary<string, string> { ["DISPLAY"] = server.Name });
         string? over = game.WaitForLine(SaveFile.IsSavedGameOver, TimeSpan.FromSeconds(45));
         Assert.NotNull(over);
-        Thread.Sleep(1000);
-
-        var lost = DateTime.UtcNow;
+        // Every save is a new file renamed over the old one: a save after the display went is a new file.
+        string saved = Inode(tmp.File("save.dat"));
         server.Dispose();
 
         Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(20)));
@@ -153,6 +151,8 @@ public class ProgressTests
         int runs = int.Parse(summary.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(runs >= SaveFile.RunsPlayed(over));
         Assert.Equal(runs, SaveFile.Read(tmp.File("save.dat")).gamePlayCount);
-        Assert.True(File.GetLastWriteTimeUtc(tmp.File("save.dat")) >= lost.AddSeconds(-0.05), "no save after the display went");
+        Assert.True(Inode(tmp.File("save.dat")) != saved, "no save after the display went");
     }
+
+    private static string Inode(string path) => Processes.Run("stat", ["-c", "%i", path]).Output.Trim();
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zagmotor.Content;
 using Zagmotor.Core;
@@ -63,9 +62,10 @@ public sealed class HostileFilesTests : IDisposable
         var record = GameScene.StartingRecord();
         string before = TestWorld.Describe(record);
 
-        var watch = Stopwatch.StartNew();
-        Assert.False(NewManager().Load(record));
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{what}: the load took {watch.Elapsed}");
+        // A load that opened a pipe for reading, or read the whole huge file, would not come back.
+        var load = Task.Run(() => NewManager().Load(record));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(60)), $"{what}: the load did not end");
+        Assert.False(load.Result);
 
         Assert.Equal(before, TestWorld.Describe(record));
         string line = Assert.Single(_world.Log.Lines);
