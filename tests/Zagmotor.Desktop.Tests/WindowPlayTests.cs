@@ -221,7 +221,7 @@ public sealed class WindowPlayTests
         Assert.False(File.Exists(tmp.File("resumed.png")), "the run went on before the player pressed anything");
 
         game.Xdo("key", "space");
-        game.WaitFor(tmp.File("resumed.png"), 10);
+        game.WaitFor(tmp.File("resumed.png"));
         Assert.Equal(0, game.Finish().ExitCode);
         Assert.Equal(1, Record(tmp).runs);
     }

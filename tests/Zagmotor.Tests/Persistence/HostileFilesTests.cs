@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zagmotor.Content;
 using Zagmotor.Core;
@@ -47,7 +48,7 @@ public sealed class HostileFilesTests : IDisposable
     public static TheoryData<string> NotFiles => new() { "named pipe", "link to a named pipe", "folder", "huge sparse file" };
 
     [Theory, MemberData(nameof(NotFiles))]
-    public void What_is_not_a_save_file_is_moved_aside_at_once_and_the_game_saves_afresh(string what)
+    public async Task What_is_not_a_save_file_is_moved_aside_at_once_and_the_game_saves_afresh(string what)
     {
         switch (what)
         {
@@ -63,9 +64,7 @@ public sealed class HostileFilesTests : IDisposable
         string before = TestWorld.Describe(record);
 
         // A load that opened a pipe for reading, or read the whole huge file, would not come back.
-        var load = Task.Run(() => NewManager().Load(record));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(60)), $"{what}: the load did not end");
-        Assert.False(load.Result);
+        Assert.False(await Task.Run(() => NewManager().Load(record)).WaitAsync(TimeSpan.FromSeconds(60)));
 
         Assert.Equal(before, TestWorld.Describe(record));
         string line = Assert.Single(_world.Log.Lines);
