@@ -4,7 +4,7 @@ using Zagmotor.Shop;
 namespace Zagmotor.Content;
 
 /// <summary>
-/// The shop's catalogue: three packs of repair kits and the twenty vehicles, with their names, descriptions, prices,
+/// The shop's catalogue: three packs of repair kits and the vehicles, with their names, descriptions, prices,
 /// models and display order. The vehicles are authored in the order of their ids, so that the player record's
 /// owned-flag i belongs to vehicle id 3 + i (the Sedan, owned from the start, is entry 0). They are shown cheapest
 /// first.

@@ -38,7 +38,7 @@ public static class SandboxTable
         new("ui", "panels, buttons and effects", () => new UISandbox()),
         new("sound", "the game's sounds in a scripted run", () => new SoundSandbox()),
         new("tone", "a sound check: a steady tone", () => new ToneSandbox()),
-        new("showroom", "the twenty vehicles from the game's camera, close-ups on the road, then the shop's models", () => new ShowroomSandbox()),
+        new("showroom", "the vehicles from the game's camera, close-ups on the road, then the shop's models", () => new ShowroomSandbox()),
         new("menu", "the game; with --autoplay the free repair kit is earned", () => new ShopSandbox(shop: false)),
         new("shop", "the game opening its shop with 1000 coins; with --autoplay a vehicle is bought and chosen", () => new ShopSandbox(shop: true)),
     ];

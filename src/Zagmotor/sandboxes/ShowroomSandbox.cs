@@ -6,7 +6,7 @@ using Zagmotor.Shop;
 namespace Zagmotor.Sandboxes;
 
 /// <summary>
-/// All twenty vehicles in a grid, seen from the game's camera angle, each on a turntable with its name, turning
+/// All the vehicles in a grid, seen from the game's camera angle, each on a turntable with its name, turning
 /// slowly (they face the game's right diagonal at two seconds). From <see cref="TOUR_START"/> seconds on, a
 /// close-up of one vehicle after the other on a stretch of road as wide as the game's; a click moves on at once.
 /// After the last close-up, the shop's shelf: every display model and the repair kit, turned as the item panel

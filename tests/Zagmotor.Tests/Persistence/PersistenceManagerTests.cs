@@ -70,21 +70,22 @@ public sealed class PersistenceManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(18, false)] // an older list: the record's last two flags keep their values
-    [InlineData(20, false)]
-    [InlineData(22, true)]  // more flags than the record holds: read what fits, keep a copy of the file
-    public void Flag_count_other_than_the_records(int storedFlags, bool copyKept)
+    [InlineData(-2, false)] // an older list: the record's last two flags keep their values
+    [InlineData(0, false)]
+    [InlineData(2, true)]   // more flags than the record holds: read what fits, keep a copy of the file
+    public void Flag_count_other_than_the_records(int flagsMore, bool copyKept)
     {
+        int vehicles = Catalogue.VehicleCount, storedFlags = vehicles + flagsMore;
         var stored = Sample(storedFlags);
         stored.vehiclesPurchaseData = Enumerable.Repeat(true, storedFlags).ToArray();
         NewManager().Save(stored);
         byte[] original = File.ReadAllBytes(_world.SavePath);
 
-        var record = GameScene.StartingRecord(); // 20 flags, only the first set
+        var record = GameScene.StartingRecord(); // a flag per vehicle, only the first set
         Assert.True(NewManager().Load(record));
 
-        Assert.Equal(20, record.vehiclesPurchaseData!.Length);
-        Assert.Equal(Enumerable.Range(0, 20).Select(i => i < storedFlags || i == 0), record.vehiclesPurchaseData);
+        Assert.Equal(vehicles, record.vehiclesPurchaseData!.Length);
+        Assert.Equal(Enumerable.Range(0, vehicles).Select(i => i < storedFlags || i == 0), record.vehiclesPurchaseData);
         Assert.Equal(stored.coins, record.coins);
         var kept = _world.FilesInFolder().Where(f => f.StartsWith("save.dat.kept-")).ToArray();
         Assert.Equal(copyKept ? 1 : 0, kept.Length);
