@@ -64,7 +64,7 @@ public sealed class GameManagerTests : IDisposable
 
         host.Frame();
         Assert.True(placeholder.GameObject.IsDestroyed);
-        Assert.Equal(60, new FileInfo(_world.SavePath).Length);
+        Assert.Equal(PersistenceManager.FIXED_SIZE + Catalogue.VehicleCount, new FileInfo(_world.SavePath).Length);
         Assert.Equal(TestWorld.Describe(GameScene.StartingRecord()), TestWorld.Describe(ReadSave()));
         Assert.Equal("Sedan", manager.playerController!.GameObject.Name);
         Assert.Same(manager, manager.playerController.gameManager);
