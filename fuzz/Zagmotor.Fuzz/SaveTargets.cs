@@ -71,7 +71,7 @@ public static class SaveTargets
         bool read = pm.Load(record);
         if (!read && !PersistenceManager.Encode(record, Clock).AsSpan().SequenceEqual(before))
             throw new InvalidOperationException("a file that was not read changed the record");
-        if (record.vehiclesPurchaseData!.Length != GameScene.VEHICLE_COUNT)
+        if (record.vehiclesPurchaseData!.Length != Catalogue.VehicleCount)
             throw new InvalidOperationException("the record's flags changed length");
         pm.Save(record);
         foreach (var f in Directory.GetFiles(folder.Path))

@@ -7,7 +7,8 @@ namespace Zagmotor.Desktop;
 /// <summary>
 /// One run of the program: the scene with its services and content, the controls between the devices and the
 /// scene (freeze, pause overlay, keys), the settings, and the command line's schedule (snapshots at game times,
-/// quitting after a game time). Both hosts drive it the same way.
+/// quitting after a game time). The window host steps the scene through <see cref="Frame"/> and the controls;
+/// the headless host steps the scene itself, with no devices, and uses only the schedule and the quit.
 /// </summary>
 internal sealed class GameSession
 {
@@ -39,13 +40,13 @@ internal sealed class GameSession
         {
             Sandbox = SandboxTable.Create(name) ?? throw new ArgumentException($"Unknown sandbox \"{name}\".");
             Sandbox.Build(Scene, new SandboxOptions { Autoplay = options.Autoplay });
+            Game = Sandbox.Game;
         }
         else
         {
-            GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
-            Autoplay = Scene.Find("Autoplay")?.GetComponent<GameAutoplay>();
+            Game = options.Autoplay ? GameAutoplay.BuildGame(Scene) : GameHost.Build(Scene);
         }
-        Controls = new PlayControls(Scene, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
+        Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
     }
 
     public Scene Scene { get; }
@@ -53,7 +54,11 @@ internal sealed class GameSession
     public RewardedBreak Rewarded { get; }
     public PlayControls Controls { get; }
     public Settings Settings { get; private set; }
-    public GameAutoplay? Autoplay { get; }
+    /// <summary>The game, when the scene runs it (the game itself, or a sandbox built on it).</summary>
+    public GameHost? Game { get; }
+
+    /// <summary>Waits for the game's saves to reach the disk (from any thread); true when there is nothing to wait for.</summary>
+    public bool FlushSaves(TimeSpan timeout) => Game?.FlushSaves(timeout) ?? true;
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
@@ -88,6 +93,6 @@ internal sealed class GameSession
     public void Quit(TextWriter output)
     {
         Scene.Quit();
-        if ((Sandbox?.ExitSummary ?? Autoplay?.Summary) is { } summary) output.WriteLine(summary);
+        if ((Sandbox?.ExitSummary ?? Game?.Summary) is { } summary) output.WriteLine(summary);
     }
 }

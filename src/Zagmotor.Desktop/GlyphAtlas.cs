@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using StbTrueTypeSharp;
-using static StbTrueTypeSharp.StbTrueType;
 using GameFont = Zagmotor.Platform.Font;
 
 namespace Zagmotor.Desktop;
@@ -17,7 +14,7 @@ internal readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, 
 /// pixel; sampled with linear filtering and cut at the outline in the shader, one field is sharp at every size.
 /// </summary>
 /// <remarks>CPU side only: the text renderer uploads the rows in <see cref="DirtyTop"/>..<see cref="DirtyBottom"/>.</remarks>
-internal sealed unsafe class GlyphAtlas : IDisposable
+internal sealed class GlyphAtlas
 {
     /// <summary>Raster height from ascent to descent, in pixels: the size the fields are made at.</summary>
     public const int RasterSize = 64;
@@ -36,9 +33,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Raster pixels per font unit.</summary>
     public readonly float Scale;
 
-    private readonly byte[] _ttf;
-    private GCHandle _pin;
-    private readonly stbtt_fontinfo _info = new();
+    private readonly GameFont _font;
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
@@ -48,11 +43,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         Height = height;
         Pixels = new byte[width * height];
         DirtyTop = height;
-        _ttf = font.Data.ToArray();
-        _pin = GCHandle.Alloc(_ttf, GCHandleType.Pinned);
-        if (stbtt_InitFont(_info, (byte*)_pin.AddrOfPinnedObject(), 0) == 0)
-            throw new InvalidDataException($"Font \"{font.Name}\" cannot be read.");
-        Scale = RasterSize / (float)(font.Ascent - font.Descent);
+        _font = font;
+        Scale = font.ScaleFor(RasterSize);
     }
 
     /// <summary>The glyph of <paramref name="codepoint"/>, made now if it is new; empty for blanks and when the atlas is full.</summary>
@@ -66,22 +58,15 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private AtlasGlyph Make(int codepoint)
     {
-        int w, h, xoff, yoff;
-        byte* field = stbtt_GetCodepointSDF(_info, Scale, codepoint, Spread, OnEdge, DistanceScale, &w, &h, &xoff, &yoff);
-        if (field == null) return default;
-        try
-        {
-            if (!Place(w, h, out int x, out int y)) return default; // full: the glyph is not drawn
-            for (int row = 0; row < h; row++)
-                new ReadOnlySpan<byte>(field + row * w, w).CopyTo(Pixels.AsSpan((y + row) * Width + x, w));
-            DirtyTop = Math.Min(DirtyTop, y);
-            DirtyBottom = Math.Max(DirtyBottom, y + h - 1);
-            return new AtlasGlyph(x, y, w, h, xoff, yoff);
-        }
-        finally
-        {
-            stbtt_FreeSDF(field, null);
-        }
+        using var field = _font.Field(codepoint, Scale, Spread, OnEdge, DistanceScale);
+        if (field.IsEmpty) return default;
+        int w = field.Width, h = field.Height;
+        if (!Place(w, h, out int x, out int y)) return default; // full: the glyph is not drawn
+        for (int row = 0; row < h; row++)
+            field.Row(row).CopyTo(Pixels.AsSpan((y + row) * Width + x, w));
+        DirtyTop = Math.Min(DirtyTop, y);
+        DirtyBottom = Math.Max(DirtyBottom, y + h - 1);
+        return new AtlasGlyph(x, y, w, h, field.OffsetX, field.OffsetY);
     }
 
     /// <summary>Shelf packing: left to right along a row as high as its tallest glyph, then the next row.</summary>
@@ -105,10 +90,5 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         DirtyTop = Height;
         DirtyBottom = -1;
-    }
-
-    public void Dispose()
-    {
-        if (_pin.IsAllocated) _pin.Free();
     }
 }

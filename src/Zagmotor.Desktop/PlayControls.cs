@@ -1,3 +1,4 @@
+using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
 
@@ -20,7 +21,7 @@ namespace Zagmotor.Desktop;
 internal sealed class PlayControls
 {
     private readonly Scene _scene;
-    private readonly GameManager? _game;
+    private readonly GameHost? _game;
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
     private readonly PauseTracker _focus = new();
@@ -31,13 +32,13 @@ internal sealed class PlayControls
     private bool _swallowRelease;
     private bool _muted;
 
-    public PlayControls(Scene scene, IAudioDevice audio, bool muted, Action<bool> muteChanged)
+    /// <param name="game">The game in the scene, or null for a sandbox without it.</param>
+    public PlayControls(Scene scene, GameHost? game, IAudioDevice audio, bool muted, Action<bool> muteChanged)
     {
         _scene = scene;
+        _game = game;
         _audio = audio;
         _muteChanged = muteChanged;
-        foreach (var o in scene.RootObjects)
-            if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
         _overlay = new PauseOverlay(scene);
         _muted = muted;
         _audio.SetMuted(muted);

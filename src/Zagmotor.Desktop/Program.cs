@@ -58,6 +58,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, StopSignal stop)
     {
         var session = new GameSession(options, SilentAudioDevice.Instance);
+        stop.FlushSaves = session.FlushSaves;
         var host = new HeadlessHost(session.Scene);
         var scene = session.Scene;
         while (!stop.Requested)

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Zagmotor.Persistence;
 
 namespace Zagmotor.Desktop;
 
@@ -11,7 +10,8 @@ namespace Zagmotor.Desktop;
 /// The handlers run on a thread of their own and never touch the record: only the main thread may encode it. They
 /// set <see cref="Requested"/> and give the main loop <see cref="Grace"/> to quit. A main thread that is stuck
 /// past that (a frame that never ends) cannot save what changed since the last save moment; the handler then waits
-/// for the save writer to put the last encoded record on disk, and ends the process itself.
+/// for the game's saves (<see cref="FlushSaves"/>) to put the last encoded record on disk, and ends the process
+/// itself.
 /// </remarks>
 internal sealed class StopSignal : IDisposable
 {
@@ -47,6 +47,13 @@ internal sealed class StopSignal : IDisposable
 
     public bool Requested => _requested;
 
+    /// <summary>The running game's wait for its saves, once there is a game; called from the handler's thread.</summary>
+    public Func<TimeSpan, bool>? FlushSaves { get => Volatile.Read(ref _flushSaves); set => Volatile.Write(ref _flushSaves, value); }
+    private Func<TimeSpan, bool>? _flushSaves;
+
+    /// <summary>For tests: set when the watch that follows a signal has ended (with or without ending the process).</summary>
+    internal readonly ManualResetEventSlim WatchEnded = new();
+
     /// <summary>The main loop has quit (its save included): a pending signal needs nothing more.</summary>
     public void Finished() => _finished.Set();
 
@@ -60,10 +67,17 @@ internal sealed class StopSignal : IDisposable
 
     private void Watch(PosixSignal signal)
     {
-        if (_finished.Wait(_grace)) return;
-        SaveWriter.WaitForAll(TimeSpan.FromSeconds(5));
-        Console.Error.WriteLine("zagmotor: the game did not finish its frame in time; quitting with the last save.");
-        _exit(128 + SignalNumber(signal));
+        try
+        {
+            if (_finished.Wait(_grace)) return;
+            FlushSaves?.Invoke(TimeSpan.FromSeconds(5));
+            Console.Error.WriteLine("zagmotor: the game did not finish its frame in time; quitting with the last save.");
+            _exit(128 + SignalNumber(signal));
+        }
+        finally
+        {
+            WatchEnded.Set();
+        }
     }
 
     private static int SignalNumber(PosixSignal signal) => signal switch

@@ -194,7 +194,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         foreach (var ft in _fonts.Values)
         {
             Rlgl.UnloadTexture(ft.Texture.Id);
-            ft.Atlas.Dispose();
         }
         _fonts.Clear();
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);

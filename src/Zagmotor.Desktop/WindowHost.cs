@@ -53,6 +53,7 @@ internal static class WindowHost
             renderer.WarmUp(area.FrameWidth, area.FrameHeight);
             var session = building.GetAwaiter().GetResult();
             var scene = session.Scene;
+            stop.FlushSaves = session.FlushSaves;
             DisplayLoss.Install(() => session.Quit(Console.Out));
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
@@ -108,7 +109,7 @@ internal static class WindowHost
         Raylib.ClearBackground(C(Renderer.Backdrop));
         // Drawing here is in window units, the play area in frame buffer pixels (more of them on a high-DPI screen).
         float k = (float)Raylib.GetScreenWidth() / Math.Max(1, area.FrameWidth);
-        Raylib.DrawRectangleGradientV((int)(area.X * k), (int)(area.Y * k), (int)MathF.Ceiling(area.Width * k), (int)MathF.Ceiling(area.Height * k), C(RunSprites.SplashTop.ToRgba8()), C(RunSprites.SplashBottom.ToRgba8()));
+        Raylib.DrawRectangleGradientV((int)(area.X * k), (int)(area.Y * k), (int)MathF.Ceiling(area.Width * k), (int)MathF.Ceiling(area.Height * k), C(GameHost.SplashTop.ToRgba8()), C(GameHost.SplashBottom.ToRgba8()));
         Raylib.EndDrawing();
     }
 

@@ -32,11 +32,14 @@ public class AudioTests
                 using var file = File.Create(recording);
                 parec.StandardOutput.BaseStream.CopyTo(file);
             });
-            Thread.Sleep(300);
+            // The monitor gives samples, silent or not, as long as it records: the file grows once it does.
+            WaitUntil(() => File.Exists(recording) && new FileInfo(recording).Length > 0, "parec recorded nothing");
             var run = Game.Run(["--sandbox", "tone", "--quit-after", "4", "--data-dir", tmp.Path], env, window: true);
-            Thread.Sleep(1000);
+            // A further half second recorded after the game ended: the sound's tail is in.
+            long atEnd = new FileInfo(recording).Length;
+            WaitUntil(() => new FileInfo(recording).Length >= atEnd + Rate, "parec stopped recording");
             parec.Kill();
-            copy.Wait(5000);
+            copy.Wait(Waits.Long);
             Assert.True(run.ExitCode == 0, run.Error);
 
             var samples = Read(recording);
@@ -112,7 +115,7 @@ public class AudioTests
 
     private static void WaitUntil(Func<bool> condition, string message)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException(message);

@@ -15,8 +15,7 @@ internal sealed class BackgroundGame : IDisposable
     /// <param name="asPlayer">Run as a player without special rights (<see cref="Player"/>).</param>
     public BackgroundGame(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool asPlayer = false)
     {
-        var psi = Game.StartInfo(args, asPlayer);
-        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var psi = Game.StartInfo(args, environment, asPlayer);
         _process = new Process { StartInfo = psi };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };

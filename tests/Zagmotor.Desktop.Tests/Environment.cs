@@ -49,7 +49,9 @@ internal sealed class VirtualScreen : IDisposable
         _windowManager.OutputDataReceived += (_, _) => { };
         _windowManager.BeginErrorReadLine();
         _windowManager.BeginOutputReadLine();
-        Thread.Sleep(1000);
+        // The desktop count is the window manager's: xdotool can read it once openbox manages the screen.
+        Waits.Until(() => Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0,
+            "openbox did not take over the screen");
     }
 
     public void Dispose()
@@ -67,7 +69,6 @@ internal sealed class RunningGame : IDisposable
 {
     private readonly Process _process;
     private readonly Task<string> _output, _error;
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
 
     public RunningGame(IEnumerable<string> args, int width = 1280, int height = 1024, bool windowManager = false)
     {
@@ -119,7 +120,7 @@ internal sealed class RunningGame : IDisposable
             throw new TimeoutException($"The game did not quit within {seconds} s.");
         }
         _process.WaitForExit();
-        return new RunResult(_process.ExitCode, _output.Result, _error.Result, _watch.Elapsed);
+        return new RunResult(_process.ExitCode, _output.Result, _error.Result);
     }
 
     public void Dispose()
@@ -127,6 +128,22 @@ internal sealed class RunningGame : IDisposable
         try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         _process.Dispose();
         Screen.Dispose();
+    }
+}
+
+/// <summary>Waiting for an event with a generous time-out that only runs out when the event never comes.</summary>
+internal static class Waits
+{
+    public static readonly TimeSpan Long = TimeSpan.FromSeconds(60);
+
+    public static void Until(Func<bool> happened, string never)
+    {
+        var end = DateTime.UtcNow + Long;
+        while (!happened())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException(never);
+            Thread.Sleep(20);
+        }
     }
 }
 
@@ -173,8 +190,8 @@ public sealed class AudioFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Runs the desktop program as a player would, and what it printed.</summary>
-internal sealed record RunResult(int ExitCode, string Output, string Error, TimeSpan Elapsed)
+/// <summary>How a program ended, and what it printed.</summary>
+internal sealed record RunResult(int ExitCode, string Output, string Error)
 {
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }
@@ -183,25 +200,12 @@ internal static class Game
 {
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Zagmotor.Desktop.dll");
 
+    /// <summary>The game's start without a display (set DISPLAY to give it one).</summary>
     /// <param name="asPlayer">Run as a player without special rights (<see cref="Player"/>).</param>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool asPlayer = false)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool asPlayer = false)
     {
-        bool drop = asPlayer && Player.IsRoot;
-        var psi = new ProcessStartInfo(drop ? "setpriv" : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        if (drop)
-        {
-            foreach (var a in new[] { $"--reuid={Player.Name}", $"--regid={Player.Group}", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
-            psi.Environment["HOME"] = Path.GetTempPath();
-        }
-        psi.ArgumentList.Add(Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        return psi;
+        var (program, arguments, env) = Command(args, null, environment, asPlayer);
+        return Processes.StartInfo(program, arguments, env);
     }
 
     /// <summary>Runs the game to its end; with <paramref name="window"/>, on a virtual screen of its own.</summary>
@@ -209,21 +213,64 @@ internal static class Game
         bool asPlayer = false)
     {
         using var screen = window ? VirtualScreen.Start() : null;
-        var psi = StartInfo(args, asPlayer);
-        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
-        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var (program, arguments, env) = Command(args, screen?.Name, environment, asPlayer);
+        return Processes.Run(program, arguments, env, timeoutSeconds: timeoutSeconds);
+    }
 
-        var watch = Stopwatch.StartNew();
+    private static (string, string[], Dictionary<string, string?>) Command(IEnumerable<string> args, string? display,
+        IDictionary<string, string>? environment, bool asPlayer)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
+        if (!(asPlayer && Player.IsRoot)) return ("dotnet", [Program, .. args], env);
+        env["HOME"] = Path.GetTempPath();
+        return ("setpriv", [$"--reuid={Player.Name}", $"--regid={Player.Group}", "--clear-groups", "dotnet", Program, .. args], env);
+    }
+}
+
+/// <summary>Runs a program to its end and keeps what it printed.</summary>
+internal static class Processes
+{
+    /// <summary>
+    /// Runs <paramref name="program"/> in the temporary folder (or <paramref name="workingDirectory"/>); an
+    /// environment value of null removes that variable. Fails when it has not ended within the time-out.
+    /// </summary>
+    public static RunResult Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        string? workingDirectory = null, int timeoutSeconds = 60)
+    {
+        var psi = StartInfo(program, args, environment, workingDirectory);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not quit within {timeoutSeconds} s.");
+            throw new TimeoutException($"{Path.GetFileName(program)} did not finish within {timeoutSeconds} s.");
         }
         p.WaitForExit();
-        return new RunResult(p.ExitCode, output.Result, error.Result, watch.Elapsed);
+        return new RunResult(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The start of a program with its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        }
+        return psi;
     }
 }
 

@@ -45,6 +45,6 @@ public class HeadlessRunTests
         int flags = BitConverter.ToInt32(bytes, 24);
         Assert.Equal(1, BitConverter.ToInt32(bytes, 0));
         Assert.Equal(40 + flags, bytes.Length);
-        Assert.Equal(20, flags);
+        Assert.Equal(Zagmotor.Content.Catalogue.VehicleCount, flags);
     }
 }

@@ -9,8 +9,9 @@ public class ProgressTests
 
     /// <summary>
     /// Four folders, each played by a chain of runs that are killed with SIGKILL at random moments (start-up and
-    /// the middle of games included). After every kill the save is whole and holds at least every game whose game
-    /// over the program reported as saved; the next run on the folder starts (no stale lock) and goes on from it.
+    /// the middle of games included): after none, one or two reported game overs, and a random while more. After
+    /// every kill the save is whole and holds at least every game whose game over the program reported as saved;
+    /// the next run on the folder starts (no stale lock) and goes on from it.
     /// </summary>
     [Fact]
     public void Killed_at_random_moments_the_save_is_always_whole_and_never_older_than_the_last_game_over()
@@ -26,9 +27,12 @@ public class ProgressTests
             for (int k = 0; k < killsPerChain; k++)
             {
                 using var game = new BackgroundGame([.. Autoplay, "--data-dir", tmp.Path]);
-                Thread.Sleep(rng.Next(50, 3000));
+                int overs = rng.Next(3), seen = 0;
+                if (overs > 0)
+                    Assert.NotNull(game.WaitForLine(l => SaveFile.IsSavedGameOver(l) && ++seen == overs, Waits.Long));
+                Thread.Sleep(rng.Next(0, 1500)); // where in the start-up or the next game the kill falls
                 game.Kill();
-                Assert.Equal(137, game.WaitForExit(TimeSpan.FromSeconds(20)));
+                Assert.Equal(137, game.WaitForExit(Waits.Long));
                 figures[c].kills++;
                 foreach (var line in game.Lines.Where(SaveFile.IsSavedGameOver))
                 {
@@ -52,7 +56,7 @@ public class ProgressTests
         });
         int kills = figures.Sum(f => f.kills), saves = figures.Sum(f => f.checkedSaves), overs = figures.Sum(f => f.gameOvers);
         Console.WriteLine($"kill test: {kills} kills, {saves} saves checked, {overs} saved game overs reported");
-        Assert.True(saves >= kills / 2 && overs >= 20, $"{kills} kills, {saves} saves checked, {overs} game overs: the kills came too early to test much");
+        Assert.True(saves >= kills / 2 && overs >= 20, $"{kills} kills, {saves} saves checked, {overs} game overs: too few saves were tested");
     }
 
     public static TheoryData<string, int> Signals => new() { { "SIGHUP", 1 }, { "SIGINT", 2 }, { "SIGTERM", 15 } };
@@ -62,11 +66,11 @@ public class ProgressTests
     {
         using var tmp = new TempFolder();
         using var game = new BackgroundGame([.. Autoplay, "--data-dir", tmp.Path]);
-        Assert.NotNull(game.WaitForLine(l => l.StartsWith("Game over 2:", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+        Assert.NotNull(game.WaitForLine(l => l.StartsWith("Game over 2:", StringComparison.Ordinal), Waits.Long));
 
         game.Signal(signal);
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, game.WaitForExit(Waits.Long));
         // The exit line counts the runs, the one cut short by the signal included; the save holds them all.
         var summary = game.Output.Split('\n').Single(l => l.StartsWith("autoplay: ", StringComparison.Ordinal));
         int runs = int.Parse(summary.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -81,9 +85,8 @@ public class ProgressTests
         using var tmp = new TempFolder();
         using var first = new BackgroundGame(["--headless", "--data-dir", tmp.Path]);
         string save = tmp.File("save.dat");
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Thread.Sleep(300);
+        // The first start's save is written whole before the game goes on, and renamed into place.
+        Waits.Until(() => File.Exists(save), "the first copy wrote no save");
         var before = Snapshot(tmp.Path);
         byte[] savedBytes = File.ReadAllBytes(save);
 
@@ -95,7 +98,7 @@ public class ProgressTests
         Assert.Equal(savedBytes, File.ReadAllBytes(save));
 
         first.Signal(15);
-        Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, first.WaitForExit(Waits.Long));
         // The lock went with the first copy.
         Assert.Equal(0, Game.Run(["--headless", "--quit-after", "0.5", "--data-dir", tmp.Path]).ExitCode);
     }
@@ -140,19 +143,20 @@ public class ProgressTests
         using var tmp = new TempFolder();
         using var server = VirtualScreen.Start();
         using var game = new BackgroundGame(["--autoplay", "--data-dir", tmp.Path], new Dictionary<string, string> { ["DISPLAY"] = server.Name });
-        string? over = game.WaitForLine(SaveFile.IsSavedGameOver, TimeSpan.FromSeconds(45));
+        string? over = game.WaitForLine(SaveFile.IsSavedGameOver, Waits.Long);
         Assert.NotNull(over);
-        Thread.Sleep(1000);
-
-        var lost = DateTime.UtcNow;
+        // Every save is a new file renamed over the old one: a save after the display went is a new file.
+        string saved = Inode(tmp.File("save.dat"));
         server.Dispose();
 
-        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(1, game.WaitForExit(Waits.Long));
         Assert.Contains(game.Lines, l => l.Contains("the display was lost", StringComparison.Ordinal));
         var summary = game.Output.Split('\n').Single(l => l.StartsWith("autoplay: ", StringComparison.Ordinal));
         int runs = int.Parse(summary.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(runs >= SaveFile.RunsPlayed(over));
         Assert.Equal(runs, SaveFile.Read(tmp.File("save.dat")).gamePlayCount);
-        Assert.True(File.GetLastWriteTimeUtc(tmp.File("save.dat")) >= lost.AddSeconds(-0.05), "no save after the display went");
+        Assert.True(Inode(tmp.File("save.dat")) != saved, "no save after the display went");
     }
+
+    private static string Inode(string path) => Processes.Run("stat", ["-c", "%i", path]).Output.Trim();
 }

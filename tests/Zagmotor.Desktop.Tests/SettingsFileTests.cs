@@ -57,7 +57,7 @@ public class SettingsFileTests
         var path = tmp.File(SettingsFile.FILE_NAME);
         Assert.Equal(0, mkfifo(path, 0x1B6));
         var log = new List<string>();
-        var settings = await Task.Run(() => SettingsFile.Load(tmp.Path, log.Add)).WaitAsync(TimeSpan.FromSeconds(10));
+        var settings = await Task.Run(() => SettingsFile.Load(tmp.Path, log.Add)).WaitAsync(Waits.Long);
         Assert.Equal(new Settings(), settings);
         Assert.Contains("pipe", Assert.Single(log));
         File.Delete(path);

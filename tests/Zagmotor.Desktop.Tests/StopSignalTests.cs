@@ -6,23 +6,28 @@ namespace Zagmotor.Desktop.Tests;
 
 public class StopSignalTests
 {
+    private static readonly TimeSpan Long = TimeSpan.FromSeconds(30);
+
+    /// <summary>The main loop quits (and says so) before the grace time is out: the watch ends without ending the process.</summary>
     [Fact]
     public void A_main_loop_that_quits_in_time_is_left_to_quit_itself()
     {
         int? exitCode = null;
-        using var stop = new StopSignal(TimeSpan.FromMilliseconds(300), c => exitCode = c);
+        bool flushed = false;
+        using var stop = new StopSignal(Long, c => exitCode = c) { FlushSaves = _ => flushed = true };
 
         stop.Raise(PosixSignal.SIGTERM);
         Assert.True(stop.Requested);
         stop.Finished();
-        Thread.Sleep(600);
 
+        Assert.True(stop.WatchEnded.Wait(Long), "the watch did not end");
         Assert.Null(exitCode);
+        Assert.False(flushed);
     }
 
     /// <summary>
-    /// A main thread stuck in a frame cannot save; after the grace time the last record it encoded is put on disk
-    /// by the save writer and the process ends with the signal's code.
+    /// A main thread stuck in a frame cannot save; after the grace time the game's saves are waited for, so the last
+    /// record it encoded is on disk, and the process ends with the signal's code.
     /// </summary>
     [Fact]
     public void A_stuck_main_loop_ends_after_the_grace_time_with_the_last_encoded_save_on_disk()
@@ -34,12 +39,17 @@ public class StopSignalTests
         record.coins = 4321;
         var exited = new ManualResetEventSlim();
         int exitCode = 0;
-        using var stop = new StopSignal(TimeSpan.FromMilliseconds(200), c => { exitCode = c; exited.Set(); });
+        bool flushedBeforeExit = false;
+        using var stop = new StopSignal(TimeSpan.FromMilliseconds(200), c => { exitCode = c; exited.Set(); })
+        {
+            FlushSaves = t => flushedBeforeExit = !exited.IsSet && pm.WaitForWrites(t),
+        };
 
         Assert.True(pm.SaveInBackground(record));
         stop.Raise(PosixSignal.SIGHUP);
 
-        Assert.True(exited.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(exited.Wait(Long), "the process was not ended");
+        Assert.True(flushedBeforeExit, "the saves were not waited for before the end");
         Assert.Equal(129, exitCode);
         Assert.Equal(4321, SaveFile.Read(tmp.File("save.dat")).coins);
     }

@@ -67,9 +67,13 @@ public sealed class WindowPlayTests
     /// <summary>Game time by which the main menu takes a tap (title, then ready, get set, tap to play).</summary>
     private const double MENU_READY = 9;
 
+    /// <summary>
+    /// The game on a data folder of its own, with snapshots at game times. Every frame is a sixtieth of a second of
+    /// game time, so that a snapshot's time counts frames, however slowly a loaded machine draws them.
+    /// </summary>
     private static string[] Args(TempFolder tmp, double quitAfter, params (double t, string name)[] shots)
     {
-        var args = new List<string> { "--data-dir", tmp.Path, "--seed", "3", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var args = new List<string> { "--data-dir", tmp.Path, "--seed", "3", "--frame-time", "0.016666668", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         foreach (var (t, name) in shots)
         {
             args.Add("--snapshot");
@@ -104,11 +108,11 @@ public sealed class WindowPlayTests
     public void Space_starts_a_run_and_steers_it_wherever_the_pointer_is()
     {
         using var tmp = new TempFolder();
-        using var game = new RunningGame([.. Args(tmp, MENU_READY + 4, (MENU_READY, "ready.png")), "--size", "540x960"], 540, 960);
+        using var game = new RunningGame([.. Args(tmp, MENU_READY + 4, (MENU_READY, "ready.png"), (MENU_READY + 0.3, "turn.png")), "--size", "540x960"], 540, 960);
         game.Xdo("mousemove", "5", "5"); // over the coins counter: a tap there would do nothing
         game.WaitFor(tmp.File("ready.png"));
         game.Xdo("key", "space");
-        Thread.Sleep(300);
+        game.WaitFor(tmp.File("turn.png"));
         game.Xdo("key", "space"); // onto the other diagonal: the same road lasts longer that way
         var run = game.Finish();
         Assert.Equal(0, run.ExitCode);
@@ -194,26 +198,33 @@ public sealed class WindowPlayTests
     {
         using var tmp = new TempFolder();
         var t = MENU_READY;
-        using var game = new RunningGame([.. Args(tmp, t + 4, (t, "ready.png"), (t + 0.5, "driving.png"), (t + 1, "resumed.png")), "--size", "540x960"],
+        using var game = new RunningGame([.. Args(tmp, t + 4, (t, "ready.png"), (t + 0.3, "turn.png"), (t + 0.5, "driving.png"), (t + 1, "resumed.png")), "--size", "540x960"],
             windowManager: true);
         game.WaitFor(tmp.File("ready.png"));
         var window = game.Window;
         game.Xdo("windowactivate", "--sync", window);
         game.Xdo("key", "space");
-        Thread.Sleep(300);
+        game.WaitFor(tmp.File("turn.png"));
         game.Xdo("key", "space"); // the diagonal that lasts (see above)
         game.WaitFor(tmp.File("driving.png"));
 
+        // Going away and coming back are the game's pause and resume, each with a save (a new file renamed over the
+        // old one): once each has come, the game has seen the change, and the run must still stand.
+        string save = tmp.File("save.dat");
+        string saved = Inode(save);
         game.Xdo("windowminimize", "--sync", window);
-        Thread.Sleep(2000);
+        Waits.Until(() => Inode(save) != saved, "no save when the window was minimised");
         Assert.False(File.Exists(tmp.File("resumed.png")), "game time passed while minimised");
+        saved = Inode(save);
         game.Xdo("windowactivate", "--sync", window);
-        Thread.Sleep(1500);
+        Waits.Until(() => Inode(save) != saved, "no save when the window came back");
         Assert.False(File.Exists(tmp.File("resumed.png")), "the run went on before the player pressed anything");
 
         game.Xdo("key", "space");
-        game.WaitFor(tmp.File("resumed.png"), 10);
+        game.WaitFor(tmp.File("resumed.png"));
         Assert.Equal(0, game.Finish().ExitCode);
         Assert.Equal(1, Record(tmp).runs);
     }
+
+    private static string Inode(string path) => Processes.Run("stat", ["-c", "%i", path]).Output.Trim();
 }

@@ -1,4 +1,5 @@
 using Zagmotor.Core;
+using Zagmotor.Persistence;
 using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Screens;
@@ -10,9 +11,6 @@ namespace Zagmotor.Content;
 /// <summary>Assembles the game's scene: every object, reference and tuning value an editor would have set.</summary>
 public static class GameScene
 {
-    /// <summary>Vehicles in the shop's list; the record holds one owned-flag per vehicle.</summary>
-    public const int VEHICLE_COUNT = 20;
-
     /// <summary>
     /// Builds the scene. A <paramref name="driver"/> (an in-game player for unattended runs) is created first, so
     /// that its frame sets the pointer before the game manager's frame reads it; the action it returns is given the
@@ -101,7 +99,7 @@ public static class GameScene
         over.newBestBadge = ui.GameOverNewBest;
 
         var manager = game.AddComponent<GameManager>();
-        manager.saveVersion = 1;
+        manager.saveVersion = PersistenceManager.VERSION;
         manager.gameData = StartingRecord();
         manager.uiManager = ui.UIManager;
         manager.GUICamera = ui.Camera;
@@ -122,11 +120,11 @@ public static class GameScene
     /// <summary>What a first start begins with: a Sedan, owned, some coins and one repair kit.</summary>
     public static GameData StartingRecord()
     {
-        var owned = new bool[VEHICLE_COUNT];
+        var owned = new bool[Catalogue.VehicleCount];
         owned[0] = true; // the Sedan is the first entry of the shop's vehicle list
         return new GameData
         {
-            version = 1,
+            version = PersistenceManager.VERSION,
             selectedVehicleId = ItemId.Sedan,
             coins = 50,
             repairKits = 1,

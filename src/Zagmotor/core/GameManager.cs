@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
+using Zagmotor.Content;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
 using Zagmotor.Play;
@@ -38,7 +39,7 @@ public sealed class GameManager : Component
     // ---- set in the scene ----------------------------------------------------------------------------------
 
     /// <summary>Save-format version this build writes.</summary>
-    public int saveVersion = 1;
+    public int saveVersion = PersistenceManager.VERSION;
     /// <summary>The UI root.</summary>
     public UIManager? uiManager;
     /// <summary>The UI camera: touch positions become UI world points through it.</summary>
@@ -83,14 +84,7 @@ public sealed class GameManager : Component
     public GameManager()
     {
         var table = new Dictionary<ItemId, string>();
-        foreach (var id in new[]
-                 {
-                     ItemId.Sedan, ItemId.SUV, ItemId.IceCreamTruck, ItemId.HotdogTruck, ItemId.LinemanTruck,
-                     ItemId.GarbageTruck, ItemId.DumpTruck, ItemId.OilTruck, ItemId.BullDozer, ItemId.FireTruck,
-                     ItemId.TowingPickup, ItemId.MediaVan, ItemId.Taxi, ItemId.PoliceCar, ItemId.SchoolBus,
-                     ItemId.Ambulance, ItemId.Wrangler, ItemId.F1, ItemId.Porche, ItemId.MiniCooper,
-                 })
-            table.Add(id, id.ToString());
+        foreach (var id in Catalogue.VehicleIds) table.Add(id, id.ToString());
         VehicleIdToFileName = new ReadOnlyDictionary<ItemId, string>(table);
     }
 
@@ -177,7 +171,8 @@ public sealed class GameManager : Component
     /// </summary>
     public void Init()
     {
-        _persistenceManager = new PersistenceManager(Scene.Services);
+        // A replay's Init keeps the manager, and with it the one save writer.
+        _persistenceManager ??= new PersistenceManager(Scene.Services);
         _persistenceManager.SetFileName(SAVE_FILE_NAME);
         bool saved = true;
         if (_persistenceManager.DataExists())
@@ -224,6 +219,7 @@ public sealed class GameManager : Component
         cameraController?.Init();
     }
 
+    /// <summary>Start-up again, into the main menu.</summary>
     public void Replay()
     {
         Init();

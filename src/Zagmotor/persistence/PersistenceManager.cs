@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Shop;
@@ -364,7 +365,7 @@ public sealed class PersistenceManager
         int n = BinaryPrimitives.ReadInt32LittleEndian(b[24..]);
         if (n < 0 || n > b.Length - FIXED_SIZE) { problem = $"claims {n} vehicle flags, which do not fit its {b.Length} bytes"; return Decoded.Unreadable; }
         var vehicle = (ItemId)BinaryPrimitives.ReadInt32LittleEndian(b[12..]);
-        if (vehicle < ItemId.Sedan || vehicle > ItemId.MiniCooper) { problem = $"names {(int)vehicle} as the chosen vehicle, which is no vehicle"; return Decoded.Unreadable; }
+        if (!Catalogue.IsVehicle(vehicle)) { problem = $"names {(int)vehicle} as the chosen vehicle, which is no vehicle"; return Decoded.Unreadable; }
         long date = BinaryPrimitives.ReadInt64LittleEndian(b[(32 + n)..]);
         if ((date & TICKS_MASK) > DateTime.MaxValue.Ticks) { problem = "holds a free repair kit time out of range"; return Decoded.Unreadable; }
 

@@ -7,6 +7,7 @@ namespace Zagmotor.Persistence;
 /// which takes an advisory lock that the system drops with the process: a killed game never leaves a stale lock.
 /// Not the save itself, whose file each save replaces by a rename.
 /// </summary>
+[HostFacing]
 public sealed class SaveLock : IDisposable
 {
     public const string FILE_NAME = "save.lock";

@@ -11,16 +11,15 @@ namespace Zagmotor.Persistence;
 /// alone touches the save file. Each array holds the whole record, so the newest one wins: an array still waiting
 /// when a newer one arrives is dropped, and what reaches the disk is always a record as it stood at one save moment.
 /// <para>
-/// <see cref="WaitForWrites"/> and <see cref="WaitForAll"/> may be called from any thread. A signal handler uses
-/// the latter when the main thread cannot finish in time: the last posted record is then written, and a record
-/// changed since the last save moment is not (it is never read from another thread). The thread is a background
+/// <see cref="WaitForWrites"/> may be called from any thread. A signal handler uses it when the main thread cannot
+/// finish in time: the last posted record is then written, and a record changed since the last save moment is not
+/// (it is never read from another thread). The thread is a background
 /// thread that ends when idle for a while and starts again with the next save.
 /// </para>
 /// </remarks>
 internal sealed class SaveWriter
 {
     private static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(5);
-    private static readonly List<WeakReference<SaveWriter>> _all = new();
 
     private readonly string _path;
     private readonly ILog _log;
@@ -35,11 +34,6 @@ internal sealed class SaveWriter
     {
         _path = path;
         _log = log;
-        lock (_all)
-        {
-            _all.RemoveAll(w => !w.TryGetTarget(out _));
-            _all.Add(new WeakReference<SaveWriter>(this));
-        }
     }
 
     public string Path => _path;
@@ -85,15 +79,6 @@ internal sealed class SaveWriter
             }
             return _lastOk;
         }
-    }
-
-    /// <summary>Waits for the writes of every writer in the process (from any thread; for a quit by signal).</summary>
-    public static void WaitForAll(TimeSpan timeout)
-    {
-        SaveWriter[] writers;
-        lock (_all) writers = _all.Select(w => w.TryGetTarget(out var s) ? s : null).OfType<SaveWriter>().ToArray();
-        var end = DateTime.UtcNow + timeout;
-        foreach (var w in writers) w.WaitForWrites(end - DateTime.UtcNow);
     }
 
     private void Run()

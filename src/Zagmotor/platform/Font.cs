@@ -3,7 +3,11 @@ using static StbTrueTypeSharp.StbTrueType;
 
 namespace Zagmotor.Platform;
 
-/// <summary>A TrueType font read for its metrics; the window host draws its glyphs at the pen positions given here.</summary>
+/// <summary>
+/// A TrueType font: its metrics, kerned line widths and its glyphs' signed distance fields, for the window host's
+/// glyph atlas and for the pictures the game paints. The font file is read once and held pinned.
+/// </summary>
+/// <remarks>The font reader only reads the file, so glyph fields can be made on several threads at once.</remarks>
 public sealed unsafe class Font : IDisposable
 {
     private readonly byte[] _data;
@@ -25,15 +29,18 @@ public sealed unsafe class Font : IDisposable
         stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);
         Ascent = ascent; Descent = descent; LineGap = lineGap;
         UnitsPerPixelHeight = ascent - descent;
+        int x0, y0, x1, y1;
+        stbtt_GetCodepointBox(_info, 'H', &x0, &y0, &x1, &y1);
+        CapHeight = y1;
     }
 
     public string Name { get; }
-    /// <summary>The font file, for hosts that rasterise it.</summary>
-    public ReadOnlySpan<byte> Data => _data;
     /// <summary>In font units; descent is negative.</summary>
     public int Ascent { get; }
     public int Descent { get; }
     public int LineGap { get; }
+    /// <summary>Top of the capitals above the baseline (the box of "H"), in font units.</summary>
+    public int CapHeight { get; }
     internal int UnitsPerPixelHeight { get; }
 
     /// <summary>The game's font, bundled with the game.</summary>
@@ -69,11 +76,6 @@ public sealed unsafe class Font : IDisposable
         lock (_lock) return stbtt_GetCodepointKernAdvance(_info, left, right);
     }
 
-    public bool HasGlyph(int codepoint)
-    {
-        lock (_lock) return stbtt_FindGlyphIndex(_info, codepoint) != 0;
-    }
-
     /// <summary>Width of one line in font units.</summary>
     public int LineWidthUnits(ReadOnlySpan<char> line)
     {
@@ -86,8 +88,46 @@ public sealed unsafe class Font : IDisposable
         return w;
     }
 
+    /// <summary>
+    /// The glyph's signed distance field at <paramref name="scale"/> pixels per font unit: <paramref name="onEdge"/>
+    /// on the outline, more inside, falling by <paramref name="distanceScale"/> per pixel outward, reaching
+    /// <paramref name="spread"/> pixels beyond the outline. Empty for a glyph without an outline; dispose it after use.
+    /// </summary>
+    public GlyphField Field(int codepoint, float scale, int spread, byte onEdge, float distanceScale)
+    {
+        int w, h, xoff, yoff;
+        byte* field = stbtt_GetCodepointSDF(_info, scale, codepoint, spread, onEdge, distanceScale, &w, &h, &xoff, &yoff);
+        return field == null ? default : new GlyphField(field, w, h, xoff, yoff);
+    }
+
     public void Dispose()
     {
         if (_pin.IsAllocated) _pin.Free();
+    }
+}
+
+/// <summary>One glyph's distance field (rows of <see cref="Width"/> bytes, y down) and its place at the pen.</summary>
+public readonly unsafe struct GlyphField : IDisposable
+{
+    private readonly byte* _pixels;
+
+    internal GlyphField(byte* pixels, int width, int height, int offsetX, int offsetY)
+    {
+        _pixels = pixels;
+        Width = width; Height = height; OffsetX = offsetX; OffsetY = offsetY;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Top left corner relative to the pen on the baseline, in pixels (y down).</summary>
+    public int OffsetX { get; }
+    public int OffsetY { get; }
+    public bool IsEmpty => _pixels == null;
+
+    public ReadOnlySpan<byte> Row(int y) => new(_pixels + y * Width, Width);
+
+    public void Dispose()
+    {
+        if (_pixels != null) stbtt_FreeSDF(_pixels, null);
     }
 }

@@ -50,14 +50,4 @@ internal static class BoxFaces
 
         target.AddComponent<BoxCollider>().FitTo(mesh);
     }
-
-    /// <summary>Adds a mesh holder with a fresh mesh and a renderer with the material.</summary>
-    public static (MeshFilter, MeshRenderer) AddMeshParts(GameObject target, Material? material)
-    {
-        var filter = target.AddComponent<MeshFilter>();
-        filter.Mesh = new Mesh(target.Name);
-        var renderer = target.AddComponent<MeshRenderer>();
-        renderer.Material = material;
-        return (filter, renderer);
-    }
 }

@@ -255,10 +255,10 @@ public class CityChunk : Component
         return false;
     }
 
-    /// <summary>Collects at most one coin touched by either pick-up point, the highest index first.</summary>
     /// <summary>World position of the coin the last <see cref="CoinCollides"/> that returned true took.</summary>
     public Vec3 LastCoinPosition { get; private set; }
 
+    /// <summary>Collects at most one coin touched by either pick-up point, the highest index first.</summary>
     public bool CoinCollides(Vec3 point1, Vec3 point2)
     {
         var origin = myTransform.Position;

@@ -114,26 +114,42 @@ public class CityGenerationManager : Component
         Volatile.Write(ref _isBackChunkGenerating, false);
 
         var gen = _cityChunkGenerator;
-        gen.Init();
-        Front.Init();
-        Middle.Init();
-        Back.Init();
-        Front.roadPositionIndexOffset = 0;
-        Middle.roadPositionIndexOffset = Constants.ROWS_PER_CHUNK * 2;
-        Back.roadPositionIndexOffset = Constants.ROWS_PER_CHUNK * 4;
-
-        Front.Transform.Position = new Vec3(0f, 0f, FIRST_CHUNK_Z);
-        Middle.Transform.Position = new Vec3(0f, 0f, Front.GetTailZPos());
-        Back.Transform.Position = new Vec3(0f, 0f, Middle.GetTailZPos());
-
-        gen.GenerateFirstRoadData(Front);
-        gen.GenerateRoadData(Middle);
-        gen.BuildFirstCityChunk(Front);
-        gen.BuildMesh(Front.GetMesh());
-        gen.GenerateRoadData(Back);
-        gen.BuildCityChunk(Middle);
-        gen.BuildMesh(Middle.GetMesh());
+        LayOutFirstChunks(gen, Front, Middle, Back, built => gen.BuildMesh(built.GetMesh()));
         _isFirstChunkAtTheBack = true;
+    }
+
+    /// <summary>
+    /// A new game's first three chunks: placed from <see cref="FIRST_CHUNK_Z"/> on, the road of all three laid, the
+    /// front and middle chunks built; each is handed to <paramref name="built"/> while the generator holds its build.
+    /// </summary>
+    internal static void LayOutFirstChunks(CityChunkGenerator gen, CityChunk front, CityChunk middle, CityChunk back, Action<CityChunk> built)
+    {
+        gen.Init();
+        front.Init();
+        middle.Init();
+        back.Init();
+        front.roadPositionIndexOffset = 0;
+        middle.roadPositionIndexOffset = Constants.ROWS_PER_CHUNK * 2;
+        back.roadPositionIndexOffset = Constants.ROWS_PER_CHUNK * 4;
+
+        front.Transform.Position = new Vec3(0f, 0f, FIRST_CHUNK_Z);
+        middle.Transform.Position = new Vec3(0f, 0f, front.GetTailZPos());
+        back.Transform.Position = new Vec3(0f, 0f, middle.GetTailZPos());
+
+        gen.GenerateFirstRoadData(front);
+        gen.GenerateRoadData(middle);
+        gen.BuildFirstCityChunk(front);
+        built(front);
+        gen.GenerateRoadData(back);
+        gen.BuildCityChunk(middle);
+        built(middle);
+    }
+
+    /// <summary>The worker's build: the next stretch of road into the front chunk's slot, then the back chunk.</summary>
+    internal static void BuildNextChunk(CityChunkGenerator gen, CityChunk front, CityChunk back)
+    {
+        gen.GenerateRoadData(front);
+        gen.BuildCityChunk(back);
     }
 
     /// <summary>Moves the city towards the vehicle by one frame of driving.</summary>
@@ -193,8 +209,7 @@ public class CityGenerationManager : Component
     /// <summary>Worker thread: the next stretch of road into the front chunk's slot, then the back chunk's build.</summary>
     private void GeneratingBackMesh()
     {
-        _cityChunkGenerator.GenerateRoadData(Front);
-        _cityChunkGenerator.BuildCityChunk(Back);
+        BuildNextChunk(_cityChunkGenerator, Front, Back);
         Volatile.Write(ref _buildBackChunkMesh, true);
     }
 

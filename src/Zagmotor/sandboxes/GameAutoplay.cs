@@ -13,6 +13,7 @@ namespace Zagmotor.Sandboxes;
 /// kit when it has one; at game over it taps okay. Its frame runs before the game manager's, so the UI and the
 /// vehicle read its pointer in the same frame.
 /// </summary>
+[HostFacing]
 public sealed class GameAutoplay : Component
 {
     public GameManager gameManager = null!;
@@ -22,6 +23,14 @@ public sealed class GameAutoplay : Component
     {
         var autoplay = scene.CreateObject("Autoplay").AddComponent<GameAutoplay>();
         return manager => autoplay.gameManager = manager;
+    }
+
+    /// <summary>The game played by the autoplayer, whose summary is the game's exit line.</summary>
+    public static GameHost BuildGame(Scene scene)
+    {
+        var manager = GameScene.Build(scene, Create);
+        var autoplay = scene.Find("Autoplay")!.GetComponent<GameAutoplay>()!;
+        return new GameHost(manager, () => autoplay.Summary);
     }
     /// <summary>Seconds of good driving before the first miss of a run, and after a continue.</summary>
     public float driveBeforeCrash = 6.5f;

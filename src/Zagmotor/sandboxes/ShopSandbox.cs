@@ -20,6 +20,7 @@ public sealed class ShopSandbox : Sandbox
 
     private readonly bool _shop;
     private ShopSandboxDriver? _driver;
+    private GameHost? _game;
 
     public ShopSandbox(bool shop) { _shop = shop; }
 
@@ -27,9 +28,10 @@ public sealed class ShopSandbox : Sandbox
     {
         // The driver comes first, so that the pointer it sets is read in the same frame.
         var driver = scene.CreateObject("ShopSandboxDriver").AddComponent<ShopSandboxDriver>();
-        GameScene.Build(scene);
-        var game = scene.Find("GameManager")!;
-        driver.gameManager = game.GetComponent<GameManager>()!;
+        var manager = GameScene.Build(scene);
+        _game = new GameHost(manager);
+        var game = manager.GameObject;
+        driver.gameManager = manager;
         driver.menu = game.GetComponent<MainMenuScreen>()!;
         driver.shop = game.GetComponent<AutoShopScreen>()!;
         driver.openShop = _shop;
@@ -37,6 +39,8 @@ public sealed class ShopSandbox : Sandbox
         if (_shop) driver.gameManager.gameData.coins = SANDBOX_COINS;
         _driver = driver;
     }
+
+    public override GameHost? Game => _game;
 
     public override string? ExitSummary => _driver == null ? null : string.Create(CultureInfo.InvariantCulture,
         $"shop: {_driver.gameManager.GetCoins()} coins, {_driver.gameManager.GetRepairKit()} repair kits, {_driver.gameManager.GetVehiclesPurchaseData().Count(o => o)} vehicles owned, {_driver.Taps} taps");

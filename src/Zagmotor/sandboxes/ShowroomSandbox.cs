@@ -6,7 +6,7 @@ using Zagmotor.Shop;
 namespace Zagmotor.Sandboxes;
 
 /// <summary>
-/// All twenty vehicles in a grid, seen from the game's camera angle, each on a turntable with its name, turning
+/// All the vehicles in a grid, seen from the game's camera angle, each on a turntable with its name, turning
 /// slowly (they face the game's right diagonal at two seconds). From <see cref="TOUR_START"/> seconds on, a
 /// close-up of one vehicle after the other on a stretch of road as wide as the game's; a click moves on at once.
 /// After the last close-up, the shop's shelf: every display model and the repair kit, turned as the item panel
@@ -41,11 +41,11 @@ public sealed class ShowroomSandbox : Sandbox
         var turntable = TurntableMesh();
         var road = RoadMesh();
         var cells = new List<ShowroomCell>();
-        int count = ItemId.MiniCooper - ItemId.Sedan + 1;
+        int count = Catalogue.VehicleCount;
         int rows = (count + COLUMNS - 1) / COLUMNS;
         for (int i = 0; i < count; i++)
         {
-            var id = ItemId.Sedan + i;
+            var id = Catalogue.VehicleIds[i];
             int col = i % COLUMNS, row = i / COLUMNS;
             var cell = scene.CreateObject(id + " cell", root.Transform);
             cell.Transform.Position = new Vec3((col - (COLUMNS - 1) * 0.5f) * CELL_WIDTH, 0, ((rows - 1) * 0.5f - row) * CELL_DEPTH);
@@ -73,7 +73,7 @@ public sealed class ShowroomSandbox : Sandbox
         var shelfTurn = Rotation.Euler(-90f, 135f, 0f);
         for (int i = 0; i <= count; i++)
         {
-            var id = i < count ? ItemId.Sedan + i : ItemId.RepairKit;
+            var id = i < count ? Catalogue.VehicleIds[i] : ItemId.RepairKit;
             int col = i % COLUMNS, row = i / COLUMNS;
             var slot = scene.CreateObject(id + " slot", shelf.Transform);
             slot.Transform.LocalPosition = new Vec3((col - (COLUMNS - 1) * 0.5f) * CELL_WIDTH, (2.5f - row) * SHELF_ROW, 0);
@@ -142,7 +142,6 @@ internal sealed class ShowroomDriver : Component
 
     public int CellCount => _cells.Count;
     public int CloseUps { get; private set; }
-    internal int CurrentCloseUp => _closeUp;
 
     private GameObject? _showroom, _shelf;
 

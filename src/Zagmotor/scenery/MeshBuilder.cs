@@ -26,7 +26,6 @@ public sealed class MeshBuilder
 
     /// <summary>Vertices appended since the last <see cref="Clear"/>.</summary>
     public int VertexCount => _index;
-    public int TriangleIndexCount => _triangles.Count;
 
     /// <summary>Parts left out since the last <see cref="Clear"/> because they would have passed the vertex limit.</summary>
     public int DroppedParts { get; private set; }

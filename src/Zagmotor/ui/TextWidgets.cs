@@ -3,8 +3,10 @@ using Zagmotor.Platform;
 namespace Zagmotor.UI;
 
 /// <summary>
-/// An outlined text: a fill label in front of nine copies in the outline colour spread around it. The ten labels
-/// are children of the widget's root; <see cref="RedrawText"/> lays them out, the game only sets text and colour.
+/// An outlined text: a fill label in front of nine copies in the outline colour, grown by the outline's thickness
+/// and spread around it by what <see cref="strokeRounding"/> leaves of it (the game's widgets grow them the whole
+/// thickness in place). The ten labels are children of the widget's root; <see cref="RedrawText"/> lays them out,
+/// the game only sets text and colour.
 /// </summary>
 public sealed class StrokedText : Component
 {

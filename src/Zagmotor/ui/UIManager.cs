@@ -37,19 +37,20 @@ public sealed class UIManager : Component
         _elementSearch.Clear();
         GameObject.GetComponentsInChildren(false, _elementSearch);
         _elements = _elementSearch.ToArray();
-        FitToScreen();
+        FitToScreen(again: false);
     }
 
     /// <summary>
     /// After a resize: the camera fits the new shape and the elements found at start-up are placed again (active
-    /// or not now), so nothing stays where the old screen's edges were.
+    /// or not now), so nothing stays where the old screen's edges were. They keep their depth: the offset's z was
+    /// added once, at start-up.
     /// </summary>
     protected internal override void OnScreenResized()
     {
-        if (_elements.Length > 0) FitToScreen();
+        if (_elements.Length > 0) FitToScreen(again: true);
     }
 
-    private void FitToScreen()
+    private void FitToScreen(bool again)
     {
         var camera = GetComponent<Camera>()!;
         camera.Depth = UI_CAMERA_DEPTH;
@@ -58,7 +59,12 @@ public sealed class UIManager : Component
 
         var root = Transform.Position;
         _guiPosition = new Vec3(root.X, root.Y, 0f);
-        foreach (var element in _elements) AnchorElement(element);
+        foreach (var element in _elements)
+        {
+            float z = element.Transform.Position.Z;
+            AnchorElement(element);
+            if (again) element.Transform.Position = element.Transform.Position with { Z = z };
+        }
     }
 
     public void AnchorElement(GUIElement element)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zagmotor.Desktop.Tests.Release;
 
 /// <summary>
@@ -56,39 +54,5 @@ public sealed class ReleaseFactAttribute : FactAttribute
     {
         get => false;
         init { if (value && !Tools.Has("Xvfb")) Skip ??= "Xvfb is not installed."; }
-    }
-}
-
-internal static class Processes
-{
-    public static RunResult Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
-        string? workingDirectory = null, int timeoutSeconds = 60)
-    {
-        var psi = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (environment != null)
-        {
-            foreach (var (k, v) in environment)
-            {
-                if (v == null) psi.Environment.Remove(k);
-                else psi.Environment[k] = v;
-            }
-        }
-        var watch = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} did not finish within {timeoutSeconds} s.");
-        }
-        p.WaitForExit();
-        return new RunResult(p.ExitCode, output.Result, error.Result, watch.Elapsed);
     }
 }

@@ -12,7 +12,7 @@ public class VehicleModelTests
     public static TheoryData<ItemId> AllVehicles()
     {
         var data = new TheoryData<ItemId>();
-        for (var id = ItemId.Sedan; id <= ItemId.MiniCooper; id++) data.Add(id);
+        foreach (var id in Catalogue.VehicleIds) data.Add(id);
         return data;
     }
 
@@ -55,7 +55,7 @@ public class VehicleModelTests
     public static TheoryData<string> AllModels()
     {
         var data = new TheoryData<string>();
-        for (var id = ItemId.Sedan; id <= ItemId.MiniCooper; id++) data.Add(id.ToString());
+        foreach (var id in Catalogue.VehicleIds) data.Add(id.ToString());
         data.Add("RepairKit");
         return data;
     }

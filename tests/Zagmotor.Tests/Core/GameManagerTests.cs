@@ -34,6 +34,25 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Replay_reloads_into_the_main_menu_and_saves_through_the_same_writer()
+    {
+        var (_, host, manager) = StartGame();
+        host.RunFrames(3);
+        manager.AddCoin(7);
+        manager.SaveGame();
+        Assert.True(manager.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, manager.SavesWritten); // the first start's and this one
+
+        manager.Replay();
+        Assert.IsType<MainMenuScreen>(manager.StateManager!.Current);
+        Assert.Equal(GameScene.StartingRecord().coins + 7, manager.GetCoins());
+        manager.SaveGame();
+        Assert.True(manager.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.Equal(3, manager.SavesWritten);
+        host.Quit();
+    }
+
+    [Fact]
     public void First_start_inits_on_the_third_frame_and_writes_the_starting_record()
     {
         var (scene, host, manager) = StartGame();
@@ -45,7 +64,7 @@ public sealed class GameManagerTests : IDisposable
 
         host.Frame();
         Assert.True(placeholder.GameObject.IsDestroyed);
-        Assert.Equal(60, new FileInfo(_world.SavePath).Length);
+        Assert.Equal(PersistenceManager.FIXED_SIZE + Catalogue.VehicleCount, new FileInfo(_world.SavePath).Length);
         Assert.Equal(TestWorld.Describe(GameScene.StartingRecord()), TestWorld.Describe(ReadSave()));
         Assert.Equal("Sedan", manager.playerController!.GameObject.Name);
         Assert.Same(manager, manager.playerController.gameManager);

@@ -18,9 +18,8 @@ internal static class SceneryFixtures
 }
 
 /// <summary>
-/// Three chunks built one after another the way the rolling city builds them (without the worker or the engine
-/// mesh): a game's first two chunks, then each step the next road stretch into the front chunk's slot and a build
-/// of the back chunk, then the roles rotate.
+/// Three chunks built one after another by the rolling city's own steps (without the worker or the engine mesh):
+/// a game's first two chunks, then each step the worker's build of the back chunk, then the roles rotate.
 /// </summary>
 internal sealed class ChunkSequence
 {
@@ -33,33 +32,22 @@ internal sealed class ChunkSequence
     {
         Generator = new CityChunkGenerator(library, new MyRandom(seed), Builder);
         Front = World.AddChunk("A", 0, 0f);
-        Middle = World.AddChunk("B", 80, 0f);
-        Back = World.AddChunk("C", 160, 0f);
+        Middle = World.AddChunk("B", 0, 0f);
+        Back = World.AddChunk("C", 0, 0f);
     }
 
     /// <summary>A new game: builds the first and second chunk; returns the vertex counts of both.</summary>
     public (int first, int second) NewGame()
     {
-        var g = Generator;
-        g.Init();
-        foreach (var c in new[] { Front, Middle, Back }) c.Init();
-        Front.roadPositionIndexOffset = 0;
-        Middle.roadPositionIndexOffset = 80;
-        Back.roadPositionIndexOffset = 160;
-        g.GenerateFirstRoadData(Front);
-        g.GenerateRoadData(Middle);
-        g.BuildFirstCityChunk(Front);
-        int first = Builder.VertexCount;
-        g.GenerateRoadData(Back);
-        g.BuildCityChunk(Middle);
-        return (first, Builder.VertexCount);
+        var counts = new List<int>(2);
+        CityGenerationManager.LayOutFirstChunks(Generator, Front, Middle, Back, _ => counts.Add(Builder.VertexCount));
+        return (counts[0], counts[1]);
     }
 
     /// <summary>The next chunk: road after the back chunk, the back chunk's build, rotation. Returns its vertex count.</summary>
     public int Next()
     {
-        Generator.GenerateRoadData(Front);
-        Generator.BuildCityChunk(Back);
+        CityGenerationManager.BuildNextChunk(Generator, Front, Back);
         (Front, Middle, Back) = (Middle, Back, Front);
         return Builder.VertexCount;
     }

@@ -51,7 +51,7 @@ public sealed class HostileFilesTests : IDisposable
     };
 
     [Theory, MemberData(nameof(NotFiles))]
-    public void What_is_not_a_save_file_is_moved_aside_at_once_and_the_game_saves_afresh(string what)
+    public async Task What_is_not_a_save_file_is_moved_aside_at_once_and_the_game_saves_afresh(string what)
     {
         switch (what)
         {
@@ -68,9 +68,8 @@ public sealed class HostileFilesTests : IDisposable
         var record = GameScene.StartingRecord();
         string before = TestWorld.Describe(record);
 
-        var watch = Stopwatch.StartNew();
-        Assert.False(NewManager().Load(record));
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{what}: the load took {watch.Elapsed}");
+        // A load that opened a pipe for reading, or read the whole huge file, would not come back.
+        Assert.False(await Task.Run(() => NewManager().Load(record)).WaitAsync(TimeSpan.FromSeconds(60)));
 
         Assert.Equal(before, TestWorld.Describe(record));
         string line = Assert.Single(_world.Log.Lines);

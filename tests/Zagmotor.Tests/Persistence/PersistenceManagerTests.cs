@@ -20,7 +20,8 @@ public sealed class PersistenceManagerTests : IDisposable
 
     private static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
 
-    private static GameData Sample(int flags = 20) => new()
+    /// <summary>A record with a flag per vehicle, or as many as asked.</summary>
+    private static GameData Sample(int? flags = null) => new()
     {
         version = 1,
         totalScore = 0x01020304,
@@ -28,7 +29,7 @@ public sealed class PersistenceManagerTests : IDisposable
         selectedVehicleId = ItemId.Taxi,
         coins = 300,
         repairKits = 7,
-        vehiclesPurchaseData = Enumerable.Range(0, flags).Select(i => i % 3 == 0).ToArray(),
+        vehiclesPurchaseData = Enumerable.Range(0, flags ?? Catalogue.VehicleCount).Select(i => i % 3 == 0).ToArray(),
         gamePlayCount = 42,
     };
 
@@ -60,7 +61,7 @@ public sealed class PersistenceManagerTests : IDisposable
         record.freeRepairKitLastAvailTimeStamp = time;
         NewManager().Save(record);
 
-        Assert.Equal(Hex(stored), File.ReadAllBytes(_world.SavePath)[52..60]);
+        Assert.Equal(Hex(stored), File.ReadAllBytes(_world.SavePath)[^8..]);
 
         var back = GameScene.StartingRecord();
         Assert.True(NewManager().Load(back), name);
@@ -70,21 +71,22 @@ public sealed class PersistenceManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(18, false)] // an older list: the record's last two flags keep their values
-    [InlineData(20, false)]
-    [InlineData(22, true)]  // more flags than the record holds: read what fits, keep a copy of the file
-    public void Flag_count_other_than_the_records(int storedFlags, bool copyKept)
+    [InlineData(-2, false)] // an older list: the record's last two flags keep their values
+    [InlineData(0, false)]
+    [InlineData(2, true)]   // more flags than the record holds: read what fits, keep a copy of the file
+    public void Flag_count_other_than_the_records(int flagsMore, bool copyKept)
     {
+        int vehicles = Catalogue.VehicleCount, storedFlags = vehicles + flagsMore;
         var stored = Sample(storedFlags);
         stored.vehiclesPurchaseData = Enumerable.Repeat(true, storedFlags).ToArray();
         NewManager().Save(stored);
         byte[] original = File.ReadAllBytes(_world.SavePath);
 
-        var record = GameScene.StartingRecord(); // 20 flags, only the first set
+        var record = GameScene.StartingRecord(); // a flag per vehicle, only the first set
         Assert.True(NewManager().Load(record));
 
-        Assert.Equal(20, record.vehiclesPurchaseData!.Length);
-        Assert.Equal(Enumerable.Range(0, 20).Select(i => i < storedFlags || i == 0), record.vehiclesPurchaseData);
+        Assert.Equal(vehicles, record.vehiclesPurchaseData!.Length);
+        Assert.Equal(Enumerable.Range(0, vehicles).Select(i => i < storedFlags || i == 0), record.vehiclesPurchaseData);
         Assert.Equal(stored.coins, record.coins);
         var kept = _world.FilesInFolder().Where(f => f.StartsWith("save.dat.kept-")).ToArray();
         Assert.Equal(copyKept ? 1 : 0, kept.Length);
@@ -100,13 +102,13 @@ public sealed class PersistenceManagerTests : IDisposable
         {
             { "empty", [] },
             { "shorter than the fixed part", valid[..39] },
-            { "cut inside the date", valid[..59] },
+            { "cut inside the date", valid[..^1] },
             { "negative flag count", With(b => BitConverter.GetBytes(-1).CopyTo(b, 24)) },
-            { "flag count past the end", With(b => BitConverter.GetBytes(21).CopyTo(b, 24)) },
+            { "flag count past the end", With(b => BitConverter.GetBytes(Catalogue.VehicleCount + 1).CopyTo(b, 24)) },
             { "version 2", With(b => b[0] = 2) },
             { "version 0", With(b => b[0] = 0) },
             { "chosen vehicle is no vehicle", With(b => b[12] = 2) },
-            { "ticks past the last date", With(b => BitConverter.GetBytes(0x3FFF_FFFF_FFFF_FFFFL).CopyTo(b, 52)) },
+            { "ticks past the last date", With(b => BitConverter.GetBytes(0x3FFF_FFFF_FFFF_FFFFL).CopyTo(b, b.Length - 8)) },
         };
     }
 
@@ -127,7 +129,7 @@ public sealed class PersistenceManagerTests : IDisposable
 
         // The next save writes a fresh file beside the kept one.
         Assert.True(NewManager().Save(record));
-        Assert.Equal(60, new FileInfo(_world.SavePath).Length);
+        Assert.Equal(PersistenceManager.FIXED_SIZE + Catalogue.VehicleCount, new FileInfo(_world.SavePath).Length);
         Assert.Equal(original, File.ReadAllBytes(Path.Combine(_world.Folder, kept)));
     }
 
@@ -173,7 +175,7 @@ public sealed class PersistenceManagerTests : IDisposable
                 Assert.Equal(before, TestWorld.Describe(record));
                 Assert.False(File.Exists(_world.SavePath));
             }
-            Assert.Equal(20, record.vehiclesPurchaseData!.Length);
+            Assert.Equal(Catalogue.VehicleCount, record.vehiclesPurchaseData!.Length);
             pm.Save(record);
             bool survives = Directory.GetFiles(_world.Folder).Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(original));
             Assert.True(survives, $"input {i} ({Convert.ToHexString(original)}) was lost");
@@ -192,7 +194,7 @@ public sealed class PersistenceManagerTests : IDisposable
             selectedVehicleId = (ItemId)rng.Next(3, 23),
             coins = rng.Next(-5, 1000),
             repairKits = rng.Next(0, 10),
-            vehiclesPurchaseData = Enumerable.Range(0, GameScene.VEHICLE_COUNT).Select(_ => rng.Next(2) == 1).ToArray(),
+            vehiclesPurchaseData = Enumerable.Range(0, Catalogue.VehicleCount).Select(_ => rng.Next(2) == 1).ToArray(),
             gamePlayCount = rng.Next(0, 500),
             freeRepairKitLastAvailTimeStamp = rng.Next(3) switch
             {

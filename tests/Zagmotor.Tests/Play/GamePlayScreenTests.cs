@@ -159,6 +159,11 @@ public sealed class GamePlayScreenTests
         w.RunUntil(() => w.Play._state == GamePlayScreen.COUNTDOWN_TO_CONTINUE_UPDATING);
         Assert.Equal((1, "1"), (w.Manager.GetRepairKit(), w.Manager.repairKitsText!.text));
         Assert.False(panel.GameObject.ActiveSelf);
+        // And is saved at once, so that quitting in the countdown does not give it back.
+        Assert.True(w.Manager.WaitForSaves(TimeSpan.FromSeconds(30)));
+        Assert.Equal(Zagmotor.Persistence.PersistenceManager.Decoded.Canonical,
+            Zagmotor.Persistence.PersistenceManager.TryDecode(File.ReadAllBytes(Path.Combine(w.Folder, "save.dat")), w.Scene.Services.Clock, out var saved, out _));
+        Assert.Equal(1, saved.repairKits);
         Assert.Equal(x - r.X, w.Vehicle.Transform.Position.X);
         Assert.Equal((int)r.Y, w.Vehicle.direction);
 

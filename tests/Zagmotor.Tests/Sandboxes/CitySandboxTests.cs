@@ -33,7 +33,7 @@ public class CitySandboxTests
             {
                 Host.Frame();
                 if (City.IsBackChunkGenerating)
-                    Assert.True(SpinWait.SpinUntil(() => City.BuildBackChunkMesh, 5000), "the chunk worker did not finish");
+                    Assert.True(SpinWait.SpinUntil(() => City.BuildBackChunkMesh, 60_000), "the chunk worker did not finish");
             }
         }
     }

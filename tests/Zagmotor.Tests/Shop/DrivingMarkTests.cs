@@ -55,9 +55,23 @@ public sealed class DrivingMarkTests : IDisposable
         _w.List.MarkDriving(ItemId.F1); // not owned
         Assert.Empty(MarkedSlots());
         Assert.False(_w.Vehicle(ItemId.F1).itemSlot!.purchasedLabel.ActiveSelf);
-        Assert.All(_w.List.itemList.data, d => Assert.False(d.itemSlot!.IsMarkedDriving));
+
+        // A pack's slot has the mark too, but asked to wear it, it does not, even marked as bought.
+        foreach (var pack in _w.List.itemList.data)
+        {
+            Assert.NotNull(pack.itemSlot!.drivingLabel);
+            pack.Purchase();
+            pack.itemSlot.SetDriving(true);
+            Assert.False(pack.itemSlot.IsMarkedDriving, pack.name);
+        }
 
         _w.OpenItem(_w.Vehicle(ItemId.F1));
+        _w.Information.SetDriving(true);
+        Assert.False(_w.Information.drivingBadge!.ActiveSelf);
+        _w.Tap(_w.Information.buttons[AutoShopScreen.CANCEL_BUTTON]);
+        _w.RunUntil(() => !_w.Information.GameObject.ActiveSelf);
+
+        _w.OpenItem(_w.List.itemList.data[0]);
         _w.Information.SetDriving(true);
         Assert.False(_w.Information.drivingBadge!.ActiveSelf);
     }

@@ -345,8 +345,10 @@ public sealed class CatalogueTests
         var vehicles = Zagmotor.Content.Catalogue.VehicleItems(e => Zagmotor.Content.ShopModels.For(scene, e));
         var packs = Zagmotor.Content.Catalogue.RepairKitItems(e => Zagmotor.Content.ShopModels.For(scene, e));
 
-        Assert.Equal(Enumerable.Range(3, 20).Select(i => (ItemId)i), vehicles.Select(v => v.id));
-        Assert.Equal(Zagmotor.Content.GameScene.VEHICLE_COUNT, vehicles.Length);
+        // Every id from the Sedan on is a vehicle, listed once, in id order.
+        Assert.Equal(Enum.GetValues<ItemId>().Where(id => id >= ItemId.Sedan).Order(), vehicles.Select(v => v.id));
+        Assert.Equal(Enumerable.Range(3, vehicles.Length).Select(i => (ItemId)i), vehicles.Select(v => v.id));
+        Assert.Equal(Zagmotor.Content.Catalogue.VehicleIds, vehicles.Select(v => v.id));
         Assert.True(Zagmotor.Content.GameScene.StartingRecord().vehiclesPurchaseData![0] && vehicles[0].id == Zagmotor.Content.GameScene.StartingRecord().selectedVehicleId);
         foreach (var section in new[] { vehicles, packs })
         {

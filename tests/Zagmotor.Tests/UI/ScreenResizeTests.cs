@@ -8,14 +8,14 @@ namespace Zagmotor.Tests.UI;
 [Collection(CitySceneCollection.NAME)]
 public sealed class ScreenResizeTests
 {
-    /// <summary>Where an anchored element stands relative to the screen point it is anchored to, in UI units.</summary>
+    /// <summary>Where an anchored element stands relative to the screen point it is anchored to, and its depth before the UI camera, in UI units.</summary>
     private static Vec3 FromAnchor(UIManager ui, GUIElement e)
     {
         var camera = ui.Transform.Position;
         float x = ((int)e.anchor % 3) switch { 0 => -ui.halfWidth, 1 => 0f, _ => ui.halfWidth };
         float y = ((int)e.anchor / 3) switch { 0 => ui.halfHeight, 1 => 0f, _ => -ui.halfHeight };
         var p = e.Transform.Position;
-        return new Vec3(p.X - camera.X - x, p.Y - camera.Y - y, 0f);
+        return new Vec3(p.X - camera.X - x, p.Y - camera.Y - y, p.Z - camera.Z);
     }
 
     [Theory]

@@ -7,6 +7,7 @@ namespace Zagmotor.Content;
 /// The game's icon: the splash's road mark on a rounded tile of the splash's blue. Painted at each size rather than
 /// scaled, so small icons stay sharp.
 /// </summary>
+[HostFacing]
 public static class GameIcon
 {
     /// <summary>The sizes the desktops ask for, in pixels (square).</summary>

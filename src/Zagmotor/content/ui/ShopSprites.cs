@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Zagmotor.Platform;
-using StbTrueTypeSharp;
-using static StbTrueTypeSharp.StbTrueType;
 using static Zagmotor.Content.SpritePainter;
 
 namespace Zagmotor.Content;
@@ -286,7 +284,7 @@ public static class ShopSprites
 /// One line of text in the game's font as a signed distance shape (pixels, negative inside), from the font's own
 /// distance fields, so that it can be outlined, shadowed and filled like any other painted shape.
 /// </summary>
-internal sealed unsafe class TextShape
+internal sealed class TextShape
 {
     private const int PAD = 24;
     private readonly string _text;
@@ -313,89 +311,51 @@ internal sealed unsafe class TextShape
     public float Baseline { get; }
     public float CapHeight { get; }
 
-    private static stbtt_fontinfo Open(byte* ttf)
-    {
-        var info = new stbtt_fontinfo();
-        if (stbtt_InitFont(info, ttf, 0) == 0) throw new InvalidDataException("The game's font cannot be read.");
-        return info;
-    }
-
     /// <summary>Lays the text out (its box and baseline); the distance field follows when the shape is first used.</summary>
     public static TextShape Create(string text, float pixelHeight)
     {
-        var data = Font.Default.Data.ToArray();
-        fixed (byte* ttf = data)
-        {
-            var info = Open(ttf);
-            float scale = stbtt_ScaleForPixelHeight(info, pixelHeight);
-            int ascent, descent, lineGap;
-            stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
-            float width = 0;
-            int previous = 0;
-            for (int i = 0; i < text.Length; i++)
-            {
-                int glyph = stbtt_FindGlyphIndex(info, text[i]);
-                int adv, lsb;
-                stbtt_GetGlyphHMetrics(info, glyph, &adv, &lsb);
-                width += adv * scale;
-                if (i > 0) width += stbtt_GetGlyphKernAdvance(info, previous, glyph) * scale;
-                previous = glyph;
-            }
-            int w = (int)MathF.Ceiling(width) + 2 * PAD, h = (int)MathF.Ceiling(pixelHeight) + 2 * PAD;
-            int x0, y0, x1, y1;
-            stbtt_GetCodepointBox(info, 'H', &x0, &y0, &x1, &y1);
-            return new TextShape(text, pixelHeight, w, h, -descent * scale, y1 * scale);
-        }
+        var font = Font.Default;
+        float scale = font.ScaleFor(pixelHeight);
+        float width = font.LineWidthUnits(text) * scale;
+        int w = (int)MathF.Ceiling(width) + 2 * PAD, h = (int)MathF.Ceiling(pixelHeight) + 2 * PAD;
+        return new TextShape(text, pixelHeight, w, h, -font.Descent * scale, font.CapHeight * scale);
     }
 
     private float[] BuildField()
     {
-        var data = Font.Default.Data.ToArray();
-        fixed (byte* ttf = data)
+        var font = Font.Default;
+        var text = _text;
+        int w = _w, h = _h;
+        float scale = font.ScaleFor(_pixelHeight);
+        var dist = new float[w * h];
+        Array.Fill(dist, PAD);
+        const byte onEdge = 128;
+        float distScale = onEdge / (float)PAD;
+        float pen = PAD, baselineFromTop = PAD + font.Ascent * scale;
+        for (int i = 0; i < text.Length; i++)
         {
-            var info = Open(ttf);
-            var text = _text;
-            int w = _w, h = _h;
-            float scale = stbtt_ScaleForPixelHeight(info, _pixelHeight);
-            int ascent, descent, lineGap;
-            stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
-            var glyphs = new int[text.Length];
-            for (int i = 0; i < text.Length; i++) glyphs[i] = stbtt_FindGlyphIndex(info, text[i]);
-
-            var dist = new float[w * h];
-            Array.Fill(dist, PAD);
-            const byte onEdge = 128;
-            float distScale = onEdge / (float)PAD;
-            float pen = PAD, baselineFromTop = PAD + ascent * scale;
-            for (int i = 0; i < text.Length; i++)
+            if (i > 0) pen += font.Kern(text[i - 1], text[i]) * scale;
+            using (var field = font.Field(text[i], scale, PAD, onEdge, distScale))
             {
-                if (i > 0) pen += stbtt_GetGlyphKernAdvance(info, glyphs[i - 1], glyphs[i]) * scale;
-                int gw, gh, xoff, yoff;
-                byte* sdf = stbtt_GetGlyphSDF(info, scale, glyphs[i], PAD, onEdge, distScale, &gw, &gh, &xoff, &yoff);
-                if (sdf != null)
+                int ox = (int)MathF.Round(pen) + field.OffsetX, oy = (int)MathF.Round(baselineFromTop) + field.OffsetY;
+                for (int y = 0; y < field.Height; y++)
                 {
-                    int ox = (int)MathF.Round(pen) + xoff, oy = (int)MathF.Round(baselineFromTop) + yoff;
-                    for (int y = 0; y < gh; y++)
+                    int ty = oy + y;
+                    if (ty < 0 || ty >= h) continue;
+                    var row = field.Row(y);
+                    for (int x = 0; x < field.Width; x++)
                     {
-                        int ty = oy + y;
-                        if (ty < 0 || ty >= h) continue;
-                        for (int x = 0; x < gw; x++)
-                        {
-                            int tx = ox + x;
-                            if (tx < 0 || tx >= w) continue;
-                            float d = (onEdge - sdf[y * gw + x]) / distScale;
-                            int k = ty * w + tx;
-                            if (d < dist[k]) dist[k] = d;
-                        }
+                        int tx = ox + x;
+                        if (tx < 0 || tx >= w) continue;
+                        float d = (onEdge - row[x]) / distScale;
+                        int k = ty * w + tx;
+                        if (d < dist[k]) dist[k] = d;
                     }
-                    stbtt_FreeSDF(sdf, null);
                 }
-                int adv, lsb;
-                stbtt_GetGlyphHMetrics(info, glyphs[i], &adv, &lsb);
-                pen += adv * scale;
             }
-            return dist;
+            pen += font.Advance(text[i]) * scale;
         }
+        return dist;
     }
 
     /// <summary>The shape with the text box's bottom left corner at <paramref name="origin"/> (painter pixels, y up).</summary>

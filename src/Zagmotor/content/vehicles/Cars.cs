@@ -65,7 +65,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 SedanBlue = C(0x2F74E8);
 
-    private static (float, float) Sedan(VehicleKit k)
+    internal static (float, float) Sedan(VehicleKit k)
     {
         var s = new CarSpec(0.36f, 0.19f, 0.05f, 0.155f, 0.13f, 0.07f, 0.145f, 0.035f,
             -0.17f, 0.09f, -0.125f, 0.02f, 0.27f, 0.05f, 0.068f, 0.225f);
@@ -78,7 +78,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 TaxiYellow = C(0xFFC81E);
 
-    private static (float, float) Taxi(VehicleKit k)
+    internal static (float, float) Taxi(VehicleKit k)
     {
         var s = new CarSpec(0.36f, 0.19f, 0.05f, 0.155f, 0.13f, 0.07f, 0.145f, 0.035f,
             -0.17f, 0.09f, -0.125f, 0.02f, 0.27f, 0.05f, 0.068f, 0.225f);
@@ -110,7 +110,7 @@ internal static partial class VehicleModels
         return (s.Hw, s.Hl);
     }
 
-    private static (float, float) PoliceCar(VehicleKit k)
+    internal static (float, float) PoliceCar(VehicleKit k)
     {
         var s = new CarSpec(0.37f, 0.19f, 0.05f, 0.155f, 0.13f, 0.075f, 0.145f, 0.035f,
             -0.17f, 0.09f, -0.125f, 0.02f, 0.27f, 0.05f, 0.068f, 0.23f);
@@ -133,7 +133,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 SuvTeal = C(0x14A0A8);
 
-    private static (float, float) Suv(VehicleKit k)
+    internal static (float, float) Suv(VehicleKit k)
     {
         var s = new CarSpec(0.38f, 0.2f, 0.07f, 0.19f, 0.17f, 0.05f, 0.19f, 0.0f,
             -0.35f, 0.1f, -0.34f, -0.0f, 0.34f, 0.035f, 0.082f, 0.235f);
@@ -149,7 +149,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 PorcheRed = C(0xE8261E);
 
-    private static (float, float) Porche(VehicleKit k)
+    internal static (float, float) Porche(VehicleKit k)
     {
         // One flowing side profile: low nose, rising wings, a steep windscreen, the roof falling in one long curve
         // to the tail. Frog-eye lamps on the wings, wide hips over the rear wheels, a ducktail and a light bar.
@@ -200,7 +200,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 MiniGreen = C(0x2BB673);
 
-    private static (float, float) MiniCooper(VehicleKit k)
+    internal static (float, float) MiniCooper(VehicleKit k)
     {
         float hl = 0.3f, hw = 0.185f;
         var s = new CarSpec(hl, hw, 0.05f, 0.16f, 0.14f, 0.05f, 0.16f, 0.0f,
@@ -218,7 +218,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 JeepOrange = C(0xFF7A1C);
 
-    private static (float, float) Wrangler(VehicleKit k)
+    internal static (float, float) Wrangler(VehicleKit k)
     {
         float hl = 0.33f, hw = 0.19f, belt = 0.2f, y0 = 0.08f;
         float r = 0.085f, axle = 0.215f;
@@ -260,7 +260,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 F1Blue = C(0x1F5CFF);
 
-    private static (float, float) F1(VehicleKit k)
+    internal static (float, float) F1(VehicleKit k)
     {
         // Big bare wheels, a narrow tub, side pods, a wide front wing and a tall rear one.
         float rf = 0.07f, rr = 0.078f, zf = 0.25f, zr = -0.21f;

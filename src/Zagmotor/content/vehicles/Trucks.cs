@@ -103,7 +103,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 Waffle = C(0xE1A552);
     private static readonly Rgba8 WaffleDark = C(0xB97A32);
 
-    private static (float, float) IceCreamTruck(VehicleKit k)
+    internal static (float, float) IceCreamTruck(VehicleKit k)
     {
         float hl = 0.42f, hw = 0.2f, belt = 0.2f, roof = 0.42f;
         Van(k, hl, hw, belt, roof, 0.16f, 0.24f, 0.16f, Pink, Cream);
@@ -145,7 +145,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 Sausage = C(0xC8482A);
     private static readonly Rgba8 HotdogRed = C(0xE8302A);
 
-    private static (float, float) HotdogTruck(VehicleKit k)
+    internal static (float, float) HotdogTruck(VehicleKit k)
     {
         float hl = 0.42f, hw = 0.2f, belt = 0.2f, roof = 0.4f;
         Van(k, hl, hw, belt, roof, 0.16f, 0.24f, 0.16f, HotdogRed, Mustard);
@@ -175,7 +175,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 MediaWhite = C(0xF4F6FA);
     private static readonly Rgba8 MediaBlue = C(0x2457D8);
 
-    private static (float, float) MediaVan(VehicleKit k)
+    internal static (float, float) MediaVan(VehicleKit k)
     {
         float hl = 0.4f, hw = 0.195f, belt = 0.19f, roof = 0.38f;
         Van(k, hl, hw, belt, roof, 0.15f, 0.22f, 0.14f, MediaWhite, MediaWhite);
@@ -204,7 +204,7 @@ internal static partial class VehicleModels
         return (hw + 0.006f, hl + 0.016f);
     }
 
-    private static (float, float) Ambulance(VehicleKit k)
+    internal static (float, float) Ambulance(VehicleKit k)
     {
         float hl = 0.43f, hw = 0.205f, belt = 0.2f, cabRoof = 0.36f;
         // Cab in front, a tall box behind it.
@@ -238,7 +238,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 UtilityWhite = C(0xF2F2EE);
     private static readonly Rgba8 Orange = C(0xFF7A1C);
 
-    private static (float, float) LinemanTruck(VehicleKit k)
+    internal static (float, float) LinemanTruck(VehicleKit k)
     {
         float hl = 0.47f, hw = 0.2f;
         k.WheelPair(0.33f, 0.074f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
@@ -283,7 +283,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 BinGreen = C(0x23A455);
     private static readonly Rgba8 BinGreenDark = C(0x19803F);
 
-    private static (float, float) GarbageTruck(VehicleKit k)
+    internal static (float, float) GarbageTruck(VehicleKit k)
     {
         float hl = 0.48f, hw = 0.205f;
         k.WheelPair(0.34f, 0.078f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
@@ -324,7 +324,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 Sand = C(0xD9A45C);
     private static readonly Rgba8 SandLight = C(0xE8BE7C);
 
-    private static (float, float) DumpTruck(VehicleKit k)
+    internal static (float, float) DumpTruck(VehicleKit k)
     {
         float hl = 0.47f, hw = 0.21f;
         float r = 0.085f;
@@ -365,7 +365,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 OilCab = C(0xE8322E);
     private static readonly Rgba8 TankSilver = C(0xD4D8E0);
 
-    private static (float, float) OilTruck(VehicleKit k)
+    internal static (float, float) OilTruck(VehicleKit k)
     {
         float hl = 0.49f, hw = 0.205f;
         k.WheelPair(0.34f, 0.076f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
@@ -399,7 +399,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 FireRed = C(0xE2231A);
     private static readonly Rgba8 FireRedDark = C(0xB01810);
 
-    private static (float, float) FireTruck(VehicleKit k)
+    internal static (float, float) FireTruck(VehicleKit k)
     {
         float hl = 0.5f, hw = 0.21f;
         k.WheelPair(0.34f, 0.076f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
@@ -440,7 +440,7 @@ internal static partial class VehicleModels
 
     private static readonly Rgba8 TowPurple = C(0x7A4FD0);
 
-    private static (float, float) TowingPickup(VehicleKit k)
+    internal static (float, float) TowingPickup(VehicleKit k)
     {
         float hl = 0.42f, hw = 0.2f, y0 = 0.06f, belt = 0.19f;
         k.WheelPair(0.27f, 0.076f, hw - 0.075f, hw + 0.008f, Tyre, Hub);
@@ -479,7 +479,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 BusYellow = C(0xFFC20E);
     private static readonly Rgba8 BusRoof = C(0xFFD64A);
 
-    private static (float, float) SchoolBus(VehicleKit k)
+    internal static (float, float) SchoolBus(VehicleKit k)
     {
         float hl = 0.5f, hw = 0.21f, y0 = 0.07f, top = 0.43f, zBody = 0.36f;
         k.WheelPair(0.32f, 0.076f, hw - 0.075f, hw + 0.006f, Tyre, Hub);
@@ -523,7 +523,7 @@ internal static partial class VehicleModels
     private static readonly Rgba8 DozerYellow = C(0xFFB81C);
     private static readonly Rgba8 DozerDark = C(0xD08A0C);
 
-    private static (float, float) BullDozer(VehicleKit k)
+    internal static (float, float) BullDozer(VehicleKit k)
     {
         // Crawler tracks with their rollers, the engine hood, the cab, the blade in front and a ripper behind.
         float tz0 = -0.3f, tz1 = 0.22f, th = 0.13f;

@@ -15,8 +15,6 @@ internal sealed class VehicleKit
 
     public readonly ModelBuilder Mb = new();
 
-    public int VertexCount => Mb.VertexCount;
-
     public Mesh ToMesh(string name) => Mb.ToMesh(name);
 
     // ---- Solids -------------------------------------------------------------------------------------------------

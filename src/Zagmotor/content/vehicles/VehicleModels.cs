@@ -9,7 +9,7 @@ namespace Zagmotor.Content;
 /// </summary>
 internal sealed record VehicleModel(ItemId Id, Mesh Mesh, float HalfWidth, float Front);
 
-/// <summary>The twenty vehicles, modelled in code. Each is recognisable from behind and above, as the game shows it.</summary>
+/// <summary>The vehicles, modelled in code. Each is recognisable from behind and above, as the game shows it.</summary>
 internal static partial class VehicleModels
 {
     public const int VERTEX_BUDGET = 2500;
@@ -20,33 +20,11 @@ internal static partial class VehicleModels
     /// <summary>Longest a vehicle may be (buses and trucks).</summary>
     public const float MAX_LENGTH = 1.05f;
 
+    /// <summary>The vehicle's model, made by the code its catalogue line names.</summary>
     public static VehicleModel Build(ItemId id)
     {
         var k = new VehicleKit();
-        var (hw, front) = id switch
-        {
-            ItemId.Sedan => Sedan(k),
-            ItemId.SUV => Suv(k),
-            ItemId.IceCreamTruck => IceCreamTruck(k),
-            ItemId.HotdogTruck => HotdogTruck(k),
-            ItemId.LinemanTruck => LinemanTruck(k),
-            ItemId.GarbageTruck => GarbageTruck(k),
-            ItemId.DumpTruck => DumpTruck(k),
-            ItemId.OilTruck => OilTruck(k),
-            ItemId.BullDozer => BullDozer(k),
-            ItemId.FireTruck => FireTruck(k),
-            ItemId.TowingPickup => TowingPickup(k),
-            ItemId.MediaVan => MediaVan(k),
-            ItemId.Taxi => Taxi(k),
-            ItemId.PoliceCar => PoliceCar(k),
-            ItemId.SchoolBus => SchoolBus(k),
-            ItemId.Ambulance => Ambulance(k),
-            ItemId.Wrangler => Wrangler(k),
-            ItemId.F1 => F1(k),
-            ItemId.Porche => Porche(k),
-            ItemId.MiniCooper => MiniCooper(k),
-            _ => throw new ArgumentOutOfRangeException(nameof(id), id, "not a vehicle"),
-        };
+        var (hw, front) = Catalogue.Vehicle(id).Model!(k);
         return new VehicleModel(id, k.ToMesh(id.ToString()), hw, front);
     }
 

@@ -38,7 +38,7 @@ public static class VehicleTemplates
     public static void Register(Scene scene)
     {
         var material = new Material("vehicle");
-        for (var id = ItemId.Sedan; id <= ItemId.MiniCooper; id++)
+        foreach (var id in Catalogue.VehicleIds)
         {
             string path = VehiclePath(id), display = DisplayPath(id);
             bool needVehicle = !scene.Resources.Contains(path), needDisplay = !scene.Resources.Contains(display);

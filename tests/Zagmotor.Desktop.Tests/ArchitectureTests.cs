@@ -1,0 +1,177 @@
+using Mono.Cecil;
+using Mono.Cecil.Cil;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>Every type a compiled type uses: in its declaration, its members' signatures and its code.</summary>
+internal static class TypeUses
+{
+    /// <summary>(user, used) for every type of the module, nested types and compiler-made ones counted with their outermost type.</summary>
+    public static IEnumerable<(TypeDefinition User, TypeReference Used)> Of(ModuleDefinition module)
+    {
+        foreach (var type in module.GetTypes())
+        {
+            var user = Outermost(type);
+            foreach (var used in Declared(type).Where(t => t != null).SelectMany(Parts)) yield return (user, used);
+        }
+    }
+
+    public static TypeDefinition Outermost(TypeDefinition t)
+    {
+        while (t.DeclaringType != null) t = t.DeclaringType;
+        return t;
+    }
+
+    /// <summary>Name of the assembly that defines the type.</summary>
+    public static string Assembly(TypeReference t)
+    {
+        while (t.DeclaringType != null) t = t.DeclaringType;
+        return t.Scope switch
+        {
+            ModuleDefinition m => m.Assembly?.Name.Name ?? m.Name,
+            AssemblyNameReference a => a.Name,
+            _ => "",
+        };
+    }
+
+    public static string Namespace(TypeReference t)
+    {
+        while (t.DeclaringType != null) t = t.DeclaringType;
+        return t.Namespace;
+    }
+
+    private static IEnumerable<TypeReference> Declared(TypeDefinition type)
+    {
+        if (type.BaseType != null) yield return type.BaseType;
+        foreach (var i in type.Interfaces) yield return i.InterfaceType;
+        foreach (var a in Attributes(type)) yield return a;
+        foreach (var f in type.Fields)
+        {
+            yield return f.FieldType;
+            foreach (var a in Attributes(f)) yield return a;
+        }
+        foreach (var p in type.Properties)
+        {
+            yield return p.PropertyType;
+            foreach (var a in Attributes(p)) yield return a;
+        }
+        foreach (var e in type.Events) yield return e.EventType;
+        foreach (var m in type.Methods)
+        {
+            foreach (var t in Signature(m)) yield return t;
+            foreach (var a in Attributes(m)) yield return a;
+            foreach (var g in m.GenericParameters.SelectMany(g => g.Constraints)) yield return g.ConstraintType;
+            if (!m.HasBody) continue;
+            foreach (var v in m.Body.Variables) yield return v.VariableType;
+            foreach (var h in m.Body.ExceptionHandlers) if (h.CatchType != null) yield return h.CatchType;
+            foreach (var ins in m.Body.Instructions)
+            {
+                switch (ins.Operand)
+                {
+                    case TypeReference t: yield return t; break;
+                    case MethodReference mr:
+                        yield return mr.DeclaringType;
+                        foreach (var t in Signature(mr)) yield return t;
+                        if (mr is GenericInstanceMethod gm) foreach (var a in gm.GenericArguments) yield return a;
+                        break;
+                    case FieldReference fr:
+                        yield return fr.DeclaringType;
+                        yield return fr.FieldType;
+                        break;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<TypeReference> Signature(MethodReference m)
+    {
+        yield return m.ReturnType;
+        foreach (var p in m.Parameters) yield return p.ParameterType;
+    }
+
+    private static IEnumerable<TypeReference> Attributes(ICustomAttributeProvider p) =>
+        p.HasCustomAttributes ? p.CustomAttributes.Select(a => a.AttributeType) : [];
+
+    /// <summary>The type and the types it is made of (elements, generic arguments).</summary>
+    private static IEnumerable<TypeReference> Parts(TypeReference t)
+    {
+        switch (t)
+        {
+            case null or GenericParameter: yield break;
+            case GenericInstanceType g:
+                foreach (var p in Parts(g.ElementType)) yield return p;
+                foreach (var a in g.GenericArguments.SelectMany(Parts)) yield return a;
+                yield break;
+            case TypeSpecification s:
+                foreach (var p in Parts(s.ElementType)) yield return p;
+                yield break;
+            default:
+                yield return t;
+                yield break;
+        }
+    }
+}
+
+/// <summary>
+/// The boundaries, read from the compiled assemblies: the engine boundary (Zagmotor.Platform) uses nothing else of
+/// the game; the game references no window library; the desktop program uses the game only through the engine
+/// boundary and what the game marks as host-facing.
+/// </summary>
+public sealed class ArchitectureTests : IDisposable
+{
+    private const string Platform = "Zagmotor.Platform";
+
+    /// <summary>What the game itself may reference: the runtime and the font reader.</summary>
+    private static readonly string[] GameReferences = ["System", "Microsoft", "netstandard", "mscorlib", "StbTrueTypeSharp"];
+
+    private readonly ModuleDefinition _game = ModuleDefinition.ReadModule(typeof(Zagmotor.Platform.Scene).Assembly.Location);
+    private readonly ModuleDefinition _desktop = ModuleDefinition.ReadModule(typeof(StopSignal).Assembly.Location);
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _desktop.Dispose();
+    }
+
+    private bool IsGame(TypeReference t) => TypeUses.Assembly(t) == _game.Assembly.Name.Name;
+
+    private static bool InPlatform(TypeReference t) => TypeUses.Namespace(t) is var ns && (ns == Platform || ns.StartsWith(Platform + ".", StringComparison.Ordinal));
+
+    private static string[] Report(IEnumerable<(TypeDefinition User, TypeReference Used)> uses) =>
+        uses.Select(u => $"{u.User.FullName} uses {u.Used.FullName}").Distinct().Order().ToArray();
+
+    [Fact]
+    public void The_engine_boundary_uses_nothing_else_of_the_game()
+    {
+        var uses = TypeUses.Of(_game).Where(u => InPlatform(u.User) && IsGame(u.Used) && !InPlatform(u.Used)
+            && TypeUses.Namespace(u.Used).StartsWith("Zagmotor", StringComparison.Ordinal));
+        Assert.Empty(Report(uses));
+        Assert.Contains(TypeUses.Of(_game), u => InPlatform(u.User)); // the scan sees the boundary at all
+    }
+
+    [Fact]
+    public void The_game_references_no_window_library()
+    {
+        var references = _game.AssemblyReferences.Select(a => a.Name)
+            .Where(name => !GameReferences.Any(r => name == r || name.StartsWith(r + ".", StringComparison.Ordinal)));
+        Assert.Empty(references);
+        // Nor does it call one directly: the only native library it calls is the C library (file locks).
+        Assert.Equal(["libc"], _game.ModuleReferences.Select(m => m.Name).Distinct());
+    }
+
+    [Fact]
+    public void The_desktop_program_reaches_the_game_only_through_the_engine_boundary_and_the_host_facing_types()
+    {
+        var uses = TypeUses.Of(_desktop).Where(u => IsGame(u.Used) && !InPlatform(u.Used) && !HostFacing(u.Used));
+        Assert.Empty(Report(uses));
+        Assert.Contains(TypeUses.Of(_desktop), u => IsGame(u.Used) && HostFacing(u.Used)); // the scan sees the game at all
+    }
+
+    /// <summary>The type, or the type it is nested in, carries the host-facing mark.</summary>
+    private static bool HostFacing(TypeReference t)
+    {
+        for (var d = t.Resolve(); d != null; d = d.DeclaringType)
+            if (d.CustomAttributes.Any(a => a.AttributeType.FullName == typeof(Zagmotor.Platform.HostFacingAttribute).FullName)) return true;
+        return false;
+    }
+}
