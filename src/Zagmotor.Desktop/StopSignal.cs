@@ -8,7 +8,7 @@ namespace Zagmotor.Desktop;
 /// </summary>
 /// <remarks>
 /// The handlers run on a thread of their own and never touch the record: only the main thread may encode it. They
-/// set <see cref="Requested"/> and give the main loop <see cref="Grace"/> to quit. A main thread that is stuck
+/// set <see cref="Requested"/> and give the main loop <see cref="Grace"/> to see it. A main thread that is stuck
 /// past that (a frame that never ends) cannot save what changed since the last save moment; the handler then waits
 /// for the game's saves (<see cref="FlushSaves"/>) to put the last encoded record on disk, and ends the process
 /// itself.
@@ -45,7 +45,19 @@ internal sealed class StopSignal : IDisposable
         }
     }
 
-    public bool Requested => _requested;
+    /// <summary>
+    /// Read by the main loop at the top of each frame. Once it has seen the request the main thread is out of its
+    /// frames and quits by itself, however long its save takes on a loaded machine: the watch then leaves it alone.
+    /// </summary>
+    public bool Requested
+    {
+        get
+        {
+            if (!_requested) return false;
+            _finished.Set();
+            return true;
+        }
+    }
 
     /// <summary>The running game's wait for its saves, once there is a game; called from the handler's thread.</summary>
     public Func<TimeSpan, bool>? FlushSaves { get => Volatile.Read(ref _flushSaves); set => Volatile.Write(ref _flushSaves, value); }

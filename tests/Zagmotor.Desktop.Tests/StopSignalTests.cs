@@ -8,17 +8,19 @@ public class StopSignalTests
 {
     private static readonly TimeSpan Long = TimeSpan.FromSeconds(30);
 
-    /// <summary>The main loop quits (and says so) before the grace time is out: the watch ends without ending the process.</summary>
+    /// <summary>
+    /// The main loop sees the request in time: the watch ends without ending the process, even when the quit's save
+    /// then takes longer than the grace time (a loaded machine).
+    /// </summary>
     [Fact]
-    public void A_main_loop_that_quits_in_time_is_left_to_quit_itself()
+    public void A_main_loop_that_sees_the_request_in_time_is_left_to_quit_itself()
     {
         int? exitCode = null;
         bool flushed = false;
-        using var stop = new StopSignal(Long, c => exitCode = c) { FlushSaves = _ => flushed = true };
+        using var stop = new StopSignal(TimeSpan.FromMilliseconds(200), c => exitCode = c) { FlushSaves = _ => flushed = true };
 
         stop.Raise(PosixSignal.SIGTERM);
         Assert.True(stop.Requested);
-        stop.Finished();
 
         Assert.True(stop.WatchEnded.Wait(Long), "the watch did not end");
         Assert.Null(exitCode);
