@@ -57,6 +57,7 @@ internal static class WindowHost
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session);
+            var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
             int fps = options.Uncapped ? 0 : 60;
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
@@ -64,7 +65,10 @@ internal static class WindowHost
                 scene.ResizeScreen(area.Width, area.Height);
 
                 float dt = options.FrameTime is double fixedTime ? (float)fixedTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-                var requests = session.Frame(input.Read(area), dt);
+                var frame = input.Read(area);
+                report?.Input(frame, area);
+                var requests = session.Frame(frame, dt);
+                report?.Frame(area);
                 if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
                 session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
@@ -142,11 +146,9 @@ internal sealed class WindowInput
 
     public HostFrame Read(PlayArea area)
     {
-        var mouse = Raylib.GetMousePosition();
-        // Mouse positions are in window units; the play area is in frame buffer pixels.
-        float sx = (float)area.FrameWidth / Math.Max(1, Raylib.GetScreenWidth());
-        float sy = (float)area.FrameHeight / Math.Max(1, Raylib.GetScreenHeight());
-        var (position, inside) = area.ToScreen(mouse.X * sx, mouse.Y * sy);
+        PointerMapping.Reset();
+        var mouse = PointerMapping.ToFrame(Raylib.GetMousePosition(), area.FrameWidth, area.FrameHeight);
+        var (position, inside) = area.ToScreen(mouse.X, mouse.Y);
         bool focused = Raylib.IsWindowFocused();
         _hadFocus |= focused;
         _countable = inside && (focused || !_hadFocus);
