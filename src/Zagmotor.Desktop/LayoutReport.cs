@@ -10,7 +10,7 @@ namespace Zagmotor.Desktop;
 /// know changes, in window pixels from the top left of the window's drawing area (where X input puts the pointer):
 /// <code>
 /// report window W H area X Y W H      the frame buffer's size and the play area in it
-/// report screen NAME [ready|break|paused]
+/// report screen NAME [ready|break|break skippable] [paused]
 /// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
@@ -55,7 +55,7 @@ internal sealed class LayoutReport
         string screen = current?.GetType().Name ?? "none";
         if (current is MainMenuScreen menu)
         {
-            if (_break.IsShowing) screen += " break";
+            if (_break.IsShowing) screen += _break.CanSkip ? " break skippable" : " break";
             else if (menu.IsReady && menu.State == MainMenuScreen.NORMAL_STATE) screen += " ready";
         }
         if (_controls.IsHeld) screen += " paused";

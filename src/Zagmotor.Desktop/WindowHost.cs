@@ -75,6 +75,7 @@ internal static class WindowHost
                 if (scene.Screen.HoldFrames)
                 {
                     // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
+                    input.DrainRaw();
                     Raylib.PollInputEvents();
                 }
                 else
@@ -82,6 +83,7 @@ internal static class WindowHost
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, area);
                     capture.Serve(scene, area);
+                    input.DrainRaw();
                     Raylib.EndDrawing();
                     stats?.FrameShown();
                 }
@@ -126,12 +128,20 @@ internal static class WindowHost
 /// one tap; elsewhere from the window library's per-frame edges. Keys come from the library's key queue, which
 /// keeps every press however short.
 /// </summary>
+/// <remarks>
+/// The raw events come over a connection of our own and carry no position; the position is the library's, which
+/// learns of the pointer's moves when it polls. A press read before that poll would take the place the pointer
+/// had before it moved there (a click sent with its move read 126 pixels off). So the raw events are drained just
+/// before the library polls (<see cref="DrainRaw"/>) and used after it: every move that came before them is known.
+/// </remarks>
 internal sealed class WindowInput
 {
     private readonly RawButtonReader? _raw;
     private readonly ClickEdges _edges = new();
     private readonly List<HostKey> _keys = new();
     private readonly Action _press, _release;
+    /// <summary>Raw presses (true) and releases drained before the library's last poll, in order.</summary>
+    private readonly List<bool> _drained = new();
     private bool _countable;
     private bool _hadFocus;
     private bool _libraryDown;
@@ -140,9 +150,12 @@ internal sealed class WindowInput
     public WindowInput(RawButtonReader? raw)
     {
         _raw = raw;
-        _press = Press;
-        _release = _edges.Release;
+        _press = () => _drained.Add(true);
+        _release = () => _drained.Add(false);
     }
+
+    /// <summary>Just before the window library polls its events: the raw button events so far.</summary>
+    public void DrainRaw() => _raw?.Drain(_press, _release);
 
     public HostFrame Read(PlayArea area)
     {
@@ -156,7 +169,10 @@ internal sealed class WindowInput
         bool down, up, held;
         if (_raw != null)
         {
-            _raw.Drain(_press, _release);
+            foreach (bool press in _drained)
+                if (press) _edges.Press(_countable);
+                else _edges.Release();
+            _drained.Clear();
             // A release the server never sent (the focus taken mid-press) must not hold the button forever: once
             // the library has seen it up in two frames after the press, it is up.
             if (_upWhileHeld >= 2) _edges.Release();
@@ -201,5 +217,4 @@ internal sealed class WindowInput
         };
     }
 
-    private void Press() => _edges.Press(_countable);
 }

@@ -106,10 +106,12 @@ public sealed class MainMenuScreen : GameState
 
     /// <summary>
     /// The main key plays once the prompt says so (a tap in the middle of the screen, where no button is) and
-    /// collects a free kit; going back means nothing on the menu.
+    /// collects a free kit; both keys skip the video (a tap on it), as on every other screen that covers the menu;
+    /// going back means nothing on the menu itself.
     /// </summary>
     public override Vec3? KeyTarget(ScreenKey key)
     {
+        if (_state == ADVERTISEMENT_IS_SHOWING) return GUICamera.Transform.Position;
         if (key != ScreenKey.Main) return null;
         return _state switch
         {
