@@ -64,7 +64,10 @@ public sealed class UIManager : Component
     public void AnchorElement(GUIElement element)
     {
         var t = element.Transform;
-        _position.Z = t.Position.Z;
+        // The depth the element had before its first anchoring: anchoring again after a resize adds its offset
+        // once, as anchoring at start does, instead of once more per resize.
+        element.authoredZ ??= t.Position.Z;
+        _position.Z = element.authoredZ.Value;
         (_position.X, _position.Y) = element.anchor switch
         {
             Anchor.UpperLeft => (-halfWidth, halfHeight),
