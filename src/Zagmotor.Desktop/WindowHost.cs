@@ -38,7 +38,10 @@ internal static class WindowHost
             audio?.Dispose();
             return 1;
         }
+        var surface = WindowSurface.Find();
+        surface?.SetBackground(Renderer.Backdrop.r, Renderer.Backdrop.g, Renderer.Backdrop.b);
         WindowPlacement.Apply(options, settings);
+        WindowSetup.Show(surface);
         // While the scene is still being built and the shaders compile: the splash's ground at once, as a phone
         // shows an app's launch screen before the app draws.
         ShowLaunchFrame(CurrentPlayArea());
@@ -72,7 +75,9 @@ internal static class WindowHost
                 if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
                 session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
-                if (scene.Screen.HoldFrames)
+                // A frame is drawn only for the size the window has now; one for the size it had would be shown
+                // cut or beside a strip of nothing.
+                if (scene.Screen.HoldFrames || WindowSetup.IsStale(surface))
                 {
                     // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
                     input.DrainRaw();
@@ -84,8 +89,17 @@ internal static class WindowHost
                     renderer.Draw(scene, area);
                     capture.Serve(scene, area);
                     input.DrainRaw();
-                    Raylib.EndDrawing();
-                    stats?.FrameShown();
+                    if (WindowSetup.IsStale(surface))
+                    {
+                        // Resized while it was drawn: not shown; the next frame is drawn for the new size.
+                        Rlgl.DrawRenderBatchActive();
+                        Raylib.PollInputEvents();
+                    }
+                    else
+                    {
+                        Raylib.EndDrawing();
+                        stats?.FrameShown();
+                    }
                 }
                 audio?.Update();
                 place.Track();
@@ -100,6 +114,7 @@ internal static class WindowHost
         finally
         {
             raw?.Dispose();
+            surface?.Dispose();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();

@@ -147,6 +147,19 @@ internal sealed class ReportingGame : IDisposable
 
     private string? _window;
 
+    /// <summary>The game window's id once it exists, without waiting.</summary>
+    public string? FindWindow()
+    {
+        if (_window != null) return _window;
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = Screen.Name;
+        foreach (var a in new[] { "search", "--name", "^Zagmotor$" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return p.ExitCode == 0 && output.Length > 0 ? _window = output.Split('\n')[0] : null;
+    }
+
     /// <summary>The game window's id.</summary>
     public string Window => _window ??= Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
 

@@ -70,7 +70,18 @@ internal sealed record Picture(int Width, int Height, Rgba8[] Pixels)
 internal readonly record struct WindowRect(int X, int Y, int Width, int Height)
 {
     /// <summary>From xwininfo: the client area's place on the screen and its size.</summary>
-    public static WindowRect Of(string display, string window)
+    public static WindowRect Of(string display, string window) =>
+        TryOf(display, window) ?? throw new InvalidOperationException($"window {window} is not shown");
+
+    /// <summary>The same part of the screen, cut to the screen's own size.</summary>
+    public WindowRect ClippedTo(int width, int height)
+    {
+        int x0 = Math.Max(0, X), y0 = Math.Max(0, Y), x1 = Math.Min(width, X + Width), y1 = Math.Min(height, Y + Height);
+        return new WindowRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>As <see cref="Of"/>, null while the window is not shown (or gone).</summary>
+    public static WindowRect? TryOf(string display, string window)
     {
         var psi = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("-id");
@@ -79,6 +90,7 @@ internal readonly record struct WindowRect(int X, int Y, int Width, int Height)
         using var p = Process.Start(psi)!;
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        if (p.ExitCode != 0 || !text.Contains("Map State: IsViewable", StringComparison.Ordinal)) return null;
         int Field(string name)
         {
             var line = text.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal));

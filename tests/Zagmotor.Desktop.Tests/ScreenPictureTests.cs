@@ -41,6 +41,83 @@ public sealed class ScreenPictureTests
         return path;
     }
 
+    /// <summary>
+    /// Looks at the window again and again until <paramref name="done"/>; returns what was wrong with the pictures
+    /// (the first few, kept as files) and how many were looked at. A look counts only when the window stood still
+    /// around it.
+    /// </summary>
+    private static (List<string> problems, int looks) Watch(ScreenFrames frames, VirtualScreen screen, ReportingGame game, Func<bool> done)
+    {
+        var problems = new List<string>();
+        int looks = 0, bad = 0;
+        var end = DateTime.UtcNow.AddSeconds(120);
+        while (!done())
+        {
+            if (DateTime.UtcNow > end || game.HasExited) throw new TimeoutException($"the game did not get there; {game.Error}");
+            if (game.FindWindow() is not { } id || WindowRect.TryOf(screen.Name, id) is not { } before) continue;
+            var shot = frames.Read();
+            if (WindowRect.TryOf(screen.Name, id) != before) continue;
+            var r = before.ClippedTo(shot.Width, shot.Height);
+            if (r.Width < 3 || r.Height < 3) continue;
+            var crop = shot.Crop(r);
+            looks++;
+            if (StartWatch.Problem(crop) is not { } problem) continue;
+            if (bad++ < 3) problems.Add($"{problem} in a {r.Width}x{r.Height} window: {Keep(crop, "frame")}");
+        }
+        if (bad > 3) problems.Add($"{bad} of {looks} pictures in all");
+        return (problems, looks);
+    }
+
+    [InputTheory(windowManager: true)]
+    [InlineData("remembered fullscreen", 1920, 1080)]
+    [InlineData("remembered 700x900", 1920, 1080)]
+    [InlineData("first start on a small screen", 1366, 768)]
+    public void From_its_start_to_the_menu_every_picture_of_the_window_is_whole(string name, int width, int height)
+    {
+        var settings = name switch
+        {
+            "remembered fullscreen" => new Settings(WindowWidth: 540, WindowHeight: 960, Fullscreen: true),
+            "remembered 700x900" => new Settings(WindowWidth: 700, WindowHeight: 900, WindowX: 100, WindowY: 60),
+            _ => null,
+        };
+        using var fb = new TempFolder();
+        using var screen = VirtualScreen.Start(width, height, ScreenFrames.ServerArgs(fb.Path));
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        if (settings != null) SettingsFile.Save(data.Path, settings, _ => { });
+        using var game = new ReportingGame(screen, data);
+        var (problems, looks) = Watch(new ScreenFrames(fb.Path), screen, game, () => game.Lines.Contains("report screen MainMenuScreen"));
+        Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
+        Assert.True(looks > 10, $"{name}: only {looks} looks at the window");
+    }
+
+    [InputFact(windowManager: true)]
+    public void After_a_resize_no_picture_drawn_for_the_old_size_is_shown()
+    {
+        using var fb = new TempFolder();
+        using var screen = VirtualScreen.Start(1366, 768, ScreenFrames.ServerArgs(fb.Path));
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        using var game = new ReportingGame(screen, data);
+        game.WaitFor("screen MainMenuScreen ready", 90);
+        var frames = new ScreenFrames(fb.Path);
+        var all = new List<string>();
+        // Wider and narrower, taller and shorter: each drag leaves the window a size the last picture was not drawn for.
+        foreach (var (w, h) in new[] { (700, 500), (420, 700), (900, 640), (380, 560) })
+        {
+            game.Xdo("windowsize", game.Window, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            int seenAt = -1;
+            var (problems, _) = Watch(frames, screen, game, () =>
+            {
+                // Until a few pictures after the game has drawn for the new size.
+                if (seenAt < 0 && game.Lines.Any(l => l.StartsWith($"report window {w} {h} ", StringComparison.Ordinal))) seenAt = Environment.TickCount;
+                return seenAt >= 0 && Environment.TickCount - seenAt > 600;
+            });
+            all.AddRange(problems.Select(p => $"{w}x{h}: {p}"));
+        }
+        Assert.True(all.Count == 0, string.Join("; ", all));
+    }
+
     [InputFact(windowManager: true)]
     public void A_paused_run_is_dimmed_everywhere_in_the_play_area_under_its_outlined_text()
     {
@@ -78,5 +155,38 @@ public sealed class ScreenPictureTests
             for (int x = tx0; x < tx1; x++)
                 if (shot.At(x, y) is { r: > 240, g: > 240, b: > 240 }) white++;
         Assert.True(white > 200, $"no white title in the middle; picture {Keep(shot, "paused")}");
+    }
+}
+
+/// <summary>Every picture the screen showed of the game's window from its start, checked as it comes.</summary>
+internal sealed class StartWatch
+{
+    /// <summary>
+    /// A picture of the window that is whole: along none of its four edges is a tenth or more of the pixels the
+    /// white or black of a window nothing was drawn into (a picture drawn for another size leaves a strip there;
+    /// the game's own pictures reach an edge only here and there, with a letter flying in).
+    /// </summary>
+    public static string? Problem(Picture p)
+    {
+        string? found = null;
+        void Edge(string name, int count, Func<int, Rgba8> at)
+        {
+            int bad = 0, step = 4, points = 0;
+            string? first = null;
+            for (int i = 1; i < count - 1; i += step, points++)
+            {
+                var c = at(i);
+                bool white = c is { r: >= 250, g: >= 250, b: >= 250 }, black = c is { r: <= 4, g: <= 4, b: <= 4 };
+                if (!white && !black) continue;
+                bad++;
+                first ??= $"{(white ? "white" : "black")} at {i}";
+            }
+            if (found == null && bad * 10 >= points) found = $"{bad} of {points} points on the {name} edge, first {first}";
+        }
+        Edge("left", p.Height, y => p.At(1, y));
+        Edge("right", p.Height, y => p.At(p.Width - 2, y));
+        Edge("top", p.Width, x => p.At(x, 1));
+        Edge("bottom", p.Width, x => p.At(x, p.Height - 2));
+        return found;
     }
 }
