@@ -10,7 +10,7 @@ namespace Zagmotor.Desktop;
 /// know changes, in window pixels from the top left of the window's drawing area (where X input puts the pointer):
 /// <code>
 /// report window W H area X Y W H      the frame buffer's size and the play area in it
-/// report screen NAME [ready|break|break skippable] [paused]
+/// report screen NAME [ready|break|break skippable] [paused|away]
 /// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
@@ -59,6 +59,7 @@ internal sealed class LayoutReport
             else if (menu.IsReady && menu.State == MainMenuScreen.NORMAL_STATE) screen += " ready";
         }
         if (_controls.IsHeld) screen += " paused";
+        else if (_controls.IsFrozen) screen += " away";
         if (screen != _screen)
         {
             _screen = screen;

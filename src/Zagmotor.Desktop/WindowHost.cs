@@ -159,6 +159,7 @@ internal sealed class WindowInput
     private readonly List<bool> _drained = new();
     private bool _countable;
     private bool _hadFocus;
+    private bool _wasFocused;
     private bool _libraryDown;
     private int _upWhileHeld;
 
@@ -178,8 +179,11 @@ internal sealed class WindowInput
         var mouse = PointerMapping.ToFrame(Raylib.GetMousePosition(), area.FrameWidth, area.FrameHeight);
         var (position, inside) = area.ToScreen(mouse.X, mouse.Y);
         bool focused = Raylib.IsWindowFocused();
+        // A press that came with the focus is the click that brought the window back, not a tap: a press counts
+        // once the window was focused in the frame before (or on a desktop that never focuses it).
+        _countable = inside && ((focused && _wasFocused) || !_hadFocus);
         _hadFocus |= focused;
-        _countable = inside && (focused || !_hadFocus);
+        _wasFocused = focused;
 
         bool down, up, held;
         if (_raw != null)
