@@ -40,7 +40,7 @@ internal static class WindowHost
         }
         var surface = WindowSurface.Find();
         surface?.SetBackground(Renderer.Backdrop.r, Renderer.Backdrop.g, Renderer.Backdrop.b);
-        WindowPlacement.Apply(options, settings);
+        var windowed = WindowPlacement.Apply(options, settings);
         WindowSetup.Show(surface);
         // While the scene is still being built and the shaders compile: the splash's ground at once, as a phone
         // shows an app's launch screen before the app draws.
@@ -59,7 +59,7 @@ internal static class WindowHost
             DisplayLoss.Install(() => session.Quit(Console.Out));
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
-            var place = new WindowPlacement(session);
+            var place = new WindowPlacement(session, windowed);
             var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
             int fps = options.Uncapped ? 0 : 60;
             while (!stop.Requested && !Raylib.WindowShouldClose())

@@ -50,7 +50,7 @@ internal sealed record Picture(int Width, int Height, Rgba8[] Pixels)
     public Rgba8 At(int x, int y) => Pixels[y * Width + x];
 
     /// <summary>A part of it (a window's drawing area).</summary>
-    public Picture Crop(WindowRect r)
+    public Picture Crop(ScreenRect r)
     {
         var p = new Rgba8[r.Width * r.Height];
         for (int y = 0; y < r.Height; y++)
@@ -67,21 +67,21 @@ internal sealed record Picture(int Width, int Height, Rgba8[] Pixels)
 }
 
 /// <summary>A window's drawing area on the screen.</summary>
-internal readonly record struct WindowRect(int X, int Y, int Width, int Height)
+internal readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 {
     /// <summary>From xwininfo: the client area's place on the screen and its size.</summary>
-    public static WindowRect Of(string display, string window) =>
+    public static ScreenRect Of(string display, string window) =>
         TryOf(display, window) ?? throw new InvalidOperationException($"window {window} is not shown");
 
     /// <summary>The same part of the screen, cut to the screen's own size.</summary>
-    public WindowRect ClippedTo(int width, int height)
+    public ScreenRect ClippedTo(int width, int height)
     {
         int x0 = Math.Max(0, X), y0 = Math.Max(0, Y), x1 = Math.Min(width, X + Width), y1 = Math.Min(height, Y + Height);
-        return new WindowRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return new ScreenRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>As <see cref="Of"/>, null while the window is not shown (or gone).</summary>
-    public static WindowRect? TryOf(string display, string window)
+    public static ScreenRect? TryOf(string display, string window)
     {
         var psi = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("-id");
@@ -96,6 +96,6 @@ internal readonly record struct WindowRect(int X, int Y, int Width, int Height)
             var line = text.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal));
             return int.Parse(line[(line.IndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
         }
-        return new WindowRect(Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+        return new ScreenRect(Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
     }
 }

@@ -23,11 +23,11 @@ public sealed class ScreenPictureTests
     private static Picture StillPicture(ScreenFrames frames, VirtualScreen screen, ReportingGame game)
     {
         var end = DateTime.UtcNow.AddSeconds(20);
-        var last = frames.Read().Crop(WindowRect.Of(screen.Name, game.Window));
+        var last = frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
         while (DateTime.UtcNow < end)
         {
             Thread.Sleep(200);
-            var now = frames.Read().Crop(WindowRect.Of(screen.Name, game.Window));
+            var now = frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
             if (now.Width == last.Width && now.Height == last.Height && now.Pixels.AsSpan().SequenceEqual(last.Pixels)) return now;
             last = now;
         }
@@ -54,9 +54,9 @@ public sealed class ScreenPictureTests
         while (!done())
         {
             if (DateTime.UtcNow > end || game.HasExited) throw new TimeoutException($"the game did not get there; {game.Error}");
-            if (game.FindWindow() is not { } id || WindowRect.TryOf(screen.Name, id) is not { } before) continue;
+            if (game.FindWindow() is not { } id || ScreenRect.TryOf(screen.Name, id) is not { } before) continue;
             var shot = frames.Read();
-            if (WindowRect.TryOf(screen.Name, id) != before) continue;
+            if (ScreenRect.TryOf(screen.Name, id) != before) continue;
             var r = before.ClippedTo(shot.Width, shot.Height);
             if (r.Width < 3 || r.Height < 3) continue;
             var crop = shot.Crop(r);
