@@ -23,6 +23,7 @@ internal sealed class PlayControls
     private readonly GameManager? _game;
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
+    private readonly MutedMark _mutedMark;
     private readonly PauseTracker _focus = new();
     private readonly Queue<HostKey> _keys = new();
     private readonly Action<bool> _muteChanged;
@@ -39,8 +40,10 @@ internal sealed class PlayControls
         foreach (var o in scene.RootObjects)
             if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
         _overlay = new PauseOverlay(scene);
+        _mutedMark = MutedMark.Create(scene);
         _muted = muted;
         _audio.SetMuted(muted);
+        _mutedMark.Show(muted);
     }
 
     /// <summary>No game time passes and no input is taken.</summary>
@@ -48,6 +51,8 @@ internal sealed class PlayControls
     /// <summary>A run waits under the pause overlay.</summary>
     public bool IsHeld => _held;
     public bool IsMuted => _muted;
+    /// <summary>The small "MUTED" in the corner is shown.</summary>
+    public bool ShowsMutedMark => _mutedMark.Shown;
 
     private bool InRun => _game?.IsRunInProgress == true;
 
@@ -147,6 +152,7 @@ internal sealed class PlayControls
     {
         _muted = !_muted;
         _audio.SetMuted(_muted);
+        _mutedMark.Show(_muted);
         _muteChanged(_muted);
     }
 

@@ -139,14 +139,22 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Fact]
-    public void M_mutes_and_unmutes_and_the_choice_is_kept_in_the_settings()
+    public void M_mutes_and_unmutes_with_a_mark_while_muted_and_the_choice_is_kept_in_the_settings()
     {
+        Assert.False(Controls.ShowsMutedMark);
         Frame(keys: HostKey.M);
         Assert.True(_audio.Muted);
+        Assert.True(Controls.ShowsMutedMark);
         Assert.True(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
         Frame(keys: HostKey.M);
         Assert.False(_audio.Muted);
+        Assert.False(Controls.ShowsMutedMark);
         Assert.False(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
+
+        // A game started muted shows the mark from the start.
+        using var tmp = new TempFolder();
+        var muted = new GameSession(new LaunchOptions { DataDir = tmp.Path }, new RecordingAudio(), new Settings(Muted: true));
+        Assert.True(muted.Controls.ShowsMutedMark);
     }
 
     public void Dispose()
