@@ -41,6 +41,7 @@ internal sealed class PlayControls
             if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
         _overlay = new PauseOverlay(scene);
         _mutedMark = MutedMark.Create(scene);
+        ShareNotice = ShareNotice.Create(scene);
         _muted = muted;
         _audio.SetMuted(muted);
         _mutedMark.Show(muted);
@@ -51,6 +52,8 @@ internal sealed class PlayControls
     /// <summary>A run waits under the pause overlay.</summary>
     public bool IsHeld => _held;
     public bool IsMuted => _muted;
+    /// <summary>Tells where a shared picture went and offers its folder.</summary>
+    public ShareNotice ShareNotice { get; }
     /// <summary>The small "MUTED" in the corner is shown.</summary>
     public bool ShowsMutedMark => _mutedMark.Shown;
 
@@ -60,6 +63,7 @@ internal sealed class PlayControls
     public HostRequest Frame(in HostFrame input, float deltaTime)
     {
         var requests = HostRequest.None;
+        ShareNotice.Tick(deltaTime);
         if (_focus.Update(input.Focused, input.Minimized) is bool away)
         {
             _scene.SetPaused(away);
@@ -103,6 +107,12 @@ internal sealed class PlayControls
             down = up = held = false;
         }
         var position = input.Position;
+        if (down && ShareNotice.TakesPress(position))
+        {
+            // OPEN FOLDER: the press and its release are the notice's, not the game's.
+            _swallowRelease = !up;
+            down = up = held = false;
+        }
         if (TakeKey() is { } key2)
         {
             if (key2.pause)

@@ -25,14 +25,14 @@ public sealed class PlayControlsTests : IDisposable
     private PlayControls Controls => _session.Controls;
     private static readonly Vec2 Middle = new(270, 480);
 
-    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, params HostKey[] keys) =>
+    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params HostKey[] keys) =>
         _session.Frame(new HostFrame
         {
             Focused = focused,
             WentDown = click || down,
             WentUp = click || up,
             IsDown = down,
-            Position = Middle,
+            Position = at ?? Middle,
             Keys = keys,
         }, Dt);
 
@@ -155,6 +155,37 @@ public sealed class PlayControlsTests : IDisposable
         using var tmp = new TempFolder();
         var muted = new GameSession(new LaunchOptions { DataDir = tmp.Path }, new RecordingAudio(), new Settings(Muted: true));
         Assert.True(muted.Controls.ShowsMutedMark);
+    }
+
+    [Fact]
+    public void Share_tells_where_the_picture_went_and_OPEN_FOLDER_opens_its_folder_and_is_no_tap_in_the_game()
+    {
+        var picture = Path.Combine(_tmp.Path, "screenshot.png");
+        File.WriteAllBytes(picture, [1]);
+        var notice = Controls.ShareNotice;
+        int opened = 0;
+        notice.OpenFolder = () => opened++;
+        Scene.Services.Share.Share(new ShareRequest(Zagmotor.Services.SharingManager.ACTION_SEND, "image/png",
+            Zagmotor.Services.SharingManager.FileUri(picture), "#Zagmotor", "", ""));
+        Assert.True(notice.Shown);
+        Assert.Equal("Picture saved as screenshot.png in", notice.Title);
+        Assert.EndsWith(_tmp.Path[^20..], notice.Folder); // a long folder is shown by its end
+
+        // A press elsewhere is the game's; the notice stays.
+        Frame(click: true);
+        Assert.True(Scene.Input.WentDown);
+        Assert.True(notice.Shown);
+        Frame(click: true, at: notice.ButtonPoint);
+        Assert.Equal(1, opened);
+        Assert.False(notice.Shown);
+        Assert.False(Scene.Input.WentDown || Scene.Input.WentUp);
+
+        // It goes by itself after a while, and a file that is not the game's is never offered.
+        Scene.Services.Share.Share(new ShareRequest("", "image/png", Zagmotor.Services.SharingManager.FileUri(picture), "", "", ""));
+        for (int i = 0; i * Dt <= ShareNotice.SHOW_SECONDS + 1; i++) Frame();
+        Assert.False(notice.Shown);
+        Scene.Services.Share.Share(new ShareRequest("", "image/png", "file:///etc/passwd", "", "", ""));
+        Assert.False(notice.Shown);
     }
 
     public void Dispose()
