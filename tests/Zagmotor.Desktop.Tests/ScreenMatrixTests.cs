@@ -60,7 +60,7 @@ public sealed class ScreenMatrixTests
             case WindowCase.ResizedByWindowManager:
             {
                 // Landscape, as a player drags it: the play area sits in the middle with the backdrop beside it.
-                int w = s.Width * 3 / 4, h = s.Height / 2;
+                int w = s.Width * 3 / 4, h = s.Height * 2 / 3;
                 game.Xdo("windowsize", game.Window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
                 game.WaitFor($"window {w} {h} ", 30);
                 game.WaitFor("button RateUsButton", 30);
