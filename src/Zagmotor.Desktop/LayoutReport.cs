@@ -68,7 +68,7 @@ internal sealed class LayoutReport
         if (current is MainMenuScreen m && _game?.GUICamera is { } ui)
         {
             string buttons = string.Join('\n', m.mainMenuPanel.buttons.Where(b => b.IsActive()).Select(b => ButtonLine(b, ui, area)));
-            if (buttons != _buttons)
+            if (buttons != _buttons && buttons.Length > 0)
             {
                 _buttons = buttons;
                 foreach (var line in buttons.Split('\n')) Line(line);

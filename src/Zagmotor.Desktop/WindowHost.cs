@@ -235,5 +235,4 @@ internal sealed class WindowInput
             Keys = _keys,
         };
     }
-
 }
