@@ -157,6 +157,34 @@ public sealed class PlayControlsTests : IDisposable
         Assert.True(muted.Controls.ShowsMutedMark);
     }
 
+    [Theory]
+    [InlineData(nameof(HostKey.Space))]
+    [InlineData(nameof(HostKey.Enter))]
+    [InlineData(nameof(HostKey.Escape))]
+    public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string keyName)
+    {
+        var key = Enum.Parse<HostKey>(keyName);
+        var menu = Manager.GetComponent<MainMenuScreen>()!;
+        while (Manager.StateManager!.Current != menu || !menu.IsReady)
+        {
+            Assert.True(Scene.Time.Time < 30, "no main menu");
+            Frame();
+        }
+        var kit = Manager.GUICamera!.WorldToScreenPoint(menu.freeRepairKitButton.Centre);
+        Frame(click: true, at: new Vec2(kit.X, kit.Y));
+        Assert.True(_session.Rewarded.IsShowing);
+        Frame(keys: key); // too early: the break goes on
+        Assert.True(_session.Rewarded.IsShowing);
+        while (!_session.Rewarded.CanSkip) Frame();
+        Frame(keys: key);
+        Frame();
+        Assert.False(_session.Rewarded.IsShowing);
+        Assert.Equal(MainMenuScreen.NORMAL_STATE, menu.State);
+        Assert.Equal(1, Manager.GetRepairKit());
+        Assert.True(menu.linkNotice!.IsShowing);
+        Assert.Same(menu, Manager.StateManager.Current); // the key started no run
+    }
+
     [Fact]
     public void Share_tells_where_the_picture_went_and_OPEN_FOLDER_opens_its_folder_and_is_no_tap_in_the_game()
     {
