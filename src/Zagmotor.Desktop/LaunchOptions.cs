@@ -144,7 +144,7 @@ internal sealed class CommandLine
         "  Escape                 go back (credits, shop, item, offer, game over), or pause a run\n" +
         "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
         "  mouse wheel            scroll the shop\n" +
-        "  M                      mute and unmute\n" +
+        "  M                      mute and unmute (MUTED shows while the sound is off)\n" +
         "  F11, Alt+Enter         fullscreen on and off";
 
     private RootCommand Build()

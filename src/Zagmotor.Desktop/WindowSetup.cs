@@ -44,7 +44,18 @@ internal static class WindowSetup
         while (IsStale(surface) && DateTime.UtcNow < end);
     }
 
-    /// <summary>The window has a size the library has not yet heard of: a picture drawn now would not fit it.</summary>
-    public static bool IsStale(WindowSurface? surface) =>
-        surface?.Size() is { } real && real != (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    /// <summary>Looks in a row after which a size the library has not heard of no longer holds the pictures back.</summary>
+    private const int MAX_STALE_LOOKS = 60;
+    private static int _staleLooks;
+
+    /// <summary>
+    /// The window has a size the library has not yet heard of: a picture drawn now would not fit it. The library
+    /// hears of it within a poll or two; should it never, the pictures go on after about half a second.
+    /// </summary>
+    public static bool IsStale(WindowSurface? surface)
+    {
+        bool stale = surface?.Size() is { } real && real != (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _staleLooks = stale ? _staleLooks + 1 : 0;
+        return stale && _staleLooks <= MAX_STALE_LOOKS;
+    }
 }
