@@ -2,7 +2,10 @@ using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop;
 
-/// <summary>Desktop stand-in for the share sheet: logs the request and opens the picture, if it is one of the game's files.</summary>
+/// <summary>
+/// Desktop stand-in for the share sheet: logs the request and tells the player where the picture is (a notice
+/// with OPEN FOLDER, see <see cref="Shared"/>), if it is one of the game's files; the player shares it from there.
+/// </summary>
 public sealed class DesktopShareService : IShareService
 {
     private readonly SystemLinkOpener _opener;
@@ -21,9 +24,16 @@ public sealed class DesktopShareService : IShareService
     {
         Requests.Add(request);
         _log.Info($"Share \"{request.Text}\" ({request.Type}): {request.FileUri}");
-        if (Uri.TryCreate(request.FileUri, UriKind.Absolute, out var u) && u.IsFile && !u.IsUnc)
-            _opener.OpenFile(u.LocalPath, _dataFolder);
+        if (Uri.TryCreate(request.FileUri, UriKind.Absolute, out var u) && u.IsFile && !u.IsUnc
+            && SystemLinkOpener.IsFileInside(u.LocalPath, _dataFolder))
+            Shared?.Invoke(u.LocalPath);
         else
-            _log.Info($"Not opened (not a file link): {request.FileUri}");
+            _log.Info($"Not shown (not one of the game's files): {request.FileUri}");
     }
+
+    /// <summary>A picture of the game's was shared: its path, for telling the player where it is.</summary>
+    internal event Action<string>? Shared;
+
+    /// <summary>Opens the data folder, where the pictures are, with the system's file viewer.</summary>
+    public bool OpenFolder() => _opener.OpenFolder(_dataFolder);
 }

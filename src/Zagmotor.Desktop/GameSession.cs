@@ -25,11 +25,12 @@ internal sealed class GameSession
         var log = new ConsoleLog();
         var links = new SystemLinkOpener(log);
         Rewarded = new RewardedBreak();
+        var share = new DesktopShareService(links, log, options.DataDir);
         var services = new PlatformServices(options.DataDir)
         {
             Log = log,
             Links = links,
-            Share = new DesktopShareService(links, log, options.DataDir),
+            Share = share,
             RewardedVideo = Rewarded,
             Audio = audio,
         };
@@ -47,6 +48,8 @@ internal sealed class GameSession
             Game = options.Autoplay ? GameAutoplay.BuildGame(Scene) : GameHost.Build(Scene);
         }
         Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
+        Controls.ShareNotice.OpenFolder = () => share.OpenFolder();
+        share.Shared += Controls.ShareNotice.Show;
     }
 
     public Scene Scene { get; }

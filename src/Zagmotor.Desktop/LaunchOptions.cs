@@ -33,6 +33,8 @@ internal sealed record LaunchOptions
     public bool AntiAliasing { get; init; } = true;
     /// <summary>A fixed game time per window frame (seconds), for reproducible pictures; null: the real frame time.</summary>
     public double? FrameTime { get; init; }
+    /// <summary>Print the window's layout, screens, presses and game events on standard output (for window tests).</summary>
+    public bool ReportLayout { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -122,6 +124,12 @@ internal sealed class CommandLine
         CustomParser = r => ParsePositiveSeconds(r, r.Tokens[0].Value, "--frame-time"),
     };
 
+    private readonly Option<bool> ReportLayout = new("--report-layout")
+    {
+        Description = "Print the window's layout, the screens, presses and game events on standard output (for tests).",
+        Hidden = true,
+    };
+
     private readonly Option<string> WriteIcons = new("--write-icons")
     {
         Description = "Write the game's icon (PNGs, .ico, .icns) into DIR and quit.",
@@ -136,7 +144,7 @@ internal sealed class CommandLine
         "  Escape                 go back (credits, shop, item, offer, game over), or pause a run\n" +
         "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
         "  mouse wheel            scroll the shop\n" +
-        "  M                      mute and unmute\n" +
+        "  M                      mute and unmute (MUTED shows while the sound is off)\n" +
         "  F11, Alt+Enter         fullscreen on and off";
 
     private RootCommand Build()
@@ -158,7 +166,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, WriteIcons,
+            FixedFrameTime, WriteIcons, ReportLayout,
         };
     }
 
@@ -224,6 +232,7 @@ internal sealed class CommandLine
             FrameStats = result.GetValue(cl.FrameStats),
             AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
             FrameTime = result.GetValue(cl.FixedFrameTime),
+            ReportLayout = result.GetValue(cl.ReportLayout),
         };
     }
 

@@ -1,11 +1,13 @@
+using Zagmotor.Content;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop;
 
 /// <summary>
-/// "PAUSED" over the frozen picture: a dimming veil and two lines of text, drawn by a camera of their own over
-/// every other camera. The objects stand far from the game's world, on a layer of their own, so no other camera
-/// sees them.
+/// "PAUSED" over the frozen picture: a dimming veil and two lines of outlined text, drawn by a camera of their own
+/// over every other camera. The objects stand far from the game's world, on a layer of their own, so no other
+/// camera sees them. The camera clears the depth (it draws no mesh, so nothing it draws is depth tested against
+/// the city): the veil dims the whole play area and the text shows whole.
 /// </summary>
 internal sealed class PauseOverlay
 {
@@ -28,7 +30,7 @@ internal sealed class PauseOverlay
         var camera = scene.CreateObject("PauseCamera", _root.Transform).AddComponent<Camera>();
         camera.GameObject.Layer = LAYER;
         camera.Depth = CAMERA_DEPTH;
-        camera.Clear = CameraClear.Nothing;
+        camera.Clear = CameraClear.DepthOnly;
         camera.CullingMask = Layers.Mask(LAYER);
         camera.OrthographicSize = 5f;
 
@@ -38,8 +40,8 @@ internal sealed class PauseOverlay
         veil.Color = Veil;
         veil.Transform.LocalScale = new Vec3(100f, 100f, 1f);
 
-        Label(scene, "Title", TITLE, 1.1f, new Vec3(0f, 0.45f, 10f));
-        Label(scene, "Hint", HINT, 0.42f, new Vec3(0f, -0.6f, 10f));
+        Label(scene, "Title", TITLE, 1.1f, 0.09f, new Vec3(0f, 0.45f, 10f));
+        Label(scene, "Hint", HINT, 0.42f, 0.035f, new Vec3(0f, -0.6f, 10f));
         _root.SetActive(false);
     }
 
@@ -55,11 +57,11 @@ internal sealed class PauseOverlay
         return o;
     }
 
-    private void Label(Scene scene, string name, string text, float size, Vec3 localPosition)
+    /// <summary>White with the game's navy outline, as the counters and the countdown are.</summary>
+    private void Label(Scene scene, string name, string text, float size, float outline, Vec3 localPosition)
     {
-        var label = Child(scene, name, localPosition).AddComponent<TextLabel>();
-        label.Text = text;
-        label.Size = size;
-        label.Color = Rgba.White;
+        var label = UIFactory.Stroked(scene, name, _root.Transform, localPosition, text, size, Rgba.White, UISprites.Navy, outline);
+        foreach (var part in label.GameObject.GetComponentsInChildren<TextLabel>(true)) part.GameObject.Layer = LAYER;
+        label.GameObject.Layer = LAYER;
     }
 }

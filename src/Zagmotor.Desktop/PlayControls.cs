@@ -24,6 +24,7 @@ internal sealed class PlayControls
     private readonly GameHost? _game;
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
+    private readonly MutedMark _mutedMark;
     private readonly PauseTracker _focus = new();
     private readonly Queue<HostKey> _keys = new();
     private readonly Action<bool> _muteChanged;
@@ -40,8 +41,11 @@ internal sealed class PlayControls
         _audio = audio;
         _muteChanged = muteChanged;
         _overlay = new PauseOverlay(scene);
+        _mutedMark = MutedMark.Create(scene);
+        ShareNotice = ShareNotice.Create(scene);
         _muted = muted;
         _audio.SetMuted(muted);
+        _mutedMark.Show(muted);
     }
 
     /// <summary>No game time passes and no input is taken.</summary>
@@ -49,6 +53,10 @@ internal sealed class PlayControls
     /// <summary>A run waits under the pause overlay.</summary>
     public bool IsHeld => _held;
     public bool IsMuted => _muted;
+    /// <summary>Tells where a shared picture went and offers its folder.</summary>
+    public ShareNotice ShareNotice { get; }
+    /// <summary>The small "MUTED" in the corner is shown.</summary>
+    public bool ShowsMutedMark => _mutedMark.Shown;
 
     private bool InRun => _game?.IsRunInProgress == true;
 
@@ -56,6 +64,7 @@ internal sealed class PlayControls
     public HostRequest Frame(in HostFrame input, float deltaTime)
     {
         var requests = HostRequest.None;
+        ShareNotice.Tick(deltaTime);
         if (_focus.Update(input.Focused, input.Minimized) is bool away)
         {
             _scene.SetPaused(away);
@@ -99,6 +108,12 @@ internal sealed class PlayControls
             down = up = held = false;
         }
         var position = input.Position;
+        if (down && ShareNotice.TakesPress(position))
+        {
+            // OPEN FOLDER: the press and its release are the notice's, not the game's.
+            _swallowRelease = !up;
+            down = up = held = false;
+        }
         if (TakeKey() is { } key2)
         {
             if (key2.pause)
@@ -148,6 +163,7 @@ internal sealed class PlayControls
     {
         _muted = !_muted;
         _audio.SetMuted(_muted);
+        _mutedMark.Show(_muted);
         _muteChanged(_muted);
     }
 

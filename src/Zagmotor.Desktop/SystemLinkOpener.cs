@@ -44,6 +44,17 @@ public sealed class SystemLinkOpener : ILinkOpener
         return Start(Path.GetFullPath(path), null);
     }
 
+    /// <summary>Opens a folder (itself, not a link to one) with the system's file viewer.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (folder.Length == 0 || FileKinds.Of(folder, followLinks: false) != FileKind.Directory)
+        {
+            _log.Info($"Folder not opened (not a folder): {folder}");
+            return false;
+        }
+        return Start(Path.GetFullPath(folder), null);
+    }
+
     internal static bool IsFileInside(string path, string folder)
     {
         if (path.Length == 0 || folder.Length == 0) return false;

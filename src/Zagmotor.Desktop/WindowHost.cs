@@ -38,7 +38,10 @@ internal static class WindowHost
             audio?.Dispose();
             return 1;
         }
-        WindowPlacement.Apply(options, settings);
+        var surface = WindowSurface.Find();
+        surface?.SetBackground(Renderer.Backdrop.r, Renderer.Backdrop.g, Renderer.Backdrop.b);
+        var windowed = WindowPlacement.Apply(options, settings);
+        WindowSetup.Show(surface);
         // While the scene is still being built and the shaders compile: the splash's ground at once, as a phone
         // shows an app's launch screen before the app draws.
         ShowLaunchFrame(CurrentPlayArea());
@@ -57,7 +60,8 @@ internal static class WindowHost
             DisplayLoss.Install(() => session.Quit(Console.Out));
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
-            var place = new WindowPlacement(session);
+            var place = new WindowPlacement(session, windowed);
+            var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
             int fps = options.Uncapped ? 0 : 60;
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
@@ -65,13 +69,19 @@ internal static class WindowHost
                 scene.ResizeScreen(area.Width, area.Height);
 
                 float dt = options.FrameTime is double fixedTime ? (float)fixedTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-                var requests = session.Frame(input.Read(area), dt);
+                var frame = input.Read(area);
+                report?.Input(frame, area);
+                var requests = session.Frame(frame, dt);
+                report?.Frame(area);
                 if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
                 session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
-                if (scene.Screen.HoldFrames)
+                // A frame is drawn only for the size the window has now; one for the size it had would be shown
+                // cut or beside a strip of nothing.
+                if (scene.Screen.HoldFrames || WindowSetup.IsStale(surface))
                 {
                     // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
+                    input.DrainRaw();
                     Raylib.PollInputEvents();
                 }
                 else
@@ -79,8 +89,18 @@ internal static class WindowHost
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, area);
                     capture.Serve(scene, area);
-                    Raylib.EndDrawing();
-                    stats?.FrameShown();
+                    input.DrainRaw();
+                    if (WindowSetup.IsStale(surface))
+                    {
+                        // Resized while it was drawn: not shown; the next frame is drawn for the new size.
+                        Rlgl.DrawRenderBatchActive();
+                        Raylib.PollInputEvents();
+                    }
+                    else
+                    {
+                        Raylib.EndDrawing();
+                        stats?.FrameShown();
+                    }
                 }
                 audio?.Update();
                 place.Track();
@@ -95,6 +115,7 @@ internal static class WindowHost
         finally
         {
             raw?.Dispose();
+            surface?.Dispose();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
@@ -123,39 +144,55 @@ internal static class WindowHost
 /// one tap; elsewhere from the window library's per-frame edges. Keys come from the library's key queue, which
 /// keeps every press however short.
 /// </summary>
+/// <remarks>
+/// The raw events come over a connection of our own and carry no position; the position is the library's, which
+/// learns of the pointer's moves when it polls. A press read before that poll would take the place the pointer
+/// had before it moved there (a click sent with its move read 126 pixels off). So the raw events are drained just
+/// before the library polls (<see cref="DrainRaw"/>) and used after it: every move that came before them is known.
+/// </remarks>
 internal sealed class WindowInput
 {
     private readonly RawButtonReader? _raw;
     private readonly ClickEdges _edges = new();
     private readonly List<HostKey> _keys = new();
     private readonly Action _press, _release;
+    /// <summary>Raw presses (true) and releases drained before the library's last poll, in order.</summary>
+    private readonly List<bool> _drained = new();
     private bool _countable;
     private bool _hadFocus;
+    private bool _wasFocused;
     private bool _libraryDown;
     private int _upWhileHeld;
 
     public WindowInput(RawButtonReader? raw)
     {
         _raw = raw;
-        _press = Press;
-        _release = _edges.Release;
+        _press = () => _drained.Add(true);
+        _release = () => _drained.Add(false);
     }
+
+    /// <summary>Just before the window library polls its events: the raw button events so far.</summary>
+    public void DrainRaw() => _raw?.Drain(_press, _release);
 
     public HostFrame Read(PlayArea area)
     {
-        var mouse = Raylib.GetMousePosition();
-        // Mouse positions are in window units; the play area is in frame buffer pixels.
-        float sx = (float)area.FrameWidth / Math.Max(1, Raylib.GetScreenWidth());
-        float sy = (float)area.FrameHeight / Math.Max(1, Raylib.GetScreenHeight());
-        var (position, inside) = area.ToScreen(mouse.X * sx, mouse.Y * sy);
+        PointerMapping.Reset();
+        var mouse = PointerMapping.ToFrame(Raylib.GetMousePosition(), area.FrameWidth, area.FrameHeight);
+        var (position, inside) = area.ToScreen(mouse.X, mouse.Y);
         bool focused = Raylib.IsWindowFocused();
+        // A press that came with the focus is the click that brought the window back, not a tap: a press counts
+        // once the window was focused in the frame before (or on a desktop that never focuses it).
+        _countable = inside && ((focused && _wasFocused) || !_hadFocus);
         _hadFocus |= focused;
-        _countable = inside && (focused || !_hadFocus);
+        _wasFocused = focused;
 
         bool down, up, held;
         if (_raw != null)
         {
-            _raw.Drain(_press, _release);
+            foreach (bool press in _drained)
+                if (press) _edges.Press(_countable);
+                else _edges.Release();
+            _drained.Clear();
             // A release the server never sent (the focus taken mid-press) must not hold the button forever: once
             // the library has seen it up in two frames after the press, it is up.
             if (_upWhileHeld >= 2) _edges.Release();
@@ -199,6 +236,4 @@ internal sealed class WindowInput
             Keys = _keys,
         };
     }
-
-    private void Press() => _edges.Press(_countable);
 }

@@ -23,10 +23,11 @@ internal sealed class VirtualScreen : IDisposable
     /// Starts Xvfb on a display number of its choosing and returns once it accepts clients: with -displayfd it
     /// prints the number only when it is ready (its socket file appears earlier, before it listens).
     /// </summary>
-    public static VirtualScreen Start(int width = 1280, int height = 1024)
+    /// <param name="serverArgs">More Xvfb arguments, for example -noreset (keeps X resources when the last client leaves).</param>
+    public static VirtualScreen Start(int width = 1280, int height = 1024, params string[] serverArgs)
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverArgs)) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -52,6 +53,19 @@ internal sealed class VirtualScreen : IDisposable
         // The desktop count is the window manager's: xdotool can read it once openbox manages the screen.
         Waits.Until(() => Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0,
             "openbox did not take over the screen");
+    }
+
+    /// <summary>Loads X resources (xrdb -nocpp -load), for example "Xft.dpi: 192"; the screen must keep them (-noreset).</summary>
+    public void LoadResources(string text)
+    {
+        var psi = new ProcessStartInfo("xrdb") { RedirectStandardInput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-nocpp", "-load", "-" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Write(text + "\n");
+        p.StandardInput.Close();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xrdb failed: {p.StandardError.ReadToEnd()}");
     }
 
     public void Dispose()
@@ -172,6 +186,17 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class InputFactAttribute : FactAttribute
 {
     public InputFactAttribute(bool windowManager = false)
+    {
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
+        else if (!Tools.Has("xdotool")) Skip = "xdotool is not installed.";
+        else if (windowManager && !Tools.Has("openbox")) Skip = "openbox is not installed.";
+    }
+}
+
+/// <summary>A table of window tests driven with xdotool (and maybe openbox): skipped when they are missing.</summary>
+public sealed class InputTheoryAttribute : TheoryAttribute
+{
+    public InputTheoryAttribute(bool windowManager = false)
     {
         if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
         else if (!Tools.Has("xdotool")) Skip = "xdotool is not installed.";

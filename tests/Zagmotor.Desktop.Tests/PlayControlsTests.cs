@@ -25,14 +25,14 @@ public sealed class PlayControlsTests : IDisposable
     private PlayControls Controls => _session.Controls;
     private static readonly Vec2 Middle = new(270, 480);
 
-    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, params HostKey[] keys) =>
+    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params HostKey[] keys) =>
         _session.Frame(new HostFrame
         {
             Focused = focused,
             WentDown = click || down,
             WentUp = click || up,
             IsDown = down,
-            Position = Middle,
+            Position = at ?? Middle,
             Keys = keys,
         }, Dt);
 
@@ -139,14 +139,81 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Fact]
-    public void M_mutes_and_unmutes_and_the_choice_is_kept_in_the_settings()
+    public void M_mutes_and_unmutes_with_a_mark_while_muted_and_the_choice_is_kept_in_the_settings()
     {
+        Assert.False(Controls.ShowsMutedMark);
         Frame(keys: HostKey.M);
         Assert.True(_audio.Muted);
+        Assert.True(Controls.ShowsMutedMark);
         Assert.True(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
         Frame(keys: HostKey.M);
         Assert.False(_audio.Muted);
+        Assert.False(Controls.ShowsMutedMark);
         Assert.False(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
+
+        // A game started muted shows the mark from the start.
+        using var tmp = new TempFolder();
+        var muted = new GameSession(new LaunchOptions { DataDir = tmp.Path }, new RecordingAudio(), new Settings(Muted: true));
+        Assert.True(muted.Controls.ShowsMutedMark);
+    }
+
+    [Theory]
+    [InlineData(nameof(HostKey.Space))]
+    [InlineData(nameof(HostKey.Enter))]
+    [InlineData(nameof(HostKey.Escape))]
+    public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string keyName)
+    {
+        var key = Enum.Parse<HostKey>(keyName);
+        var menu = Manager.GetComponent<MainMenuScreen>()!;
+        while (Manager.StateManager!.Current != menu || !menu.IsReady)
+        {
+            Assert.True(Scene.Time.Time < 30, "no main menu");
+            Frame();
+        }
+        var kit = Manager.GUICamera!.WorldToScreenPoint(menu.freeRepairKitButton.Centre);
+        Frame(click: true, at: new Vec2(kit.X, kit.Y));
+        Assert.True(_session.Rewarded.IsShowing);
+        Frame(keys: key); // too early: the break goes on
+        Assert.True(_session.Rewarded.IsShowing);
+        while (!_session.Rewarded.CanSkip) Frame();
+        Frame(keys: key);
+        Frame();
+        Assert.False(_session.Rewarded.IsShowing);
+        Assert.Equal(MainMenuScreen.NORMAL_STATE, menu.State);
+        Assert.Equal(1, Manager.GetRepairKit());
+        Assert.True(menu.linkNotice!.IsShowing);
+        Assert.Same(menu, Manager.StateManager.Current); // the key started no run
+    }
+
+    [Fact]
+    public void Share_tells_where_the_picture_went_and_OPEN_FOLDER_opens_its_folder_and_is_no_tap_in_the_game()
+    {
+        var picture = Path.Combine(_tmp.Path, "screenshot.png");
+        File.WriteAllBytes(picture, [1]);
+        var notice = Controls.ShareNotice;
+        int opened = 0;
+        notice.OpenFolder = () => opened++;
+        Scene.Services.Share.Share(new ShareRequest(Zagmotor.Services.SharingManager.ACTION_SEND, "image/png",
+            Zagmotor.Services.SharingManager.FileUri(picture), "#Zagmotor", "", ""));
+        Assert.True(notice.Shown);
+        Assert.Equal("Picture saved as screenshot.png in", notice.Title);
+        Assert.EndsWith(_tmp.Path[^20..], notice.Folder); // a long folder is shown by its end
+
+        // A press elsewhere is the game's; the notice stays.
+        Frame(click: true);
+        Assert.True(Scene.Input.WentDown);
+        Assert.True(notice.Shown);
+        Frame(click: true, at: notice.ButtonPoint);
+        Assert.Equal(1, opened);
+        Assert.False(notice.Shown);
+        Assert.False(Scene.Input.WentDown || Scene.Input.WentUp);
+
+        // It goes by itself after a while, and a file that is not the game's is never offered.
+        Scene.Services.Share.Share(new ShareRequest("", "image/png", Zagmotor.Services.SharingManager.FileUri(picture), "", "", ""));
+        for (int i = 0; i * Dt <= ShareNotice.SHOW_SECONDS + 1; i++) Frame();
+        Assert.False(notice.Shown);
+        Scene.Services.Share.Share(new ShareRequest("", "image/png", "file:///etc/passwd", "", "", ""));
+        Assert.False(notice.Shown);
     }
 
     public void Dispose()

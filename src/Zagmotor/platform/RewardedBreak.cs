@@ -25,6 +25,8 @@ public sealed class RewardedBreak : IRewardedVideo
     public float Duration { get; }
     public float SkipAfter { get; }
     public bool IsShowing => _overlay is { Running: true };
+    /// <summary>A break is showing and a tap now skips it.</summary>
+    public bool CanSkip => _overlay is { Running: true, CanSkip: true };
 
     /// <summary>The scene the breaks are shown in (it is made after the services it receives).</summary>
     public void Attach(Scene scene) => _scene = scene;
@@ -55,6 +57,7 @@ internal sealed class BreakOverlay : Component
     private int _shownSeconds = -1;
 
     public bool Running => _onResult != null;
+    public bool CanSkip => _elapsed >= _owner.SkipAfter;
 
     public static BreakOverlay Create(Scene scene, RewardedBreak owner)
     {

@@ -3,7 +3,8 @@ using Zagmotor.Platform;
 namespace Zagmotor.Screens;
 
 /// <summary>
-/// Opens the menus' links and, when one cannot be opened, shows a short notice for a few seconds. The opener may
+/// Opens the menus' links and, when one cannot be opened, shows a short notice for a few seconds (the menus also
+/// tell other things that happened through it). The opener may
 /// find out only later, on a thread of its own (the desktop's opener exits with an error); the notice is then
 /// shown on the main thread at the start of the next frame.
 /// </summary>
@@ -25,8 +26,12 @@ public sealed class LinkNotice : Component
     }
 
     /// <summary>Shows the notice for <see cref="SHOW_SECONDS"/>, again from the start if it is showing.</summary>
-    public void Show()
+    public void Show() => Show(TEXT);
+
+    /// <summary>Shows another one-line message in the same place, the same way (the menus tell what happened).</summary>
+    public void Show(string text)
     {
+        if (notice.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label) label.Text = text;
         notice.SetActive(true);
         _left = SHOW_SECONDS;
     }

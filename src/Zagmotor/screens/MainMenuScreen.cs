@@ -33,6 +33,9 @@ public sealed class MainMenuScreen : GameState
     public const string VIDEO_FAILED_LOG = "I swear this has never happened to me before";
     public const string VIDEO_SKIPPED_LOG = "Ad skipped. Son, I am dissapointed in you";
     public const string FREE_REPAIRKIT_HEADER = "Here's your free\nRepair Kit";
+    /// <summary>Told when the video ends without a kit, so the player knows none was given.</summary>
+    public const string VIDEO_SKIPPED_NOTICE = "Break skipped, so no repair kit";
+    public const string VIDEO_FAILED_NOTICE = "No break could be shown, so no repair kit";
     public const float FREE_REPAIRKIT_SCALE = 0.3f;
     public const double TICKS_PER_MINUTE = 60.0 * 10_000_000.0;
     /// <summary>Seconds between refreshes of the free repair kit's countdown.</summary>
@@ -109,10 +112,12 @@ public sealed class MainMenuScreen : GameState
 
     /// <summary>
     /// The main key plays once the prompt says so (a tap in the middle of the screen, where no button is) and
-    /// collects a free kit; going back means nothing on the menu.
+    /// collects a free kit; both keys skip the video (a tap on it), as on every other screen that covers the menu;
+    /// going back means nothing on the menu itself.
     /// </summary>
     public override Vec3? KeyTarget(ScreenKey key)
     {
+        if (_state == ADVERTISEMENT_IS_SHOWING) return GUICamera.Transform.Position;
         if (key != ScreenKey.Main) return null;
         return _state switch
         {
@@ -229,6 +234,7 @@ public sealed class MainMenuScreen : GameState
                 readySetGo.SetActive(true);
                 _state = NORMAL_STATE;
                 Scene.Services.Log.Info(result == ShowResult.Failed ? VIDEO_FAILED_LOG : VIDEO_SKIPPED_LOG);
+                linkNotice?.Show(result == ShowResult.Failed ? VIDEO_FAILED_NOTICE : VIDEO_SKIPPED_NOTICE);
                 break;
             case ShowResult.Finished:
                 gameManager.AddRepairKit(1);

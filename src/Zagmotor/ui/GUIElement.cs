@@ -8,4 +8,6 @@ public sealed class GUIElement : Component
     public Anchor anchor;
     /// <summary>Offset from the anchor point in UI world units; z moves the element in depth from where it was authored.</summary>
     public Vec3 offset;
+    /// <summary>The world z the element had before it was first anchored; every later anchoring starts from it.</summary>
+    internal float? authoredZ;
 }

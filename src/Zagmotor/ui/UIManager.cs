@@ -37,20 +37,20 @@ public sealed class UIManager : Component
         _elementSearch.Clear();
         GameObject.GetComponentsInChildren(false, _elementSearch);
         _elements = _elementSearch.ToArray();
-        FitToScreen(again: false);
+        FitToScreen();
     }
 
     /// <summary>
     /// After a resize: the camera fits the new shape and the elements found at start-up are placed again (active
-    /// or not now), so nothing stays where the old screen's edges were. They keep their depth: the offset's z was
-    /// added once, at start-up.
+    /// or not now), so nothing stays where the old screen's edges were, exactly as anchoring once at start places
+    /// them (depth included).
     /// </summary>
     protected internal override void OnScreenResized()
     {
-        if (_elements.Length > 0) FitToScreen(again: true);
+        if (_elements.Length > 0) FitToScreen();
     }
 
-    private void FitToScreen(bool again)
+    private void FitToScreen()
     {
         var camera = GetComponent<Camera>()!;
         camera.Depth = UI_CAMERA_DEPTH;
@@ -60,17 +60,16 @@ public sealed class UIManager : Component
         var root = Transform.Position;
         _guiPosition = new Vec3(root.X, root.Y, 0f);
         foreach (var element in _elements)
-        {
-            float z = element.Transform.Position.Z;
             AnchorElement(element);
-            if (again) element.Transform.Position = element.Transform.Position with { Z = z };
-        }
     }
 
     public void AnchorElement(GUIElement element)
     {
         var t = element.Transform;
-        _position.Z = t.Position.Z;
+        // The depth the element had before its first anchoring: anchoring again after a resize adds its offset
+        // once, as anchoring at start does, instead of once more per resize.
+        element.authoredZ ??= t.Position.Z;
+        _position.Z = element.authoredZ.Value;
         (_position.X, _position.Y) = element.anchor switch
         {
             Anchor.UpperLeft => (-halfWidth, halfHeight),

@@ -255,6 +255,11 @@ public sealed class MainMenuScreenTests : IDisposable
         else
         {
             Assert.Equal([log!], _w.Log.Lines);
+            // The player is told that no kit was given.
+            var notice = _w.Menu.LinkNotice;
+            Assert.True(notice.IsShowing);
+            Assert.Equal(result == ShowResult.Skipped ? MainMenuScreen.VIDEO_SKIPPED_NOTICE : MainMenuScreen.VIDEO_FAILED_NOTICE,
+                notice.notice.GetComponentInChildren<TextLabel>()!.Text);
             Assert.Equal(1, _w.Manager.GetRepairKit());
             Assert.Equal(0, _w.Manager.GetFreeRepairKitLastAvailTimeStamp().Ticks);
             Assert.Equal("", FreeKit.timerText.Text);

@@ -29,6 +29,7 @@ public sealed class DrivingMarkTests : IDisposable
 
         _w.OpenItem(_w.Vehicle(ItemId.Taxi));
         Assert.False(_w.Information.drivingBadge!.ActiveSelf);
+        Assert.True(_w.Information.selectButton.IsActive());
         _w.Tap(_w.Information.selectButton);
         Assert.Equal(ItemId.Taxi, _w.Manager.GetSelectedVehicleId());
         // At once, while the list stays on screen under the title.
@@ -42,10 +43,12 @@ public sealed class DrivingMarkTests : IDisposable
         Assert.Equal([ItemId.Taxi], MarkedSlots());
         _w.OpenItem(_w.Vehicle(ItemId.Taxi));
         Assert.True(_w.Information.drivingBadge!.ActiveInHierarchy);
+        Assert.False(_w.Information.selectButton.IsActive(), "the vehicle being driven offers DRIVE IT!");
         _w.Tap(_w.Information.buttons[AutoShopScreen.CANCEL_BUTTON]);
         _w.RunUntil(() => !_w.Information.GameObject.ActiveSelf);
         _w.OpenItem(_w.Vehicle(ItemId.Sedan));
         Assert.False(_w.Information.drivingBadge!.ActiveSelf);
+        Assert.True(_w.Information.selectButton.IsActive());
     }
 
     [Fact]

@@ -48,4 +48,28 @@ public sealed class ScreenResizeTests
         Assert.Equal(list.YMax, list.listPosition.Y, 3);
         if (height * 540 == width * 960) Assert.Equal(listTop, list.viewport.PixelRect.height / height, 3);
     }
+
+    [Fact]
+    public void A_thousand_resizes_leave_every_anchored_element_where_a_fresh_start_at_that_size_puts_it_depth_included()
+    {
+        const int width = 405, height = 780;
+        using var dragged = new GameWorld();
+        dragged.ToMainMenu();
+        // A long window drag: sizes of every shape, the last one the fresh start's.
+        for (int i = 0; i < 999; i++) dragged.Scene.ResizeScreen(300 + i * 37 % 900, 400 + i * 53 % 1200);
+        dragged.Scene.ResizeScreen(width, height);
+
+        using var fresh = new GameWorld();
+        fresh.Scene.ResizeScreen(width, height);
+        fresh.ToMainMenu();
+
+        var a = dragged.Manager.uiManager!.Elements;
+        var b = fresh.Manager.uiManager!.Elements;
+        Assert.Equal(b.Count, a.Count);
+        for (int i = 0; i < a.Count; i++)
+        {
+            Vec3 p = a[i].Transform.Position, q = b[i].Transform.Position;
+            Assert.True(System.Numerics.Vector3.Distance(p, q) < 1e-4f, $"{a[i].GameObject.Name}: {p} after the resizes, {q} at a fresh start");
+        }
+    }
 }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Zagmotor.Core;
+using Zagmotor.Platform;
+using Zagmotor.Screens;
+
+namespace Zagmotor.Desktop;
+
+/// <summary>
+/// For tests that drive the real window (--report-layout): one line on standard output whenever what they need to
+/// know changes, in window pixels from the top left of the window's drawing area (where X input puts the pointer):
+/// <code>
+/// report window W H area X Y W H      the frame buffer's size and the play area in it
+/// report screen NAME [ready|break|break skippable] [paused|away]
+/// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
+/// report press X Y                    where the game read a press of the touch
+/// report event NAME                   a game event
+/// </code>
+/// </summary>
+internal sealed class LayoutReport
+{
+    private readonly TextWriter _out;
+    private readonly GameManager? _game;
+    private readonly RewardedBreak _break;
+    private readonly PlayControls _controls;
+    private PlayArea _area;
+    private string _screen = "";
+    private string _buttons = "";
+
+    public LayoutReport(GameSession session, TextWriter output)
+    {
+        _out = output;
+        _break = session.Rewarded;
+        _controls = session.Controls;
+        foreach (var o in session.Scene.RootObjects)
+            if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
+        if (_game != null) _game.EventFired += (e, _) => Line($"event {e}");
+    }
+
+    /// <summary>Before the scene's step: the press the game is about to read.</summary>
+    public void Input(in HostFrame input, PlayArea area)
+    {
+        if (!input.WentDown) return;
+        Line(Invariant($"press {area.X + input.Position.X:0.#} {area.Y + area.Height - input.Position.Y:0.#}"));
+    }
+
+    /// <summary>After the scene's step: the window, the screen and the menu's buttons, when they changed.</summary>
+    public void Frame(PlayArea area)
+    {
+        if (area != _area)
+        {
+            _area = area;
+            Line($"window {area.FrameWidth} {area.FrameHeight} area {area.X} {area.Y} {area.Width} {area.Height}");
+        }
+        var current = _game?.StateManager?.Current;
+        string screen = current?.GetType().Name ?? "none";
+        if (current is MainMenuScreen menu)
+        {
+            if (_break.IsShowing) screen += _break.CanSkip ? " break skippable" : " break";
+            else if (menu.IsReady && menu.State == MainMenuScreen.NORMAL_STATE) screen += " ready";
+        }
+        if (_controls.IsHeld) screen += " paused";
+        else if (_controls.IsFrozen) screen += " away";
+        if (screen != _screen)
+        {
+            _screen = screen;
+            Line($"screen {screen}");
+        }
+        if (current is MainMenuScreen m && _game?.GUICamera is { } ui)
+        {
+            string buttons = string.Join('\n', m.mainMenuPanel.buttons.Where(b => b.IsActive()).Select(b => ButtonLine(b, ui, area)));
+            if (buttons != _buttons && buttons.Length > 0)
+            {
+                _buttons = buttons;
+                foreach (var line in buttons.Split('\n')) Line(line);
+            }
+        }
+    }
+
+    private static string ButtonLine(UI.Button b, Camera ui, PlayArea area)
+    {
+        var bounds = b.GetComponent<SpriteRenderer>()!.Bounds;
+        var lo = ui.WorldToScreenPoint(bounds.Min);
+        var hi = ui.WorldToScreenPoint(bounds.Max);
+        float cx = area.X + (lo.X + hi.X) / 2, cy = area.Y + area.Height - (lo.Y + hi.Y) / 2;
+        return Invariant($"button {b.GameObject.Name} {cx:0.#} {cy:0.#} {MathF.Abs(hi.X - lo.X):0.#} {MathF.Abs(hi.Y - lo.Y):0.#}");
+    }
+
+    private void Line(string text)
+    {
+        _out.WriteLine("report " + text);
+        _out.Flush();
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>A main-menu button as the game laid it out: centre and size in window pixels.</summary>
+internal readonly record struct ReportedButton(string Name, double X, double Y, double Width, double Height);
+
+/// <summary>The window's frame buffer and the play area in it, as the game reported them.</summary>
+internal readonly record struct ReportedArea(int FrameWidth, int FrameHeight, int X, int Y, int Width, int Height)
+{
+    /// <summary>A point of the play area given as fractions of its width and height from its top left.</summary>
+    public (int x, int y) At(double fx, double fy) => ((int)(X + fx * Width), (int)(Y + fy * Height));
+}
+
+/// <summary>
+/// The game in a real window on a screen of its own (with openbox), started with --report-layout: the test reads
+/// what the game says it laid out, which screen is up, where it read each press and which game events fired, and
+/// drives it with real X input. Links open through a stand-in opener that writes them to a file.
+/// </summary>
+internal sealed class ReportingGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly System.Text.StringBuilder _error = new();
+    private int _cursor;
+
+    public ReportingGame(VirtualScreen screen, TempFolder data, IEnumerable<string>? args = null, IDictionary<string, string>? environment = null)
+    {
+        Screen = screen;
+        Data = data;
+        var bin = Path.Combine(data.Path, "bin");
+        Directory.CreateDirectory(bin);
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" >> '{LinksFile}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var psi = Game.StartInfo(["--data-dir", data.Path, "--seed", "3", "--report-layout", .. args ?? []]);
+        psi.Environment["DISPLAY"] = screen.Name;
+        psi.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
+        // Many games draw at once in the screen matrix: a few drawing threads each.
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        _process = new Process { StartInfo = psi };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_error) _error.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public VirtualScreen Screen { get; }
+    public TempFolder Data { get; }
+    public string LinksFile => Data.File("links.txt");
+    public string Error { get { lock (_error) return _error.ToString(); } }
+    public bool HasExited => _process.HasExited;
+
+    public string[] Lines { get { lock (_lines) return _lines.ToArray(); } }
+
+    /// <summary>
+    /// The first report line after the last one waited for that matches, waiting up to the timeout; moves past it.
+    /// Throws, with the lines seen, when none comes.
+    /// </summary>
+    public string WaitFor(Func<string, bool> match, string what, int seconds = 60)
+    {
+        if (TryWaitFor(match, TimeSpan.FromSeconds(seconds)) is { } line) return line;
+        lock (_lines)
+            throw new TimeoutException($"no {what} within {seconds} s; last lines: {string.Join(" | ", _lines.TakeLast(6))}"
+                + (_process.HasExited ? $"; the game ended: {Error}" : ""));
+    }
+
+    /// <summary>As <see cref="WaitFor(Func{string, bool}, string, int)"/>, null when no line came in time.</summary>
+    public string? TryWaitFor(Func<string, bool> match, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        lock (_lines)
+        {
+            while (true)
+            {
+                for (; _cursor < _lines.Count; _cursor++)
+                    if (match(_lines[_cursor])) return _lines[_cursor++];
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _process.HasExited) return null;
+                Monitor.Wait(_lines, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 100)));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Presses a key again and again until a line matches (a screen takes its keys only once its panel has come
+    /// in, as a player presses again), up to the timeout.
+    /// </summary>
+    public string PressUntil(string key, Func<string, bool> match, string what, int seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            Xdo("key", "--window", Window, key);
+            if (TryWaitFor(match, TimeSpan.FromSeconds(1)) is { } line) return line;
+        }
+        return WaitFor(match, what, 1);
+    }
+
+    /// <summary>Waits for a report of the given kind ("screen", "press", "event", ...) whose text starts so.</summary>
+    public string WaitFor(string startsWith, int seconds = 60) =>
+        WaitFor(l => l.StartsWith("report " + startsWith, StringComparison.Ordinal), $"\"{startsWith}\"", seconds);
+
+    /// <summary>The screen lines from the last one waited for on, for checking what else happened.</summary>
+    public IEnumerable<string> LinesSinceCursor() { lock (_lines) return _lines.Skip(_cursor).ToArray(); }
+
+    /// <summary>The play area as last reported.</summary>
+    public ReportedArea Area
+    {
+        get
+        {
+            var l = Lines.Last(l => l.StartsWith("report window ", StringComparison.Ordinal)).Split(' ');
+            int I(int i) => int.Parse(l[i], CultureInfo.InvariantCulture);
+            return new ReportedArea(I(2), I(3), I(5), I(6), I(7), I(8));
+        }
+    }
+
+    /// <summary>The main menu's buttons as last reported.</summary>
+    public Dictionary<string, ReportedButton> Buttons()
+    {
+        var found = new Dictionary<string, ReportedButton>();
+        foreach (var line in Lines.Where(l => l.StartsWith("report button ", StringComparison.Ordinal)))
+        {
+            var p = line.Split(' ');
+            double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+            found[p[2]] = new ReportedButton(p[2], D(3), D(4), D(5), D(6));
+        }
+        return found;
+    }
+
+    /// <summary>Runs xdotool on the game's screen.</summary>
+    public string Xdo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = Screen.Name;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return output.Trim();
+    }
+
+    private string? _window;
+
+    /// <summary>The game window's id once it exists, without waiting.</summary>
+    public string? FindWindow()
+    {
+        if (_window != null) return _window;
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = Screen.Name;
+        foreach (var a in new[] { "search", "--name", "^Zagmotor$" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return p.ExitCode == 0 && output.Length > 0 ? _window = output.Split('\n')[0] : null;
+    }
+
+    /// <summary>The game window's id.</summary>
+    public string Window => _window ??= Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
+
+    /// <summary>
+    /// Waits until the window stands still (the window manager may move it after a resize to keep it on the screen;
+    /// a click sent meanwhile lands elsewhere in it): two looks at its place a third of a second apart agree.
+    /// </summary>
+    public void WaitUntilPlaced(int seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        string last = Xdo("getwindowgeometry", Window);
+        while (DateTime.UtcNow < end)
+        {
+            Thread.Sleep(330);
+            string now = Xdo("getwindowgeometry", Window);
+            if (now == last) return;
+            last = now;
+        }
+        throw new TimeoutException($"the window did not stand still within {seconds} s");
+    }
+
+    /// <summary>A quick click (press and release sent together) at a point of the window.</summary>
+    public void Click(int x, int y) =>
+        Xdo("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+    /// <summary>Clicks and checks that the game read the press where the pointer was.</summary>
+    public void ClickChecked(int x, int y, string what)
+    {
+        Click(x, y);
+        var p = WaitFor("press", 20).Split(' ');
+        double px = double.Parse(p[2], CultureInfo.InvariantCulture), py = double.Parse(p[3], CultureInfo.InvariantCulture);
+        if (Math.Abs(px - x) > 1.5 || Math.Abs(py - y) > 1.5)
+            throw new InvalidOperationException($"{what}: clicked at ({x}, {y}), the game read the press at ({px}, {py})");
+    }
+
+    public int LinksOpened => File.Exists(LinksFile) ? File.ReadAllLines(LinksFile).Length : 0;
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        _process.WaitForExit(5000);
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>
+/// Players' screens: every main-menu button clicked where the game draws it, and steering by clicks in the lower
+/// third of the play area, on the screens most players have, under a window manager, at the default window, at a
+/// remembered size, after the window manager resized it, and in fullscreen. Each row runs on a screen of its own;
+/// rows run side by side.
+/// </summary>
+public sealed class ScreenMatrixTests
+{
+    /// <summary>A player's screen: its size and density (dots per inch, 96 the usual).</summary>
+    internal readonly record struct PlayerScreen(int Width, int Height, int Dpi = 96)
+    {
+        public override string ToString() => Dpi == 96 ? $"{Width}x{Height}" : $"{Width}x{Height} at {Dpi} dpi";
+    }
+
+    internal enum WindowCase { FirstStart, RememberedSize, ResizedByWindowManager, Fullscreen }
+
+    internal static readonly PlayerScreen[] Screens =
+    [
+        new(1366, 768), new(1536, 864), new(1280, 720), new(1920, 1080), new(2560, 1440), new(2560, 1440, 192),
+    ];
+
+    /// <summary>Rows run at once: each is a game drawing in software.</summary>
+    private const int PARALLEL_ROWS = 6;
+
+    [InputFact(windowManager: true)]
+    public void Every_menu_button_and_steering_click_lands_where_it_is_drawn_on_players_screens()
+    {
+        var rows = Screens.SelectMany(s => Enum.GetValues<WindowCase>().Select(c => (screen: s, windowCase: c))).ToArray();
+        var failures = new ConcurrentBag<string>();
+        Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = PARALLEL_ROWS }, row =>
+        {
+            string name = $"{row.screen}, {row.windowCase}";
+            try { Row(row.screen, row.windowCase); }
+            catch (Exception e) { failures.Add($"{name}: {e.Message}"); }
+        });
+        Assert.True(failures.IsEmpty, $"{failures.Count} of {rows.Length} rows failed:\n" + string.Join("\n", failures.OrderBy(f => f)));
+    }
+
+    private static void Row(PlayerScreen s, WindowCase windowCase)
+    {
+        using var screen = VirtualScreen.Start(s.Width, s.Height, "-noreset");
+        if (s.Dpi != 96) screen.LoadResources($"Xft.dpi: {s.Dpi}");
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        if (windowCase == WindowCase.RememberedSize)
+        {
+            // A size the player chose earlier: wider than the game's shape, two thirds of the screen's height.
+            int h = s.Height * 2 / 3, w = h * 3 / 4;
+            SettingsFile.Save(data.Path, new Settings(WindowWidth: w, WindowHeight: h, WindowX: 40, WindowY: 30), _ => { });
+        }
+        using var game = new ReportingGame(screen, data);
+        game.WaitFor("screen MainMenuScreen ready", 90);
+        switch (windowCase)
+        {
+            case WindowCase.ResizedByWindowManager:
+            {
+                // Landscape, as a player drags it: the play area sits in the middle with the backdrop beside it.
+                int w = s.Width * 3 / 4, h = s.Height * 2 / 3;
+                game.Xdo("windowsize", game.Window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+                game.WaitFor($"window {w} {h} ", 30);
+                game.WaitFor("button RateUsButton", 30);
+                game.WaitUntilPlaced();
+                break;
+            }
+            case WindowCase.Fullscreen:
+                game.Xdo("key", "--window", game.Window, "F11");
+                game.WaitFor($"window {s.Width} {s.Height} ", 30);
+                game.WaitFor("button RateUsButton", 30);
+                game.WaitUntilPlaced();
+                break;
+        }
+
+        var buttons = game.Buttons();
+        foreach (var (name, opens) in new[]
+                 {
+                     ("ShopButton", "AutoShopScreen"), ("CreditsButton", "CreditsScreen"), ("FacebookButton", null),
+                     ("TwitterButton", null), ("RateUsButton", null), ("FreeRepairKitButton", "MainMenuScreen break"),
+                 })
+        {
+            if (!buttons.TryGetValue(name, out var b)) throw new InvalidOperationException($"the game reported no {name}");
+            int links = game.LinksOpened;
+            game.ClickChecked((int)b.X, (int)b.Y, name);
+            if (opens != null)
+            {
+                var seen = game.WaitFor("screen ", 20);
+                if (seen != "report screen " + opens) throw new InvalidOperationException($"{name} opened \"{seen}\", not {opens}");
+                if (name == "FreeRepairKitButton") game.WaitFor("screen MainMenuScreen break skippable", 20);
+                game.PressUntil("Escape", l => l.StartsWith("report screen MainMenuScreen", StringComparison.Ordinal) && !l.Contains(" break"), "the menu again");
+            }
+            else
+            {
+                var end = DateTime.UtcNow.AddSeconds(20);
+                while (game.LinksOpened == links && DateTime.UtcNow < end) Thread.Sleep(50);
+                if (game.LinksOpened == links) throw new InvalidOperationException($"{name} opened no link");
+                if (game.LinesSinceCursor().FirstOrDefault(l => l.StartsWith("report screen ", StringComparison.Ordinal)) is { } other)
+                    throw new InvalidOperationException($"{name} opened its link and also \"{other}\"");
+            }
+        }
+
+        // A run, started by a click in the middle, steered by clicks in the lower third.
+        if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready"))
+            game.WaitFor("screen MainMenuScreen ready", 20);
+        var area = game.Area;
+        var (cx, cy) = area.At(0.5, 0.5);
+        game.ClickChecked(cx, cy, "the start of a run");
+        game.WaitFor("screen GamePlayScreen", 20);
+        var (lx, ly) = area.At(0.5, 0.85);
+        game.ClickChecked(lx, ly, "a steering click");
+        var turn = game.WaitFor(l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn", 20);
+        if (turn != "report event VehicleDirectionChanged") throw new InvalidOperationException("a click in the lower third did not steer");
+    }
+}

@@ -1,0 +1,192 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>
+/// What the player sees on a 1366x768 screen with a window manager, read from the virtual screen itself while the
+/// game runs: the pause overlay, and the pictures at start and after a resize.
+/// </summary>
+public sealed class ScreenPictureTests
+{
+    /// <summary>The pause veil's colour at full strength and its opacity (as the overlay draws it).</summary>
+    private static readonly Rgba8 Veil = new(0x1B, 0x2A, 0x6B);
+    private const double VEIL_ALPHA = 0.6;
+
+    /// <summary>A pixel the veil could have drawn over any colour: between the veil over black and over white.</summary>
+    private static bool IsDimmed(Rgba8 c)
+    {
+        static bool Channel(byte v, byte veil) => v >= veil * VEIL_ALPHA - 3 && v <= veil * VEIL_ALPHA + 255 * (1 - VEIL_ALPHA) + 3;
+        return Channel(c.r, Veil.r) && Channel(c.g, Veil.g) && Channel(c.b, Veil.b);
+    }
+
+    /// <summary>Reads the window's drawing area until two looks a fifth of a second apart agree (a still picture).</summary>
+    private static Picture StillPicture(ScreenFrames frames, VirtualScreen screen, ReportingGame game)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        var last = frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
+        while (DateTime.UtcNow < end)
+        {
+            Thread.Sleep(200);
+            var now = frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
+            if (now.Width == last.Width && now.Height == last.Height && now.Pixels.AsSpan().SequenceEqual(last.Pixels)) return now;
+            last = now;
+        }
+        throw new TimeoutException("the picture did not stand still");
+    }
+
+    private static string Keep(Picture p, string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"zagmotor-{name}-{Guid.NewGuid():N}.png");
+        p.Save(path);
+        return path;
+    }
+
+    /// <summary>
+    /// Looks at the window again and again until <paramref name="done"/>; returns what was wrong with the pictures
+    /// (the first few, kept as files) and how many were looked at. A look counts only when the window stood still
+    /// around it.
+    /// </summary>
+    private static (List<string> problems, int looks) Watch(ScreenFrames frames, VirtualScreen screen, ReportingGame game, Func<bool> done)
+    {
+        var problems = new List<string>();
+        int looks = 0, bad = 0;
+        var end = DateTime.UtcNow.AddSeconds(120);
+        while (!done())
+        {
+            if (DateTime.UtcNow > end || game.HasExited) throw new TimeoutException($"the game did not get there; {game.Error}");
+            if (game.FindWindow() is not { } id || ScreenRect.TryOf(screen.Name, id) is not { } before) continue;
+            var shot = frames.Read();
+            if (ScreenRect.TryOf(screen.Name, id) != before) continue;
+            var r = before.ClippedTo(shot.Width, shot.Height);
+            if (r.Width < 3 || r.Height < 3) continue;
+            var crop = shot.Crop(r);
+            looks++;
+            if (StartWatch.Problem(crop) is not { } problem) continue;
+            if (bad++ < 3) problems.Add($"{problem} in a {r.Width}x{r.Height} window: {Keep(crop, "frame")}");
+        }
+        if (bad > 3) problems.Add($"{bad} of {looks} pictures in all");
+        return (problems, looks);
+    }
+
+    [InputTheory(windowManager: true)]
+    [InlineData("remembered fullscreen", 1920, 1080)]
+    [InlineData("remembered 700x900", 1920, 1080)]
+    [InlineData("first start on a small screen", 1366, 768)]
+    public void From_its_start_to_the_menu_every_picture_of_the_window_is_whole(string name, int width, int height)
+    {
+        var settings = name switch
+        {
+            "remembered fullscreen" => new Settings(WindowWidth: 540, WindowHeight: 960, Fullscreen: true),
+            "remembered 700x900" => new Settings(WindowWidth: 700, WindowHeight: 900, WindowX: 100, WindowY: 60),
+            _ => null,
+        };
+        using var fb = new TempFolder();
+        using var screen = VirtualScreen.Start(width, height, ScreenFrames.ServerArgs(fb.Path));
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        if (settings != null) SettingsFile.Save(data.Path, settings, _ => { });
+        using var game = new ReportingGame(screen, data);
+        var (problems, looks) = Watch(new ScreenFrames(fb.Path), screen, game, () => game.Lines.Contains("report screen MainMenuScreen"));
+        Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
+        Assert.True(looks > 10, $"{name}: only {looks} looks at the window");
+    }
+
+    [InputFact(windowManager: true)]
+    public void After_a_resize_no_picture_drawn_for_the_old_size_is_shown()
+    {
+        using var fb = new TempFolder();
+        using var screen = VirtualScreen.Start(1366, 768, ScreenFrames.ServerArgs(fb.Path));
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        using var game = new ReportingGame(screen, data);
+        game.WaitFor("screen MainMenuScreen ready", 90);
+        var frames = new ScreenFrames(fb.Path);
+        var all = new List<string>();
+        // Wider and narrower, taller and shorter: each drag leaves the window a size the last picture was not drawn for.
+        foreach (var (w, h) in new[] { (700, 500), (420, 700), (900, 640), (380, 560) })
+        {
+            game.Xdo("windowsize", game.Window, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            int seenAt = -1;
+            var (problems, _) = Watch(frames, screen, game, () =>
+            {
+                // Until a few pictures after the game has drawn for the new size.
+                if (seenAt < 0 && game.Lines.Any(l => l.StartsWith($"report window {w} {h} ", StringComparison.Ordinal))) seenAt = Environment.TickCount;
+                return seenAt >= 0 && Environment.TickCount - seenAt > 600;
+            });
+            all.AddRange(problems.Select(p => $"{w}x{h}: {p}"));
+        }
+        Assert.True(all.Count == 0, string.Join("; ", all));
+    }
+
+    [InputFact(windowManager: true)]
+    public void A_paused_run_is_dimmed_everywhere_in_the_play_area_under_its_outlined_text()
+    {
+        using var fb = new TempFolder();
+        using var screen = VirtualScreen.Start(1366, 768, ScreenFrames.ServerArgs(fb.Path));
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        using var game = new ReportingGame(screen, data);
+        game.WaitFor("screen MainMenuScreen ready", 90);
+        game.Xdo("key", "--window", game.Window, "space");
+        game.WaitFor("screen GamePlayScreen", 20);
+        game.Xdo("key", "--window", game.Window, "p");
+        game.WaitFor("screen GamePlayScreen paused", 20);
+        game.Xdo("mousemove", "0", "0"); // the pointer, drawn on the screen, off the window
+
+        var shot = StillPicture(new ScreenFrames(fb.Path), screen, game);
+        var area = game.Area;
+        var undimmed = new List<string>();
+        // Every point of a grid over the play area, but for the band of the two lines of text in the middle.
+        for (double fy = 0.01; fy < 1; fy += 0.02)
+        {
+            if (fy is > 0.37 and < 0.61) continue;
+            for (double fx = 0.01; fx < 1; fx += 0.02)
+            {
+                var (x, y) = area.At(fx, fy);
+                if (!IsDimmed(shot.At(x, y))) undimmed.Add($"({x}, {y}) {shot.At(x, y)}");
+            }
+        }
+        Assert.True(undimmed.Count == 0, $"{undimmed.Count} points not dimmed, first {string.Join(", ", undimmed.Take(5))}; picture {Keep(shot, "paused")}");
+        // The title's outline: navy around its white letters, over the veil.
+        var (tx0, ty0) = area.At(0.2, 0.40);
+        var (tx1, ty1) = area.At(0.8, 0.51);
+        int white = 0;
+        for (int y = ty0; y < ty1; y++)
+            for (int x = tx0; x < tx1; x++)
+                if (shot.At(x, y) is { r: > 240, g: > 240, b: > 240 }) white++;
+        Assert.True(white > 200, $"no white title in the middle; picture {Keep(shot, "paused")}");
+    }
+}
+
+/// <summary>Every picture the screen showed of the game's window from its start, checked as it comes.</summary>
+internal sealed class StartWatch
+{
+    /// <summary>
+    /// A picture of the window that is whole: along none of its four edges is a tenth or more of the pixels the
+    /// white or black of a window nothing was drawn into (a picture drawn for another size leaves a strip there;
+    /// the game's own pictures reach an edge only here and there, with a letter flying in).
+    /// </summary>
+    public static string? Problem(Picture p)
+    {
+        string? found = null;
+        void Edge(string name, int count, Func<int, Rgba8> at)
+        {
+            int bad = 0, step = 4, points = 0;
+            string? first = null;
+            for (int i = 1; i < count - 1; i += step, points++)
+            {
+                var c = at(i);
+                bool white = c is { r: >= 250, g: >= 250, b: >= 250 }, black = c is { r: <= 4, g: <= 4, b: <= 4 };
+                if (!white && !black) continue;
+                bad++;
+                first ??= $"{(white ? "white" : "black")} at {i}";
+            }
+            if (found == null && bad * 10 >= points) found = $"{bad} of {points} points on the {name} edge, first {first}";
+        }
+        Edge("left", p.Height, y => p.At(1, y));
+        Edge("right", p.Height, y => p.At(p.Width - 2, y));
+        Edge("top", p.Width, x => p.At(x, 1));
+        Edge("bottom", p.Width, x => p.At(x, p.Height - 2));
+        return found;
+    }
+}
