@@ -1,10 +1,8 @@
 using System.Globalization;
-using Zagmotor.Core;
+using Zagmotor.Content;
 using Zagmotor.Platform;
-using Zagmotor.Screens;
 
 namespace Zagmotor.Desktop;
-
 /// <summary>
 /// For tests that drive the real window (--report-layout): one line on standard output whenever what they need to
 /// know changes, in window pixels from the top left of the window's drawing area (where X input puts the pointer):
@@ -19,9 +17,10 @@ namespace Zagmotor.Desktop;
 internal sealed class LayoutReport
 {
     private readonly TextWriter _out;
-    private readonly GameManager? _game;
+    private readonly GameHost? _game;
     private readonly RewardedBreak _break;
     private readonly PlayControls _controls;
+    private readonly List<(string Name, Vec2 Min, Vec2 Max)> _buttonList = new();
     private PlayArea _area;
     private string _screen = "";
     private string _buttons = "";
@@ -31,9 +30,8 @@ internal sealed class LayoutReport
         _out = output;
         _break = session.Rewarded;
         _controls = session.Controls;
-        foreach (var o in session.Scene.RootObjects)
-            if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
-        if (_game != null) _game.EventFired += (e, _) => Line($"event {e}");
+        _game = session.Game;
+        if (_game != null) _game.OnEvent(e => Line($"event {e}"));
     }
 
     /// <summary>Before the scene's step: the press the game is about to read.</summary>
@@ -51,13 +49,7 @@ internal sealed class LayoutReport
             _area = area;
             Line($"window {area.FrameWidth} {area.FrameHeight} area {area.X} {area.Y} {area.Width} {area.Height}");
         }
-        var current = _game?.StateManager?.Current;
-        string screen = current?.GetType().Name ?? "none";
-        if (current is MainMenuScreen menu)
-        {
-            if (_break.IsShowing) screen += _break.CanSkip ? " break skippable" : " break";
-            else if (menu.IsReady && menu.State == MainMenuScreen.NORMAL_STATE) screen += " ready";
-        }
+        string screen = _game?.ScreenName(_break) ?? "none";
         if (_controls.IsHeld) screen += " paused";
         else if (_controls.IsFrozen) screen += " away";
         if (screen != _screen)
@@ -65,24 +57,20 @@ internal sealed class LayoutReport
             _screen = screen;
             Line($"screen {screen}");
         }
-        if (current is MainMenuScreen m && _game?.GUICamera is { } ui)
+        if (_game == null) return;
+        _game.MainMenuButtons(_buttonList);
+        string buttons = string.Join('\n', _buttonList.Select(b => ButtonLine(b, area)));
+        if (buttons != _buttons && buttons.Length > 0)
         {
-            string buttons = string.Join('\n', m.mainMenuPanel.buttons.Where(b => b.IsActive()).Select(b => ButtonLine(b, ui, area)));
-            if (buttons != _buttons && buttons.Length > 0)
-            {
-                _buttons = buttons;
-                foreach (var line in buttons.Split('\n')) Line(line);
-            }
+            _buttons = buttons;
+            foreach (var line in buttons.Split('\n')) Line(line);
         }
     }
 
-    private static string ButtonLine(UI.Button b, Camera ui, PlayArea area)
+    private static string ButtonLine((string Name, Vec2 Min, Vec2 Max) b, PlayArea area)
     {
-        var bounds = b.GetComponent<SpriteRenderer>()!.Bounds;
-        var lo = ui.WorldToScreenPoint(bounds.Min);
-        var hi = ui.WorldToScreenPoint(bounds.Max);
-        float cx = area.X + (lo.X + hi.X) / 2, cy = area.Y + area.Height - (lo.Y + hi.Y) / 2;
-        return Invariant($"button {b.GameObject.Name} {cx:0.#} {cy:0.#} {MathF.Abs(hi.X - lo.X):0.#} {MathF.Abs(hi.Y - lo.Y):0.#}");
+        float cx = area.X + (b.Min.X + b.Max.X) / 2, cy = area.Y + area.Height - (b.Min.Y + b.Max.Y) / 2;
+        return Invariant($"button {b.Name} {cx:0.#} {cy:0.#} {b.Max.X - b.Min.X:0.#} {b.Max.Y - b.Min.Y:0.#}");
     }
 
     private void Line(string text)

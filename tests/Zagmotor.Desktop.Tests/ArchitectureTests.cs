@@ -145,7 +145,7 @@ public sealed class ArchitectureTests : IDisposable
     {
         var uses = TypeUses.Of(_game).Where(u => InPlatform(u.User) && IsGame(u.Used) && !InPlatform(u.Used)
             && TypeUses.Namespace(u.Used).StartsWith("Zagmotor", StringComparison.Ordinal));
-        Assert.Empty(Report(uses));
+        Assert.True(Report(uses) is [], string.Join('\n', Report(uses)));
         Assert.Contains(TypeUses.Of(_game), u => InPlatform(u.User)); // the scan sees the boundary at all
     }
 
@@ -163,7 +163,7 @@ public sealed class ArchitectureTests : IDisposable
     public void The_desktop_program_reaches_the_game_only_through_the_engine_boundary_and_the_host_facing_types()
     {
         var uses = TypeUses.Of(_desktop).Where(u => IsGame(u.Used) && !InPlatform(u.Used) && !HostFacing(u.Used));
-        Assert.Empty(Report(uses));
+        Assert.True(Report(uses) is [], string.Join('\n', Report(uses)));
         Assert.Contains(TypeUses.Of(_desktop), u => IsGame(u.Used) && HostFacing(u.Used)); // the scan sees the game at all
     }
 

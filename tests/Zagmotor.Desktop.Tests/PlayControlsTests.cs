@@ -1,3 +1,4 @@
+using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Play;

@@ -1,5 +1,6 @@
 using Zagmotor.Core;
 using Zagmotor.Platform;
+using Zagmotor.Screens;
 
 namespace Zagmotor.Content;
 
@@ -38,6 +39,43 @@ public sealed class GameHost
     /// stop signal's handler when the main thread does not finish in time): it never touches the record.
     /// </summary>
     public bool FlushSaves(TimeSpan timeout) => _manager.WaitForSaves(timeout);
+
+    /// <summary>
+    /// For tests that drive a real window: the current screen's name, with "ready" once the main menu takes taps
+    /// (or "break" while its short break shows, "break skippable" once it can be skipped).
+    /// </summary>
+    public string ScreenName(RewardedBreak rewarded)
+    {
+        var current = _manager.StateManager?.Current;
+        string screen = current?.GetType().Name ?? "none";
+        if (current is MainMenuScreen menu)
+        {
+            if (rewarded.IsShowing) screen += rewarded.CanSkip ? " break skippable" : " break";
+            else if (menu.IsReady && menu.State == MainMenuScreen.NORMAL_STATE) screen += " ready";
+        }
+        return screen;
+    }
+
+    /// <summary>
+    /// For tests that drive a real window: the main menu's active buttons as laid out, each a name and its corners
+    /// on the screen (pixels from the bottom left); nothing on another screen.
+    /// </summary>
+    public void MainMenuButtons(List<(string Name, Vec2 Min, Vec2 Max)> into)
+    {
+        into.Clear();
+        if (_manager.StateManager?.Current is not MainMenuScreen menu || _manager.GUICamera is not { } ui) return;
+        foreach (var b in menu.mainMenuPanel.buttons)
+        {
+            if (!b.IsActive()) continue;
+            var bounds = b.GetComponent<SpriteRenderer>()!.Bounds;
+            var lo = ui.WorldToScreenPoint(bounds.Min);
+            var hi = ui.WorldToScreenPoint(bounds.Max);
+            into.Add((b.GameObject.Name, new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y))));
+        }
+    }
+
+    /// <summary>Calls <paramref name="handler"/> with each of the game's events by name (a coin, a crash, a click) as it happens.</summary>
+    public void OnEvent(Action<string> handler) => _manager.EventFired += (e, _) => handler(e.ToString());
 
     /// <summary>One line printed when the game exits, or null.</summary>
     public string? Summary => _summary?.Invoke();

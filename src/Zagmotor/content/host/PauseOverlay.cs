@@ -1,7 +1,6 @@
-using Zagmotor.Content;
 using Zagmotor.Platform;
 
-namespace Zagmotor.Desktop;
+namespace Zagmotor.Content;
 
 /// <summary>
 /// "PAUSED" over the frozen picture: a dimming veil and two lines of outlined text, drawn by a camera of their own
@@ -9,6 +8,7 @@ namespace Zagmotor.Desktop;
 /// camera sees them. The camera clears the depth (it draws no mesh, so nothing it draws is depth tested against
 /// the city): the veil dims the whole play area and the text shows whole.
 /// </summary>
+[HostFacing]
 internal sealed class PauseOverlay
 {
     public const int LAYER = 30;

@@ -1,13 +1,13 @@
-using Zagmotor.Content;
 using Zagmotor.Platform;
 
-namespace Zagmotor.Desktop;
+namespace Zagmotor.Content;
 
 /// <summary>
 /// A small "MUTED" in the play area's top right corner, under the repair kit counter, while M has the sound off:
 /// drawn by a camera of its own over the game's (under the pause overlay), on a layer of its own, far from the
 /// game's world. It keeps to the corner whatever the window's shape.
 /// </summary>
+[HostFacing]
 internal sealed class MutedMark : Component
 {
     public const int LAYER = 29;

@@ -1,7 +1,6 @@
-using Zagmotor.Content;
 using Zagmotor.Platform;
 
-namespace Zagmotor.Desktop;
+namespace Zagmotor.Content;
 
 /// <summary>
 /// Where a shared picture went, told at the bottom of the play area after SHARE: the file's name and its folder,
@@ -9,6 +8,7 @@ namespace Zagmotor.Desktop;
 /// capture. Drawn by a camera of its own over the game's (under the pause overlay), far from the game's world. A
 /// press on its button opens the folder and goes no further; the notice goes after a few seconds by itself.
 /// </summary>
+[HostFacing]
 internal sealed class ShareNotice : Component
 {
     public const int LAYER = 28;
