@@ -15,6 +15,11 @@ public static class Program
             IconFiles.Write(icons);
             return 0;
         }
+        if (!options.Headless && SystemCheck.WindowProblem() is { } missing)
+        {
+            Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
+            return 1;
+        }
         try
         {
             Directory.CreateDirectory(options.DataDir);

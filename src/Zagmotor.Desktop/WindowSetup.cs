@@ -11,6 +11,11 @@ internal static class WindowSetup
 {
     public static bool Open(LaunchOptions options)
     {
+        if (SystemCheck.OpenGlProblem() is { } gl)
+        {
+            Console.Error.WriteLine($"zagmotor: cannot open a window: {gl}");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
