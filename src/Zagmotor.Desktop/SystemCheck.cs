@@ -51,14 +51,16 @@ internal static unsafe class SystemCheck
 
     /// <summary>
     /// Null when the display gives an OpenGL 3.3 core context (or cannot be asked: the window opening reports that),
-    /// else what is missing. Asked over a display connection of its own, closed at once.
+    /// else what is missing. Asked over a display connection of its own, which stays open for the rest of the run:
+    /// closing it tears Mesa's driver down just as the window library brings it up, and that crashes now and then.
     /// </summary>
     public static string? OpenGlProblem()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (_probeDisplay != 0) return null; // asked already in this run
         const string NoContext = "the graphics driver gives no OpenGL 3.3 context; the game needs OpenGL 3.3 "
             + "(a graphics driver from the last ten years, or Mesa)";
-        nint display = XOpenDisplay(0);
+        nint display = _probeDisplay = XOpenDisplay(0);
         if (display == 0) return null;
         // A refused context is an X error, and Xlib's own handler ends the process on one.
         var previous = XSetErrorHandler(&IgnoreXError);
@@ -97,9 +99,10 @@ internal static unsafe class SystemCheck
         {
             XSync(display, 0);
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
         }
     }
+
+    private static nint _probeDisplay;
 
     [UnmanagedCallersOnly]
     private static int IgnoreXError(nint display, nint error) => 0;
@@ -111,7 +114,6 @@ internal static unsafe class SystemCheck
 
     [DllImport("libc.so.6")] private static extern nint gnu_get_libc_version();
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
     [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
     [DllImport("libX11.so.6")] private static extern int XFree(nint data);
