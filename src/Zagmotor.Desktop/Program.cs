@@ -23,6 +23,11 @@ public static class Program
                 return CommandLine.BadArguments;
             }
         }
+        if (!options.Headless && SystemCheck.WindowProblem() is { } missing)
+        {
+            Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
+            return 1;
+        }
         try
         {
             Directory.CreateDirectory(options.DataDir);

@@ -11,6 +11,11 @@ internal static class WindowSetup
 {
     public static bool Open(LaunchOptions options)
     {
+        if (SystemCheck.OpenGlProblem() is { } gl)
+        {
+            Console.Error.WriteLine($"zagmotor: cannot open a window: {gl}");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until it is placed: a window shown at once is cut by the desktop to fit the screen, shown at the
         // wrong size, then resized, with a frame or two of nothing in between.

@@ -7,11 +7,32 @@ public class ArchiveCheckTests(ReleaseBuild build)
     [ReleaseFact]
     public void The_build_lists_the_linux_archive_and_finds_everything_a_player_needs()
     {
-        foreach (var entry in new[] { "zagmotor", "zagmotor.desktop", "install.sh", "uninstall.sh", "README.txt", "OFL-Quicksand.txt",
-                     "icons/hicolor/48x48/apps/zagmotor.png" })
+        foreach (var entry in new[] { "zagmotor", "libraylib.so", "zagmotor.desktop", "install.sh", "uninstall.sh", "README.txt",
+                     "LICENSE.txt", "OFL-Quicksand.txt", "THIRD-PARTY-NOTICES.txt", "icons/hicolor/48x48/apps/zagmotor.png" })
             Assert.Contains($"{ReleaseBuild.Name}/{entry}\n", build.BuildOutput);
+        Assert.Contains($"{ReleaseBuild.DebName}:\n", build.BuildOutput);
+        Assert.Contains("SHA256SUMS:\n", build.BuildOutput);
         Assert.DoesNotContain("MISSING", build.BuildOutput);
-        Assert.Contains("All archives hold what a player needs.", build.BuildOutput);
+        Assert.Contains("All downloads hold what a player needs.", build.BuildOutput);
+        // Checksums of exactly what was built, which the files match.
+        var sums = File.ReadAllLines(Path.Combine(build.Out, "SHA256SUMS"));
+        Assert.Equal([ReleaseBuild.Name + ".tar.gz", ReleaseBuild.DebName], sums.Select(l => l[66..]).Order(StringComparer.Ordinal));
+        Assert.Equal(0, Processes.Run("sha256sum", ["--quiet", "-c", "SHA256SUMS"], workingDirectory: build.Out).ExitCode);
+    }
+
+    [ReleaseFact]
+    public void The_notices_hold_every_bundled_component_with_its_licence_and_the_font_its_reserved_name()
+    {
+        var notices = File.ReadAllText(Path.Combine(build.Folder, "THIRD-PARTY-NOTICES.txt"));
+        var components = notices.Split('\n').Where(l => l.StartsWith("Component: ", StringComparison.Ordinal)).Select(l => l[11..].Split(' ')[0]);
+        Assert.Equal(["Raylib-cs", "StbTrueTypeSharp", "System.CommandLine", "runtimepack.Microsoft.NETCore.App.Runtime.linux-x64", "Quicksand"],
+            components);
+        // The runtime's own notices, the window library's parts, each package's licence.
+        foreach (var text in new[] { "Copyright (c) .NET Foundation and Contributors", "License notice for zlib-ng", "Camilla Löwy",
+                     "Ramon Santamaria", "Johannes Kuhlmann", "Permission is hereby granted", "public domain",
+                     "with Reserved Font Name “Quicksand”", "SIL OPEN FONT LICENSE Version 1.1" })
+            Assert.Contains(text, notices);
+        Assert.Contains("MIT License", File.ReadAllText(Path.Combine(build.Folder, "LICENSE.txt")));
     }
 
     [ReleaseFact]
@@ -19,27 +40,41 @@ public class ArchiveCheckTests(ReleaseBuild build)
     public void Missing_pieces_a_program_of_the_wrong_kind_and_lost_execute_bits_are_reported()
     {
         using var tmp = new TempFolder();
-        // A Linux folder with a text file for a program and no README; a Mac folder whose program lost its execute bit.
-        var linux = Folder(tmp, "zagmotor-1.0.0-linux-x64", ("zagmotor", "not a program", "755"), ("OFL-Quicksand.txt", "licence", "644"),
+        // A Linux folder with a text file for a program (which names a package, as a program's dependency list does)
+        // and notices without that package, no README, no licence, no window library, a font licence without its
+        // reserved name; a Mac folder whose program lost its execute bit, without notices and library.
+        var program = "not a program {\n    \"Some.Package/1.2.3\": {\n      \"type\": \"package\",\n";
+        var linux = Folder(tmp, "zagmotor-1.0.0-linux-x64", ("zagmotor", program, "755"), ("OFL-Quicksand.txt", "licence", "644"),
+            ("THIRD-PARTY-NOTICES.txt", "Component: Quicksand Bold 3.000\n", "644"),
             ("zagmotor.desktop", "[Desktop Entry]", "644"), ("install.sh", "", "755"), ("uninstall.sh", "", "644"));
         var mac = Folder(tmp, "zagmotor-1.0.0-osx-arm64", ("Zagmotor.app/Contents/MacOS/zagmotor", "\xcf\xfa\xed\xfe", "644"),
-            ("Zagmotor.app/Contents/Info.plist", "<plist/>", "644"), ("README.txt", "read me", "644"), ("OFL-Quicksand.txt", "licence", "644"));
+            ("Zagmotor.app/Contents/Info.plist", "<plist/>", "644"), ("README.txt", "read me", "644"), ("LICENSE.txt", "MIT", "644"),
+            ("OFL-Quicksand.txt", "with Reserved Font Name", "644"));
         Assert.Equal(0, Processes.Run("tar", ["-C", tmp.Path, "-czf", tmp.File(linux + ".tar.gz"), linux]).ExitCode);
         Assert.Equal(0, Processes.Run("zip", ["-q", "-r", tmp.File(mac + ".zip"), mac], workingDirectory: tmp.Path).ExitCode);
+        // Checksums that no longer match an archive.
+        File.WriteAllText(tmp.File("SHA256SUMS"), new string('0', 64) + "  " + linux + ".tar.gz\n");
 
-        var check = Processes.Run(Path.Combine(Repository.Root, "release", "check"), [tmp.File(linux + ".tar.gz"), tmp.File(mac + ".zip")]);
+        var check = Processes.Run(Path.Combine(Repository.Root, "release", "check"),
+            [tmp.File(linux + ".tar.gz"), tmp.File(mac + ".zip"), tmp.File("SHA256SUMS")]);
 
         Assert.Equal(1, check.ExitCode);
         var missing = check.Output.Split('\n').Where(l => l.Contains("MISSING: ")).Select(l => l.Trim()["MISSING: ".Length..]).ToList();
         Assert.Equal(
         [
             $"{linux}/README.txt",
+            $"{linux}/LICENSE.txt",
             $"a linux-x64 program in {linux}/zagmotor",
-            $"libraylib.so bundled in {linux}/zagmotor",
+            $"{linux}/libraylib.so",
             $"the execute bit on {linux}/uninstall.sh",
             .. new[] { 16, 32, 48, 64, 128, 256, 512 }.Select(s => $"{linux}/icons/hicolor/{s}x{s}/apps/zagmotor.png"),
+            $"a notice for Some.Package 1.2.3 in {linux}/THIRD-PARTY-NOTICES.txt",
+            $"the Reserved Font Name line in {linux}/OFL-Quicksand.txt",
+            $"{mac}/THIRD-PARTY-NOTICES.txt",
             $"the execute bit on {mac}/Zagmotor.app/Contents/MacOS/zagmotor",
+            $"{mac}/Zagmotor.app/Contents/MacOS/libraylib.dylib",
             $"{mac}/Zagmotor.app/Contents/Resources/zagmotor.icns",
+            "checksums that match the files",
         ], missing);
     }
 

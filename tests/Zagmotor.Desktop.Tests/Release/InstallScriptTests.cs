@@ -31,9 +31,11 @@ public class InstallScriptTests(ReleaseBuild build)
         var program = Path.Combine(home, ".local", "bin", "zagmotor");
         Assert.Contains("Exec=\"" + program.Replace("$", "\\\\$") + "\"\n", File.ReadAllText(entry));
         Assert.Contains("Icon=zagmotor\n", File.ReadAllText(entry));
-        // (Run from another home: the program's first start unpacks its native library into ~/.net.)
-        Directory.CreateDirectory(tmp.File("player"));
-        Assert.Equal(ReleaseBuild.Version, NoDotnet.Run(program, ["--version"], tmp.File("player")).Output.Trim());
+        // The link on the PATH runs the installed program, which finds its window library beside it, writing
+        // nothing into the home.
+        Assert.Equal(Path.Combine(home, ".local", "lib", "zagmotor", "zagmotor"), new FileInfo(program).LinkTarget);
+        Assert.Equal(ReleaseBuild.Version, NoDotnet.Run(program, ["--version"], home).Output.Trim());
+        Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "zagmotor", "libraylib.so")));
         foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
         {
             var (w, h, _) = Png.Read(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "zagmotor.png"));
@@ -43,6 +45,28 @@ public class InstallScriptTests(ReleaseBuild build)
         var uninstall = Script("uninstall.sh", home);
         Assert.True(uninstall.ExitCode == 0, uninstall.Output + uninstall.Error);
         Assert.Equal(before, Tree(home));
+    }
+
+    [ReleaseFact]
+    public void The_installed_uninstaller_removes_the_game_after_the_player_deleted_the_save_folder_and_the_download()
+    {
+        using var tmp = new TempFolder();
+        var home = tmp.File("home");
+        Directory.CreateDirectory(home);
+        var download = tmp.File("download");
+        Assert.Equal(0, Processes.Run("cp", ["-a", build.Folder, download]).ExitCode);
+        Assert.Equal(0, Processes.Run("/bin/sh", [Path.Combine(download, "install.sh")], new Dictionary<string, string?> { ["HOME"] = home }).ExitCode);
+        var program = Path.Combine(home, ".local", "bin", "zagmotor");
+        Assert.Equal(0, NoDotnet.Run(program, ["--headless", "--autoplay", "--quit-after", "2"], home).ExitCode);
+
+        // "Delete the save folder to start afresh", and the download is gone too.
+        Directory.Delete(Path.Combine(home, ".local", "share", "Zagmotor"), recursive: true);
+        Directory.Delete(download, recursive: true);
+        var uninstall = Processes.Run("/bin/sh", [Path.Combine(home, ".local", "lib", "zagmotor", "uninstall.sh")],
+            new Dictionary<string, string?> { ["HOME"] = home }, workingDirectory: home);
+
+        Assert.True(uninstall.ExitCode == 0, uninstall.Output + uninstall.Error);
+        Assert.Empty(Tree(home));
     }
 
     [ReleaseFact]
@@ -57,6 +81,8 @@ public class InstallScriptTests(ReleaseBuild build)
         Assert.True(File.Exists(Path.Combine(data, "applications", "zagmotor.desktop")));
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "64x64", "apps", "zagmotor.png")));
         Assert.False(Directory.Exists(Path.Combine(home, ".local", "share")));
+        Assert.False(Directory.Exists(Path.Combine(data, "Zagmotor")), "the install record is kept with the program, not in the save folder");
+        Directory.CreateDirectory(Path.Combine(data, "Zagmotor"));
         File.WriteAllText(Path.Combine(data, "Zagmotor", "save.dat"), "progress");
 
         Assert.Equal(0, Script("uninstall.sh", home, data).ExitCode);

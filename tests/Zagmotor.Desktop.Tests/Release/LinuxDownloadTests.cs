@@ -42,6 +42,26 @@ public class LinuxDownloadTests(ReleaseBuild build)
         var bytes = File.ReadAllBytes(Path.Combine(folder, "save.dat"));
         Assert.Equal(PersistenceManager.VERSION, BitConverter.ToInt32(bytes, 0));
         Assert.True(data.gamePlayCount > 0, "the autoplayer's runs are counted in the save");
+        // Nothing unpacked or cached anywhere else in the home.
+        Assert.Equal([".local", ".local/share", ".local/share/Zagmotor"],
+            Directory.GetDirectories(home.Path, "*", SearchOption.AllDirectories).Select(d => Path.GetRelativePath(home.Path, d)).Order(StringComparer.Ordinal));
+    }
+
+    [ReleaseFact(Chroot = true)]
+    public void On_Debian_11_a_window_start_says_in_one_line_that_the_C_library_is_too_old_and_headless_still_runs()
+    {
+        using var root = new ScratchRoot("bullseye");
+        Assert.Equal(0, Processes.Run("cp", ["-a", build.Folder, root.Outside("/opt/zagmotor")]).ExitCode);
+
+        var window = root.Run("/opt/zagmotor/zagmotor --quit-after 2");
+        var headless = root.Run("/opt/zagmotor/zagmotor --headless --autoplay --quit-after 2");
+
+        Assert.Equal(1, window.ExitCode);
+        Assert.Equal("", window.Output);
+        Assert.Equal("zagmotor: cannot open a window: this system's C library is glibc 2.31; the game needs glibc 2.35 or later "
+            + "(Ubuntu 22.04, Debian 12, Fedora 36 or later)\n", window.Error);
+        Assert.True(headless.ExitCode == 0, headless.Error);
+        Assert.True(File.Exists(root.Outside("/root/.local/share/Zagmotor/save.dat")));
     }
 
     [ReleaseFact(Window = true)]

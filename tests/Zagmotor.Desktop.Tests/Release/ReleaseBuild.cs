@@ -8,14 +8,15 @@ public sealed class ReleaseBuild : IDisposable
 {
     public const string Version = "0.2.0";
     public const string Name = "zagmotor-" + Version + "-linux-x64";
+    public const string DebName = "zagmotor_" + Version + "_amd64.deb";
 
     private readonly TempFolder _temp = new();
 
     public ReleaseBuild()
     {
-        Archive = Path.Combine(_temp.Path, "out", Name + ".tar.gz");
-        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"),
-            ["--out", Path.Combine(_temp.Path, "out"), Version, "linux-x64"], timeoutSeconds: 900);
+        Out = Path.Combine(_temp.Path, "out");
+        Archive = Path.Combine(Out, Name + ".tar.gz");
+        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", Out, Version, "linux-x64"], timeoutSeconds: 900);
         BuildOutput = build.Output + build.Error;
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + BuildOutput);
 
@@ -25,7 +26,9 @@ public sealed class ReleaseBuild : IDisposable
         if (untar.ExitCode != 0) throw new InvalidOperationException("tar failed: " + untar.Error);
     }
 
+    public string Out { get; }
     public string Archive { get; }
+    public string Deb => Path.Combine(Out, DebName);
     public string BuildOutput { get; }
     public string Unpacked { get; }
     public string Folder => Path.Combine(Unpacked, Name);
@@ -44,9 +47,23 @@ public sealed class ReleaseFactAttribute : FactAttribute
 {
     public ReleaseFactAttribute()
     {
-        foreach (var tool in new[] { "tar", "gzip", "zip", "unzip" })
+        foreach (var tool in new[] { "tar", "gzip", "zip", "unzip", "jq", "dpkg-deb", "fakeroot", "lintian", "appstreamcli" })
             if (!Tools.Has(tool)) Skip = $"{tool} is not installed.";
         if (!OperatingSystem.IsLinux()) Skip = "The release script runs on Linux.";
+    }
+
+    /// <summary>The test runs the Windows program under wine.</summary>
+    public bool Wine
+    {
+        get => false;
+        init { if (value && !Tools.Has("wine")) Skip ??= "wine is not installed."; }
+    }
+
+    /// <summary>The test makes a Debian root of another release (<see cref="ScratchRoot"/>).</summary>
+    public bool Chroot
+    {
+        get => false;
+        init { if (value && ScratchRoot.CannotMake() is { } reason) Skip ??= reason; }
     }
 
     /// <summary>The test opens a window on a virtual screen of its own.</summary>

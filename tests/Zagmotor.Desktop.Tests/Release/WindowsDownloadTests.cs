@@ -1,0 +1,68 @@
+using System.Text;
+
+namespace Zagmotor.Desktop.Tests.Release;
+
+/// <summary>The Windows download, built by the release script and unpacked, for the tests that run it under wine.</summary>
+public sealed class WindowsBuild : IDisposable
+{
+    public const string Name = "zagmotor-" + ReleaseBuild.Version + "-win-x64";
+    private readonly TempFolder _temp = new();
+
+    public WindowsBuild()
+    {
+        var out_ = _temp.File("out");
+        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", out_, ReleaseBuild.Version, "win-x64"],
+            timeoutSeconds: 900);
+        if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + build.Output + build.Error);
+        var unzip = Processes.Run("unzip", ["-q", Path.Combine(out_, Name + ".zip"), "-d", _temp.File("unpacked")]);
+        if (unzip.ExitCode != 0) throw new InvalidOperationException("unzip failed: " + unzip.Error);
+        Folder = Path.Combine(_temp.File("unpacked"), Name);
+    }
+
+    public string Folder { get; }
+    public string Program => Path.Combine(Folder, "Zagmotor.exe");
+
+    public void Dispose() => _temp.Dispose();
+}
+
+/// <summary>The Windows download: its version resource and manifest, and the program run under wine.</summary>
+[Trait("Category", "Release")]
+public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBuild>
+{
+    [ReleaseFact]
+    public void The_program_names_the_game_its_makers_and_copyright_and_declares_Windows_10_and_per_monitor_DPI_awareness()
+    {
+        var bytes = File.ReadAllBytes(build.Program);
+        var wide = Encoding.Unicode.GetString(bytes);
+        // Version resource strings are UTF-16 key, padding, value.
+        foreach (var (key, value) in new[] { ("ProductName", "Zagmotor"), ("FileDescription", "Zagmotor"),
+                     ("CompanyName", "The Zagmotor developers"), ("LegalCopyright", "Copyright (c) 2026 The Zagmotor developers"),
+                     ("ProductVersion", ReleaseBuild.Version) })
+            Assert.Matches($"{key}\0+{System.Text.RegularExpressions.Regex.Escape(value)}\0", wide);
+        var text = Encoding.UTF8.GetString(bytes);
+        Assert.Contains("<supportedOS Id=\"{8e0f7a12-bfb3-4fe8-b9a5-48fd50a15a9a}\"/>", text);
+        Assert.Contains(">PerMonitorV2, PerMonitor</dpiAwareness>", text);
+        Assert.True(File.Exists(Path.Combine(build.Folder, "raylib.dll")), "the window library beside the program");
+    }
+
+    [ReleaseFact(Wine = true)]
+    public void Under_wine_it_prints_its_version_and_a_headless_run_writes_the_save_into_the_roaming_app_data_folder()
+    {
+        using var prefix = new TempFolder();
+        var env = new Dictionary<string, string?> { ["WINEPREFIX"] = prefix.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = null };
+
+        // The first start makes the wine prefix, so it has the longer time-out.
+        var version = Processes.Run("wine", [build.Program, "--version"], env, build.Folder, timeoutSeconds: 300);
+        var run = Processes.Run("wine", [build.Program, "--headless", "--autoplay", "--seed", "5", "--quit-after", "20"], env, build.Folder,
+            timeoutSeconds: 300);
+
+        Assert.True(version.ExitCode == 0, version.Error);
+        Assert.Equal(ReleaseBuild.Version, version.Output.Trim());
+        Assert.True(run.ExitCode == 0, run.Error);
+        var users = Path.Combine(prefix.File("wine"), "drive_c", "users");
+        var saves = Directory.GetFiles(users, "save.dat", SearchOption.AllDirectories);
+        var save = Assert.Single(saves);
+        Assert.EndsWith(Path.Combine("AppData", "Roaming", "Zagmotor", "save.dat"), save);
+        Assert.True(new FileInfo(save).Length > 0);
+    }
+}
