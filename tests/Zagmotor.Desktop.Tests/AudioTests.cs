@@ -4,7 +4,11 @@ using Zagmotor.Content;
 
 namespace Zagmotor.Desktop.Tests;
 
-/// <summary>Sound through the real device into a PulseAudio null sink, recorded back from the sink's monitor.</summary>
+/// <summary>
+/// Sound through the real device into a PulseAudio null sink, recorded back from the sink's monitor. Played alone,
+/// after the other window tests: a sound server on a machine busy with builds drops samples.
+/// </summary>
+[Collection(AudioCollection.Name)]
 public class AudioTests
 {
     private const int Rate = 44100;
@@ -122,4 +126,10 @@ public class AudioTests
             Thread.Sleep(100);
         }
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AudioCollection
+{
+    public const string Name = "Sound, played alone";
 }
