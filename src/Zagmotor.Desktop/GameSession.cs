@@ -1,6 +1,7 @@
 using Zagmotor.Content;
 using Zagmotor.Sandboxes;
 using Zagmotor.Platform;
+using Zagmotor.Replays;
 
 namespace Zagmotor.Desktop;
 
@@ -13,9 +14,11 @@ internal sealed class GameSession
 {
     private readonly LaunchOptions _options;
     private int _nextSnapshot;
+    private bool _watchOnly;
 
     /// <param name="settings">The settings as loaded (the window host reads them before it opens the window).</param>
-    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null)
+    /// <param name="replay">Watch this replay instead of playing: the save is neither read nor written.</param>
+    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null, Replay? replay = null)
     {
         _options = options;
         Directory.CreateDirectory(options.DataDir);
@@ -42,8 +45,15 @@ internal sealed class GameSession
         }
         else
         {
-            GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
+            var game = GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
             Autoplay = Scene.Find("Autoplay")?.GetComponent<GameAutoplay>();
+            Replays = Scene.Find("Replays")?.GetComponent<ReplayKeeper>();
+            if (replay != null)
+            {
+                game.keepsRecord = false;
+                _watchOnly = true;
+                Replays!.Play(replay);
+            }
         }
         Controls = new PlayControls(Scene, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
     }
@@ -54,6 +64,18 @@ internal sealed class GameSession
     public PlayControls Controls { get; }
     public Settings Settings { get; private set; }
     public GameAutoplay? Autoplay { get; }
+    public ReplayKeeper? Replays { get; }
+
+    /// <summary>
+    /// A game that only watches a replay is over once it has played: at once without a window, and when the player
+    /// leaves the game-over screen in one (R there watches it again).
+    /// </summary>
+    private bool WatchedToTheEnd =>
+        _watchOnly && Replays is { IsPlaying: false, LastResult: not null }
+        && (_options.Headless || Scene.Find("GameManager")?.GetComponent<Core.GameManager>()?.StateManager?.Current is not Screens.GameOverScreen);
+
+    /// <summary>The process's exit code: 1 when a replay watched here ran differently from its recording.</summary>
+    public int ExitCode => _watchOnly && Replays?.LastResult is { AsRecorded: false } ? 1 : 0;
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
@@ -82,12 +104,13 @@ internal sealed class GameSession
     }
 
     /// <summary>True once the game time has reached --quit-after.</summary>
-    public bool QuitDue(double gameTime) => _options.QuitAfter is double q && gameTime >= q;
+    public bool QuitDue(double gameTime) => (_options.QuitAfter is double q && gameTime >= q) || WatchedToTheEnd;
 
     /// <summary>Ends the run as closing the window does: every component hears quit; the summary is printed.</summary>
     public void Quit(TextWriter output)
     {
         Scene.Quit();
-        if ((Sandbox?.ExitSummary ?? Autoplay?.Summary) is { } summary) output.WriteLine(summary);
+        var watched = _watchOnly ? Replays?.LastResult?.Summary : null;
+        if ((Sandbox?.ExitSummary ?? Autoplay?.Summary ?? watched) is { } summary) output.WriteLine(summary);
     }
 }

@@ -33,6 +33,8 @@ internal sealed record LaunchOptions
     public bool AntiAliasing { get; init; } = true;
     /// <summary>A fixed game time per window frame (seconds), for reproducible pictures; null: the real frame time.</summary>
     public double? FrameTime { get; init; }
+    /// <summary>Watch this replay file instead of playing (the save is neither read nor written).</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -122,6 +124,12 @@ internal sealed class CommandLine
         CustomParser = r => ParsePositiveSeconds(r, r.Tokens[0].Value, "--frame-time"),
     };
 
+    private readonly Option<string> ReplayFile = new("--replay")
+    {
+        Description = "Watch a recorded run (last-run.replay, best-run.replay in the data folder, or a shared one); the save is not touched.",
+        HelpName = "FILE",
+    };
+
     private readonly Option<string> WriteIcons = new("--write-icons")
     {
         Description = "Write the game's icon (PNGs, .ico, .icns) into DIR and quit.",
@@ -137,6 +145,7 @@ internal sealed class CommandLine
         "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
         "  mouse wheel            scroll the shop\n" +
         "  M                      mute and unmute\n" +
+        "  R                      on the game-over screen: watch the run just ended\n" +
         "  F11, Alt+Enter         fullscreen on and off";
 
     private RootCommand Build()
@@ -149,6 +158,11 @@ internal sealed class CommandLine
         {
             if (FolderProblem("--write-icons", r.GetValueOrDefault<string>(), mustBeWritable: true) is { } problem) r.AddError(problem);
         });
+        ReplayFile.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) r.AddError($"--replay wants a replay file, not \"{path}\".");
+        });
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -158,7 +172,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, WriteIcons,
+            FixedFrameTime, ReplayFile, WriteIcons,
         };
     }
 
@@ -205,6 +219,14 @@ internal sealed class CommandLine
             exitCode = BadArguments;
             return null;
         }
+        Option[] notWithReplay = [cl.SandboxName, cl.Autoplay, cl.Seed];
+        if (result.GetResult(cl.ReplayFile) is { Implicit: false }
+            && notWithReplay.FirstOrDefault(o => result.GetResult(o) is { Implicit: false }) is { } clash)
+        {
+            error.WriteLine($"zagmotor: --replay plays the recorded run as it was; it cannot be combined with {clash.Name} (see --help)");
+            exitCode = BadArguments;
+            return null;
+        }
         var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
         var snapshots = result.GetValue(cl.Snapshot) ?? [];
         return new LaunchOptions
@@ -224,6 +246,7 @@ internal sealed class CommandLine
             FrameStats = result.GetValue(cl.FrameStats),
             AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
             FrameTime = result.GetValue(cl.FixedFrameTime),
+            ReplayPath = result.GetValue(cl.ReplayFile) is { } replay ? Path.GetFullPath(replay) : null,
         };
     }
 

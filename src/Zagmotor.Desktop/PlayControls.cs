@@ -1,5 +1,6 @@
 using Zagmotor.Core;
 using Zagmotor.Platform;
+using Zagmotor.Replays;
 
 namespace Zagmotor.Desktop;
 
@@ -21,6 +22,7 @@ internal sealed class PlayControls
 {
     private readonly Scene _scene;
     private readonly GameManager? _game;
+    private readonly ReplayKeeper? _replays;
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
     private readonly PauseTracker _focus = new();
@@ -38,6 +40,7 @@ internal sealed class PlayControls
         _muteChanged = muteChanged;
         foreach (var o in scene.RootObjects)
             if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
+        _replays = scene.Find("Replays")?.GetComponent<ReplayKeeper>();
         _overlay = new PauseOverlay(scene);
         _muted = muted;
         _audio.SetMuted(muted);
@@ -131,6 +134,9 @@ internal sealed class PlayControls
                     break;
                 case HostKey.P:
                     if (InRun) return (true, default);
+                    break;
+                case HostKey.R:
+                    _replays?.WatchLastRun();
                     break;
             }
         }

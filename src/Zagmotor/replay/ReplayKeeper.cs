@@ -166,7 +166,8 @@ public sealed class ReplayKeeper : Component
         Player = null;
         if (Scene.Feed == player) Scene.Feed = null;
         LastResult = result;
-        Scene.Services.Log.Info(result.Summary);
+        // A playback that does not end as recorded is a fault of the game worth a line; one that does is the norm.
+        if (!result.AsRecorded) Scene.Services.Log.Info(result.Summary);
         PlaybackEnded?.Invoke(result);
     }
 }
