@@ -183,8 +183,8 @@ public sealed class GameManager : Component
     }
 
     /// <summary>
-    /// The start-up screen's third frame: loads "save.dat" (or writes it on the first start), shows the counters,
-    /// loads the chosen vehicle and initialises the screens.
+    /// The start-up screen's third frame: loads "save.dat" (or writes it on the first start; neither in a game that
+    /// only watches a replay), shows the counters, loads the chosen vehicle and initialises the screens.
     /// </summary>
     public void Init()
     {

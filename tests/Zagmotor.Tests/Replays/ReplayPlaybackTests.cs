@@ -12,7 +12,7 @@ namespace Zagmotor.Tests.Replays;
 [Collection(CitySceneCollection.NAME)]
 public sealed class ReplayPlaybackTests
 {
-    /// <summary>Where a run ended: the counters, the frame, and the vehicle and the city to the last bit.</summary>
+    /// <summary>Where a run ended: the counters, the frame, and the vehicle, the city and its coins to the last bit.</summary>
     private static string EndState(GameManager game, int frame) =>
         EndState(game, game.score, game.gameData.coins, game.gameData.repairKits, frame);
 
@@ -27,7 +27,8 @@ public sealed class ReplayPlaybackTests
         return string.Join(' ', score, coins, kits, frame,
             BitConverter.SingleToInt32Bits(v.Position.X).ToString("x8", CultureInfo.InvariantCulture),
             v.Rotation.ToString(), string.Join(',', z.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture))),
-            city.HandOverCount > 0);
+            // The coins' spin: it runs only while a chunk is not being built, so it shows every hand-over's frame.
+            string.Join(',', city.CoinSpins.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture))));
     }
 
     private static ReplayKeeper Keeper(GameWorld w) => w.Scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
@@ -51,7 +52,9 @@ public sealed class ReplayPlaybackTests
             var auto = w.Scene.Find("Autoplay")!.GetComponent<GameAutoplay>()!;
             (auto.driveBeforeCrash, auto.driveAfterContinue, auto.menuWait, auto.dialogWait, auto.gameOverWait) = (2.5f, 1.5f, 0.1f, 0.3f, 0.1f);
             var keeper = Keeper(w);
-            keeper.RunRecorded += r => recorded.Add((r, EndState(w.Manager, r.Frames.Count)));
+            // Taken once the frame of the crash has run to its end, where a playback ends too.
+            Replay? ended = null;
+            keeper.RunRecorded += r => ended = r;
             var jitter = new Random(5);
             double end = w.Scene.Time.Time + RUNS * 60;
             while (recorded.Count < RUNS)
@@ -60,6 +63,9 @@ public sealed class ReplayPlaybackTests
                 var pace = paces[recorded.Count % paces.Length];
                 w.Scene.WaitsForWorkers = !pace.RealWorker;
                 w.Scene.Step(pace.Uneven ? (jitter.Next(8) == 0 ? 0.1f : (float)(1 / 144.0 + jitter.NextDouble() * (1 / 30.0 - 1 / 144.0))) : 1f / 60f);
+                if (ended == null) continue;
+                recorded.Add((ended, EndState(w.Manager, ended.Frames.Count)));
+                ended = null;
             }
             Assert.True(w.Manager.WaitForSaves(TimeSpan.FromSeconds(10)) && keeper.WaitForWrites(TimeSpan.FromSeconds(10)));
         }
@@ -92,8 +98,11 @@ public sealed class ReplayPlaybackTests
         var auto = w.Scene.Find("Autoplay")!.GetComponent<GameAutoplay>()!;
         var keeper = Keeper(w);
         string? originalEnd = null;
-        keeper.RunRecorded += r => originalEnd = EndState(w.Manager, r.Frames.Count);
-        w.RunUntil(() => w.Current == w.GameOver && w.GameOver.gameOverPanel.IsAcceptingInputs(), 120);
+        Replay? ended = null;
+        keeper.RunRecorded += r => ended = r;
+        // The end as it stands once the frame of the crash has run to its end, where a playback ends too.
+        w.RunUntil(() => (originalEnd ??= ended == null ? null : EndState(w.Manager, ended.Frames.Count)) != null, 120);
+        w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs(), 20);
         Assert.True(w.Manager.WaitForSaves(TimeSpan.FromSeconds(10)) && keeper.WaitForWrites(TimeSpan.FromSeconds(10)));
         // The player watches instead of playing on.
         auto.GameObject.SetActive(false);
