@@ -23,6 +23,7 @@ internal sealed class PlayControls
     private readonly Scene _scene;
     private readonly GameManager? _game;
     private readonly ReplayKeeper? _replays;
+    private readonly ReplayPacing _pacing = new();
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
     private readonly PauseTracker _focus = new();
@@ -146,7 +147,7 @@ internal sealed class PlayControls
     private void Step(bool down, bool up, bool held, Vec2 position, float wheel, float deltaTime)
     {
         _scene.Input.Set(down, up, held, position, wheel);
-        _scene.Step(deltaTime);
+        for (int n = _pacing.Steps(_replays?.Player, deltaTime); n > 0; n--) _scene.Step(deltaTime);
     }
 
     private void ToggleMute()

@@ -40,6 +40,9 @@ public sealed class ReplayPlayer : IFrameFeed
     /// <summary>Recorded frames played so far.</summary>
     public int FramesPlayed => _index;
 
+    /// <summary>The frame time of the next recorded frame once the run is playing; null before and after.</summary>
+    public float? NextDeltaTime => _started && _index < _replay.Frames.Count ? _replay.Frames[_index].DeltaTime : null;
+
     private Scene Scene => _keeper.Scene;
 
     public float NextFrame(float hostDeltaTime)
