@@ -5,7 +5,18 @@ using Zagmotor.Screens;
 
 namespace Zagmotor.Desktop.Tests;
 
+/// <summary>
+/// The game's scenes share the process-wide mesh builder, so a test that builds one in this process must not run
+/// beside another that does (the play controls' tests): it runs alone, after the parallel ones.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class InProcessSceneCollection
+{
+    public const string NAME = "A game scene in this process (process-wide mesh builder)";
+}
+
 /// <summary>R on the game-over screen, in a session driven frame by frame as the window host drives it.</summary>
+[Collection(InProcessSceneCollection.NAME)]
 public sealed class ReplayControlsTests : IDisposable
 {
     private readonly TempFolder _tmp = new();

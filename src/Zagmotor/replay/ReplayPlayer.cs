@@ -116,7 +116,8 @@ public sealed class ReplayPlayer : IFrameFeed
         if (_started)
         {
             g.cityGenerationManager!.HandOverGate = null;
-            g.ChangeVehicle(_own.vehicle);
+            // A game that only watches keeps the replay's vehicle where it crashed, under the game-over screen.
+            if (g.keepsRecord) g.ChangeVehicle(_own.vehicle);
             (d.totalScore, d.highScore, d.coins, d.repairKits, d.gamePlayCount) = (_own.total, _own.high, _own.coins, _own.kits, _own.plays);
             g.UpdateCoinsView();
             g.UpdateRepairKitView();
