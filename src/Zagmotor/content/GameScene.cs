@@ -117,6 +117,7 @@ public static class GameScene
         manager.repairKitsText = ui.RepairKits;
 
         replays.gameManager = manager;
+        ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
 
         scene.EndLoad();

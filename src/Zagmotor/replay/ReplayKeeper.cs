@@ -25,6 +25,8 @@ public sealed class ReplayKeeper : Component
     private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
 
     public GameManager gameManager = null!;
+    /// <summary>Shown while a replay's run plays, so that nobody takes it for a run of their own; optional.</summary>
+    public GameObject? replayMark;
 
     private List<ReplayFrame>? _frames;
     private int _handOvers;
@@ -54,6 +56,8 @@ public sealed class ReplayKeeper : Component
 
     protected internal override void OnFrame()
     {
+        bool marked = Player?.IsRunning == true && gameManager.IsRunInProgress;
+        if (replayMark != null && replayMark.ActiveSelf != marked) replayMark.SetActive(marked);
         if (_frames == null) return;
         var city = gameManager.cityGenerationManager!;
         if (_frames.Count == 0) _spins = city.CoinSpins;
