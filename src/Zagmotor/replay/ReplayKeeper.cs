@@ -86,6 +86,12 @@ public sealed class ReplayKeeper : Component
 
     private void OnGameEvent(GameEvent e, int? arg)
     {
+        if (Player is { IsRunning: false } && e == GameEvent.VehicleEngineStarted && gameManager.StateManager?.Current == gameManager._mainMenuScreen)
+        {
+            // The main menu has just been entered, and the replay's run starts before the next frame: this frame is
+            // kept off the screen, so that the menu does not flash up in between.
+            Scene.Screen.HoldFrames = true;
+        }
         if (Player != null) return;
         if (e == GameEvent.GameStarted)
         {

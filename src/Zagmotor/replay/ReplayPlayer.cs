@@ -90,6 +90,7 @@ public sealed class ReplayPlayer : IFrameFeed
     private void Start()
     {
         _started = true;
+        Scene.Screen.HoldFrames = false;
         var g = _game;
         var d = g.gameData;
         _own = (d.totalScore, d.highScore, d.coins, d.repairKits, d.gamePlayCount, d.selectedVehicleId);
