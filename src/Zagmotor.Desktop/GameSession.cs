@@ -14,7 +14,6 @@ internal sealed class GameSession
 {
     private readonly LaunchOptions _options;
     private int _nextSnapshot;
-    private bool _watchOnly;
 
     /// <param name="settings">The settings as loaded (the window host reads them before it opens the window).</param>
     /// <param name="replay">Watch this replay instead of playing: the save is neither read nor written.</param>
@@ -45,15 +44,10 @@ internal sealed class GameSession
         }
         else
         {
-            var game = GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
+            GameScene.Build(Scene, options.Autoplay ? GameAutoplay.Create : null);
             Autoplay = Scene.Find("Autoplay")?.GetComponent<GameAutoplay>();
-            Replays = Scene.Find("Replays")?.GetComponent<ReplayKeeper>();
-            if (replay != null)
-            {
-                game.keepsRecord = false;
-                _watchOnly = true;
-                Replays!.Play(replay);
-            }
+            Replays = ReplayHost.Of(Scene);
+            if (replay != null) Replays!.WatchOnly(replay);
         }
         Controls = new PlayControls(Scene, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
     }
@@ -64,18 +58,16 @@ internal sealed class GameSession
     public PlayControls Controls { get; }
     public Settings Settings { get; private set; }
     public GameAutoplay? Autoplay { get; }
-    public ReplayKeeper? Replays { get; }
+    public ReplayHost? Replays { get; }
 
     /// <summary>
     /// A game that only watches a replay is over once it has played: at once without a window, and when the player
     /// leaves the game-over screen in one (R there watches it again).
     /// </summary>
-    private bool WatchedToTheEnd =>
-        _watchOnly && Replays is { IsPlaying: false, LastResult: not null }
-        && (_options.Headless || Scene.Find("GameManager")?.GetComponent<Core.GameManager>()?.StateManager?.Current is not Screens.GameOverScreen);
+    private bool WatchedToTheEnd => Replays?.WatchedToTheEnd(leftGameOver: !_options.Headless) == true;
 
     /// <summary>The process's exit code: 1 when a replay watched here ran differently from its recording.</summary>
-    public int ExitCode => _watchOnly && Replays?.LastResult is { AsRecorded: false } ? 1 : 0;
+    public int ExitCode => _options.ReplayPath != null && Replays?.LastPlayedAsRecorded == false ? 1 : 0;
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
@@ -110,7 +102,7 @@ internal sealed class GameSession
     public void Quit(TextWriter output)
     {
         Scene.Quit();
-        var watched = _watchOnly ? Replays?.LastResult?.Summary : null;
+        var watched = _options.ReplayPath != null ? Replays?.LastSummary : null;
         if ((Sandbox?.ExitSummary ?? Autoplay?.Summary ?? watched) is { } summary) output.WriteLine(summary);
     }
 }

@@ -22,7 +22,7 @@ internal sealed class PlayControls
 {
     private readonly Scene _scene;
     private readonly GameManager? _game;
-    private readonly ReplayKeeper? _replays;
+    private readonly ReplayHost? _replays;
     private readonly ReplayPacing _pacing = new();
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
@@ -41,7 +41,7 @@ internal sealed class PlayControls
         _muteChanged = muteChanged;
         foreach (var o in scene.RootObjects)
             if (o.GetComponent<GameManager>() is { } game) { _game = game; break; }
-        _replays = scene.Find("Replays")?.GetComponent<ReplayKeeper>();
+        _replays = ReplayHost.Of(scene);
         _overlay = new PauseOverlay(scene);
         _muted = muted;
         _audio.SetMuted(muted);
@@ -147,7 +147,7 @@ internal sealed class PlayControls
     private void Step(bool down, bool up, bool held, Vec2 position, float wheel, float deltaTime)
     {
         _scene.Input.Set(down, up, held, position, wheel);
-        for (int n = _pacing.Steps(_replays?.Player, deltaTime); n > 0; n--) _scene.Step(deltaTime);
+        for (int n = _pacing.Steps(_replays, deltaTime); n > 0; n--) _scene.Step(deltaTime);
     }
 
     private void ToggleMute()

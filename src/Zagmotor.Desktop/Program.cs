@@ -27,13 +27,12 @@ public static class Program
         Replay? replay = null;
         if (options.ReplayPath is { } replayPath)
         {
-            var read = ReplayFiles.Read(replayPath);
-            if (read.Replay == null)
+            replay = ReplayHost.Read(replayPath, out string refusal);
+            if (replay == null)
             {
-                Console.Error.WriteLine($"zagmotor: {ReplayFiles.Refusal(replayPath, read)}");
+                Console.Error.WriteLine($"zagmotor: {refusal}");
                 return CommandLine.BadArguments;
             }
-            replay = read.Replay;
         }
         try
         {

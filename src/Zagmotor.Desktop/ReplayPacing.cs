@@ -14,8 +14,8 @@ internal sealed class ReplayPacing
     private const int MAX_STEPS = 10;
     private double _real, _played;
 
-    public int Steps(ReplayPlayer? player, float hostDeltaTime) =>
-        player?.NextDeltaTime is null ? Outside() : Steps(player.Replay.Frames, player.FramesPlayed, hostDeltaTime);
+    public int Steps(ReplayHost? replays, float hostDeltaTime) =>
+        replays?.PlayingFrames is { } frames ? Steps(frames, replays.FramesPlayed, hostDeltaTime) : Outside();
 
     private int Outside()
     {

@@ -30,7 +30,7 @@ public sealed class ReplayControlsTests : IDisposable
     }
 
     private GameManager Manager { get; }
-    private ReplayKeeper Keeper => _session.Replays!;
+    private ReplayKeeper Keeper => _session.Scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
 
     private void Frame(bool click = false, params HostKey[] keys)
     {

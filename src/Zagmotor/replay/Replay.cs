@@ -1,9 +1,11 @@
+using Zagmotor.Platform;
 using Zagmotor.Shop;
 
 namespace Zagmotor.Replays;
 
 /// <summary>What the pointer did in a frame of a run, and whether the city handed a chunk over in it.</summary>
 [Flags]
+[HostFacing]
 public enum FrameMarks : byte
 {
     None = 0,
@@ -17,6 +19,7 @@ public enum FrameMarks : byte
 }
 
 /// <summary>One frame of a run: the time the game stepped with and what it was given.</summary>
+[HostFacing]
 public readonly record struct ReplayFrame(float DeltaTime, FrameMarks Marks, int Button = -1)
 {
     public bool Has(FrameMarks mark) => (Marks & mark) == mark;
@@ -26,6 +29,7 @@ public readonly record struct ReplayFrame(float DeltaTime, FrameMarks Marks, int
 /// A run as it was played: the game's version, the run's seed, the record it started from, every frame from the
 /// first one of the run to the one that left for game over, and how it ended (to check a playback against).
 /// </summary>
+[HostFacing]
 public sealed class Replay
 {
     public string GameVersion { get; init; } = ReplayFormat.CurrentGameVersion;
