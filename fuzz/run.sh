@@ -1,6 +1,6 @@
 #!/bin/sh
-# Fuzzes the save decoder or the whole loader with AFL++ (Debian's afl++ package) through SharpFuzz.
-# Usage: fuzz/run.sh [decode|load] [SECONDS]   (from anywhere; work files go to a fresh temporary folder)
+# Fuzzes the save decoder, the whole loader or the replay decoder with AFL++ (Debian's afl++ package) through SharpFuzz.
+# Usage: fuzz/run.sh [decode|load|replay] [SECONDS]   (from anywhere; work files go to a fresh temporary folder)
 set -eu
 target=${1:-decode}
 seconds=${2:-600}
@@ -10,7 +10,7 @@ work=$(mktemp -d -t zagmotor-fuzz-XXXXXX)
 dotnet publish "$here/Zagmotor.Fuzz" -c Release -o "$work/bin" >/dev/null
 # The seeds come from the game's own code, so they are written before it is instrumented: instrumented code run
 # outside afl-fuzz has no trace memory to write to.
-dotnet "$work/bin/Zagmotor.Fuzz.dll" seeds "$work/in"
+dotnet "$work/bin/Zagmotor.Fuzz.dll" seeds "$work/in" "$target"
 (cd "$here" && dotnet tool restore >/dev/null && dotnet sharpfuzz "$work/bin/Zagmotor.dll")
 
 export TMPDIR="$work" AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1

@@ -4,7 +4,8 @@ namespace Zagmotor.Fuzz;
 
 /// <summary>
 /// AFL++ targets for the save file: "decode" (the decoder alone, the default) and "load" (the whole loader on a
-/// real file, with the next save). "seeds DIR" writes starting inputs. See fuzz/README.md.
+/// real file, with the next save); for the replay file: "replay" (its decoder). "seeds DIR [TARGET]" writes a
+/// target's starting inputs. See fuzz/README.md.
 /// </summary>
 public static class Program
 {
@@ -29,12 +30,17 @@ public static class Program
                     folder?.Dispose();
                 }
                 return 0;
-            case "seeds" when args.Length == 2:
+            case "replay":
+                Fuzzer.OutOfProcess.Run(stream => ReplayTargets.Decode(ReadAll(stream)));
+                return 0;
+            case "seeds" when args.Length is 2 or 3:
                 Directory.CreateDirectory(args[1]);
-                foreach (var (name, bytes) in SaveTargets.Seeds()) File.WriteAllBytes(Path.Combine(args[1], name + ".dat"), bytes);
+                bool replay = args.Length == 3 && args[2] == "replay";
+                foreach (var (name, bytes) in replay ? ReplayTargets.Seeds() : SaveTargets.Seeds())
+                    File.WriteAllBytes(Path.Combine(args[1], name + (replay ? ".replay" : ".dat")), bytes);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | seeds DIR]");
+                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | replay | seeds DIR [TARGET]]");
                 return 2;
         }
     }

@@ -1,6 +1,7 @@
 using Zagmotor.Content;
 using Zagmotor.Sandboxes;
 using Zagmotor.Platform;
+using Zagmotor.Replays;
 
 namespace Zagmotor.Desktop;
 
@@ -16,7 +17,8 @@ internal sealed class GameSession
     private int _nextSnapshot;
 
     /// <param name="settings">The settings as loaded (the window host reads them before it opens the window).</param>
-    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null)
+    /// <param name="replay">Watch this replay instead of playing: the save is neither read nor written.</param>
+    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null, Replay? replay = null)
     {
         _options = options;
         Directory.CreateDirectory(options.DataDir);
@@ -46,6 +48,8 @@ internal sealed class GameSession
         else
         {
             Game = options.Autoplay ? GameAutoplay.BuildGame(Scene) : GameHost.Build(Scene);
+            Replays = ReplayHost.Of(Scene);
+            if (replay != null) Replays!.WatchOnly(replay);
         }
         Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
         Controls.ShareNotice.OpenFolder = () => share.OpenFolder();
@@ -62,6 +66,17 @@ internal sealed class GameSession
 
     /// <summary>Waits for the game's saves to reach the disk (from any thread); true when there is nothing to wait for.</summary>
     public bool FlushSaves(TimeSpan timeout) => Game?.FlushSaves(timeout) ?? true;
+
+    public ReplayHost? Replays { get; }
+
+    /// <summary>
+    /// A game that only watches a replay is over once it has played: at once without a window, and when the player
+    /// leaves the game-over screen in one (R there watches it again).
+    /// </summary>
+    private bool WatchedToTheEnd => Replays?.WatchedToTheEnd(leftGameOver: !_options.Headless) == true;
+
+    /// <summary>The process's exit code: 1 when a replay watched here ran differently from its recording.</summary>
+    public int ExitCode => _options.ReplayPath != null && Replays?.LastPlayedAsRecorded == false ? 1 : 0;
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
@@ -90,12 +105,13 @@ internal sealed class GameSession
     }
 
     /// <summary>True once the game time has reached --quit-after.</summary>
-    public bool QuitDue(double gameTime) => _options.QuitAfter is double q && gameTime >= q;
+    public bool QuitDue(double gameTime) => (_options.QuitAfter is double q && gameTime >= q) || WatchedToTheEnd;
 
     /// <summary>Ends the run as closing the window does: every component hears quit; the summary is printed.</summary>
     public void Quit(TextWriter output)
     {
         Scene.Quit();
-        if ((Sandbox?.ExitSummary ?? Game?.Summary) is { } summary) output.WriteLine(summary);
+        var watched = _options.ReplayPath != null ? Replays?.LastSummary : null;
+        if ((Sandbox?.ExitSummary ?? Game?.Summary ?? watched) is { } summary) output.WriteLine(summary);
     }
 }

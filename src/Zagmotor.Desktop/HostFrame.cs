@@ -8,6 +8,7 @@ internal enum HostKey
     Escape,
     P,
     M,
+    R,
     /// <summary>F11, or Enter with Alt held.</summary>
     Fullscreen,
 }

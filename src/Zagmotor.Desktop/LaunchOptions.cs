@@ -35,6 +35,8 @@ internal sealed record LaunchOptions
     public double? FrameTime { get; init; }
     /// <summary>Print the window's layout, screens, presses and game events on standard output (for window tests).</summary>
     public bool ReportLayout { get; init; }
+    /// <summary>Watch this replay file instead of playing (the save is neither read nor written).</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -130,6 +132,12 @@ internal sealed class CommandLine
         Hidden = true,
     };
 
+    private readonly Option<string> ReplayFile = new("--replay")
+    {
+        Description = "Watch a recorded run (last-run.replay, best-run.replay in the data folder, or a shared one); the save is not touched.",
+        HelpName = "FILE",
+    };
+
     private readonly Option<string> WriteIcons = new("--write-icons")
     {
         Description = "Write the game's icon (PNGs, .ico, .icns) into DIR and quit.",
@@ -145,6 +153,7 @@ internal sealed class CommandLine
         "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
         "  mouse wheel            scroll the shop\n" +
         "  M                      mute and unmute (MUTED shows while the sound is off)\n" +
+        "  R                      on the game-over screen: watch the run just ended\n" +
         "  F11, Alt+Enter         fullscreen on and off";
 
     private RootCommand Build()
@@ -157,6 +166,11 @@ internal sealed class CommandLine
         {
             if (FolderProblem("--write-icons", r.GetValueOrDefault<string>(), mustBeWritable: true) is { } problem) r.AddError(problem);
         });
+        ReplayFile.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) r.AddError($"--replay wants a replay file, not \"{path}\".");
+        });
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -166,7 +180,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, WriteIcons, ReportLayout,
+            FixedFrameTime, ReplayFile, WriteIcons, ReportLayout,
         };
     }
 
@@ -213,6 +227,14 @@ internal sealed class CommandLine
             exitCode = BadArguments;
             return null;
         }
+        Option[] notWithReplay = [cl.SandboxName, cl.Autoplay, cl.Seed];
+        if (result.GetResult(cl.ReplayFile) is { Implicit: false }
+            && notWithReplay.FirstOrDefault(o => result.GetResult(o) is { Implicit: false }) is { } clash)
+        {
+            error.WriteLine($"zagmotor: --replay plays the recorded run as it was; it cannot be combined with {clash.Name} (see --help)");
+            exitCode = BadArguments;
+            return null;
+        }
         var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
         var snapshots = result.GetValue(cl.Snapshot) ?? [];
         return new LaunchOptions
@@ -233,6 +255,7 @@ internal sealed class CommandLine
             AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
             FrameTime = result.GetValue(cl.FixedFrameTime),
             ReportLayout = result.GetValue(cl.ReportLayout),
+            ReplayPath = result.GetValue(cl.ReplayFile) is { } replay ? Path.GetFullPath(replay) : null,
         };
     }
 

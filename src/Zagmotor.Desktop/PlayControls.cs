@@ -1,6 +1,7 @@
 using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
+using Zagmotor.Replays;
 
 namespace Zagmotor.Desktop;
 
@@ -22,6 +23,8 @@ internal sealed class PlayControls
 {
     private readonly Scene _scene;
     private readonly GameHost? _game;
+    private readonly ReplayHost? _replays;
+    private readonly ReplayPacing _pacing = new();
     private readonly IAudioDevice _audio;
     private readonly PauseOverlay _overlay;
     private readonly MutedMark _mutedMark;
@@ -40,6 +43,7 @@ internal sealed class PlayControls
         _game = game;
         _audio = audio;
         _muteChanged = muteChanged;
+        _replays = ReplayHost.Of(scene);
         _overlay = new PauseOverlay(scene);
         _mutedMark = MutedMark.Create(scene);
         ShareNotice = ShareNotice.Create(scene);
@@ -148,6 +152,9 @@ internal sealed class PlayControls
                 case HostKey.P:
                     if (InRun) return (true, default);
                     break;
+                case HostKey.R:
+                    _replays?.WatchLastRun();
+                    break;
             }
         }
         return null;
@@ -156,7 +163,7 @@ internal sealed class PlayControls
     private void Step(bool down, bool up, bool held, Vec2 position, float wheel, float deltaTime)
     {
         _scene.Input.Set(down, up, held, position, wheel);
-        _scene.Step(deltaTime);
+        for (int n = _pacing.Steps(_replays, deltaTime); n > 0; n--) _scene.Step(deltaTime);
     }
 
     private void ToggleMute()

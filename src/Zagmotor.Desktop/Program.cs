@@ -1,5 +1,6 @@
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
+using Zagmotor.Replays;
 
 namespace Zagmotor.Desktop;
 
@@ -28,6 +29,16 @@ public static class Program
             Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
             return 1;
         }
+        Replay? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = ReplayHost.Read(replayPath, out string refusal);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"zagmotor: {refusal}");
+                return CommandLine.BadArguments;
+            }
+        }
         try
         {
             Directory.CreateDirectory(options.DataDir);
@@ -38,14 +49,16 @@ public static class Program
             return CommandLine.BadArguments;
         }
 
-        using var saveLock = SaveLock.TryAcquire(options.DataDir, out string lockProblem);
-        if (saveLock == null)
+        // Watching a replay neither reads nor writes the save, so it may run beside a game on the same folder.
+        string lockProblem = "";
+        using var saveLock = replay == null ? SaveLock.TryAcquire(options.DataDir, out lockProblem) : null;
+        if (saveLock == null && replay == null)
         {
             Console.Error.WriteLine($"zagmotor: {lockProblem}");
             return 1;
         }
         // Played all the same; the main menu says that progress will not be kept.
-        if (saveLock.ReadOnly) Console.Error.WriteLine($"zagmotor: {lockProblem}; playing without saving");
+        if (saveLock?.ReadOnly == true) Console.Error.WriteLine($"zagmotor: {lockProblem}; playing without saving");
 
         using var stop = new StopSignal();
         if (options.Sandbox == EmptyWindow.Name)
@@ -54,15 +67,15 @@ public static class Program
             Console.Error.WriteLine("zagmotor: the empty sandbox is a bare window; it cannot run --headless (see --help)");
             return CommandLine.BadArguments;
         }
-        int code = options.Headless ? RunHeadless(options, stop) : WindowHost.Run(options, stop);
+        int code = options.Headless ? RunHeadless(options, stop, replay) : WindowHost.Run(options, stop, replay);
         stop.Finished();
         return code;
     }
 
     /// <summary>No window: fixed frames as fast as possible, captures drawn as the cameras' backgrounds.</summary>
-    private static int RunHeadless(LaunchOptions options, StopSignal stop)
+    private static int RunHeadless(LaunchOptions options, StopSignal stop, Replay? replay)
     {
-        var session = new GameSession(options, SilentAudioDevice.Instance);
+        var session = new GameSession(options, SilentAudioDevice.Instance, replay: replay);
         stop.FlushSaves = session.FlushSaves;
         var host = new HeadlessHost(session.Scene);
         var scene = session.Scene;
@@ -75,6 +88,6 @@ public static class Program
             if (session.QuitDue(scene.Time.Time)) break;
         }
         session.Quit(Console.Out);
-        return 0;
+        return session.ExitCode;
     }
 }

@@ -16,7 +16,7 @@ internal static class WindowHost
     /// <summary>Frames per second while minimised: enough to notice the way back, little work.</summary>
     private const int MinimizedFps = 10;
 
-    public static int Run(LaunchOptions options, StopSignal stop)
+    public static int Run(LaunchOptions options, StopSignal stop, Replays.Replay? replay = null)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -32,7 +32,7 @@ internal static class WindowHost
         // The scene is built on a worker while this thread opens the window and readies the renderer; nothing in
         // the scene touches the window, and the scene is this thread's alone from the hand-over on. It is built at
         // the asked size; the first frame fits it to the play area the window really has.
-        var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings));
+        var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings, replay));
         if (!WindowSetup.Open(options))
         {
             audio?.Dispose();
@@ -50,6 +50,7 @@ internal static class WindowHost
 
         var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing);
         var raw = RawButtonReader.Open();
+        int code = 0;
         try
         {
             var area = CurrentPlayArea();
@@ -111,6 +112,7 @@ internal static class WindowHost
             place.Remember();
             session.Quit(Console.Out);
             if (stats != null) Console.WriteLine(stats.Summary());
+            code = session.ExitCode;
         }
         finally
         {
@@ -120,7 +122,7 @@ internal static class WindowHost
             audio?.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return code;
     }
 
     private static void ShowLaunchFrame(PlayArea area)
@@ -218,6 +220,7 @@ internal sealed class WindowInput
                 KeyboardKey.Escape => HostKey.Escape,
                 KeyboardKey.P => HostKey.P,
                 KeyboardKey.M => HostKey.M,
+                KeyboardKey.R => HostKey.R,
                 KeyboardKey.F11 => HostKey.Fullscreen,
                 _ => null,
             };

@@ -2,6 +2,7 @@ using Zagmotor.Core;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
 using Zagmotor.Play;
+using Zagmotor.Replays;
 using Zagmotor.Screens;
 using Zagmotor.Services;
 using Zagmotor.Shop;
@@ -23,9 +24,11 @@ public static class GameScene
 
         scene.BeginLoad();
 
-        // Components get their frames in the order they were created: the driver first, then everything the game
-        // manager refers to, then the game manager.
+        // Components get their frames in the order they were created: the driver first, the replay keeper, then
+        // everything the game manager refers to, then the game manager.
         var connectDriver = driver?.Invoke(scene);
+        // The replay keeper next: it records the frame's time and pointer as the driver left them.
+        var replays = scene.CreateObject("Replays").AddComponent<ReplayKeeper>();
 
         // Everything the game manager refers to is created before its object, so that their creation callbacks
         // (the city's part library among them) have run when its Configure does.
@@ -111,6 +114,8 @@ public static class GameScene
         manager.coinsText = ui.Coins;
         manager.repairKitsText = ui.RepairKits;
 
+        replays.gameManager = manager;
+        ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
 
         scene.EndLoad();

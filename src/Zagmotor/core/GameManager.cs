@@ -56,6 +56,8 @@ public sealed class GameManager : Component
     public StrokedText? repairKitsText;
     /// <summary>The player record: its starting contents come from the scene, <see cref="Init"/> loads the save over them.</summary>
     public GameData gameData = new();
+    /// <summary>False for a game that only watches a replay: the save is neither read nor written.</summary>
+    public bool keepsRecord = true;
 
     // ---- set by code ---------------------------------------------------------------------------------------
 
@@ -67,6 +69,15 @@ public sealed class GameManager : Component
 
     /// <summary>The run beat the best score it started with; a tie is no new best.</summary>
     public bool IsNewBest => score > highScoreBeforeRun;
+
+    /// <summary>The seed the city of the current or next run was laid out from (<see cref="Reset()"/>).</summary>
+    public int RunSeed { get; private set; }
+
+    /// <summary>
+    /// While true (a replay playing) nothing is saved: not at pause, resume or quit, not after the run. The record
+    /// the replay changes is put back by the replay when it ends.
+    /// </summary>
+    public bool SavesHeld { get; set; }
 
     private GameStateManager? _stateManager;
     private PersistenceManager? _persistenceManager;
@@ -130,7 +141,7 @@ public sealed class GameManager : Component
 
     private void SaveWithHighScore()
     {
-        if (_persistenceManager == null) return;
+        if (_persistenceManager == null || SavesHeld) return;
         if (score > gameData.highScore) SetHighScore(score);
         SaveGame();
     }
@@ -166,12 +177,34 @@ public sealed class GameManager : Component
     }
 
     /// <summary>
-    /// The start-up screen's third frame: loads "save.dat" (or writes it on the first start), shows the counters,
-    /// loads the chosen vehicle and initialises the screens.
+    /// The start-up screen's third frame: loads "save.dat" (or writes it on the first start; neither in a game that
+    /// only watches a replay), shows the counters, loads the chosen vehicle and initialises the screens.
     /// </summary>
     public void Init()
     {
-        // A replay's Init keeps the manager, and with it the one save writer.
+        if (keepsRecord) LoadRecord();
+
+        SetCoins(gameData.coins);
+        UpdateCoinsView();
+        SetRepairKit(gameData.repairKits);
+        UpdateRepairKitView();
+
+        LoadVehicle(gameData.selectedVehicleId);
+
+        uiManager?.Init(this);
+
+        _initGameScreen?.Init();
+        _mainMenuScreen?.Init();
+        _autoShopScreen?.Init();
+        _creditsScreen?.Init();
+        _gamePlayScreen?.Init();
+        _gameOverScreen?.Init();
+    }
+
+    /// <summary>Loads "save.dat" into the record, or writes the record as the first save.</summary>
+    private void LoadRecord()
+    {
+        // Start-up again (Replay) keeps the manager, and with it the one save writer.
         _persistenceManager ??= new PersistenceManager(Scene.Services);
         _persistenceManager.SetFileName(SAVE_FILE_NAME);
         bool saved = true;
@@ -193,29 +226,17 @@ public sealed class GameManager : Component
         }
         // A start that only reads still finds out whether progress can be kept (a read-only folder, a full disk).
         if (!saved) _persistenceManager.CheckCanSave();
-
-        SetCoins(gameData.coins);
-        UpdateCoinsView();
-        SetRepairKit(gameData.repairKits);
-        UpdateRepairKitView();
-
-        LoadVehicle(gameData.selectedVehicleId);
-
-        uiManager?.Init(this);
-
-        _initGameScreen?.Init();
-        _mainMenuScreen?.Init();
-        _autoShopScreen?.Init();
-        _creditsScreen?.Init();
-        _gamePlayScreen?.Init();
-        _gameOverScreen?.Init();
     }
 
-    /// <summary>A new run: vehicle, city and camera back to their start, in this order.</summary>
-    public void Reset()
+    /// <summary>A new run: vehicle, city and camera back to their start, in this order; the city from a new seed.</summary>
+    public void Reset() => Reset(RandomSeed.Next());
+
+    /// <summary>A new run whose city is laid out from <paramref name="runSeed"/> (a replay repeats its run's seed).</summary>
+    public void Reset(int runSeed)
     {
+        RunSeed = runSeed;
         playerController?.Init();
-        cityGenerationManager?.Init();
+        cityGenerationManager?.Init(runSeed);
         cameraController?.Init();
     }
 
@@ -309,7 +330,10 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Saves the record as it stands (no high score rule), without waiting for the disk.</summary>
-    public void SaveGame() => _persistenceManager?.SaveInBackground(gameData);
+    public void SaveGame()
+    {
+        if (!SavesHeld) _persistenceManager?.SaveInBackground(gameData);
+    }
 
     /// <summary>Waits until the saves made so far are on disk; true when the last one succeeded.</summary>
     public bool WaitForSaves(TimeSpan timeout) => _persistenceManager?.WaitForWrites(timeout) ?? true;

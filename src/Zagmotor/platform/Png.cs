@@ -123,6 +123,14 @@ public static class Png
         s.Write(len);
     }
 
+    /// <summary>The CRC-32 of the bytes, as PNG chunks and zip archives carry it (also the replay file's check).</summary>
+    internal static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (var b in data) crc = _crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc ^ 0xFFFFFFFFu;
+    }
+
     private static uint Crc(uint crc, byte[] data)
     {
         foreach (var b in data) crc = _crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);

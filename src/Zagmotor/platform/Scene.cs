@@ -44,6 +44,9 @@ public sealed class Scene
     /// </summary>
     public bool WaitsForWorkers { get; set; }
 
+    /// <summary>While set, it chooses each frame's time and pointer in place of the host (a replay playing).</summary>
+    public IFrameFeed? Feed { get; set; }
+
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> MeshRenderers = new();
     public readonly List<SpriteRenderer> SpriteRenderers = new();
@@ -172,10 +175,12 @@ public sealed class Scene
     /// <item>audio sources advance by the frame's time;</item>
     /// <item>objects destroyed during the frame are removed.</item>
     /// </list>
-    /// The host sets the pointer before the step and draws and serves captures after it.
+    /// The host sets the pointer before the step and draws and serves captures after it; a <see cref="Feed"/>, when
+    /// set, replaces both the host's frame time and its pointer first.
     /// </summary>
     public void Step(float deltaTime)
     {
+        if (Feed is { } feed) deltaTime = feed.NextFrame(deltaTime);
         Time.Advance(deltaTime);
         RunMainThreadQueue();
         RunFirstActivations();

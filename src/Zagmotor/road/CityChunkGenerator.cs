@@ -74,6 +74,20 @@ public partial class CityChunkGenerator
         _xPos1 = _xPos2 = _xPos3 = 0;
     }
 
+    /// <summary>
+    /// A run's start from a seed: the generator, its mesh library and the block ring as freshly made ones, so that a
+    /// run depends on its seed alone and not on the runs before it (a replay starts it again from the seed).
+    /// </summary>
+    public void Restart(int seed)
+    {
+        _myRandom.Reseed(seed);
+        // The library's draws get their own sequence, apart from the walk's.
+        _cityMeshLibrary.Restart(unchecked(seed * -1640531535 + 0x2545F491));
+        _rotationOffset = 0f;
+        for (int i = 0; i < _cityBlockings.Length; i++) _cityBlockings[i] = new CityBlockingData();
+        Init();
+    }
+
     /// <summary>Ring entry (index + 120) mod 120; index may be −1.</summary>
     public CityBlockingData GetCityBlockings(int index)
     {

@@ -28,7 +28,10 @@ namespace Zagmotor.Road;
 /// Without real time (<see cref="Scene.WaitsForWorkers"/>) the hand-over check first waits for a running worker, so
 /// its result is collected in the frame after it started, however busy the machine is.
 ///
-/// A new game while a worker runs: <see cref="Init"/> first waits for the worker to finish (a chunk build takes
+/// A replay must collect each result in the frame its recording did, so it sets <see cref="HandOverGate"/>: the
+/// check then waits for the worker in exactly the frames the gate names and collects nothing in the others.
+///
+/// A new game while a worker runs: <see cref="Init()"/> first waits for the worker to finish (a chunk build takes
 /// about 60 µs), then drops its result, so nothing is rebuilt under a running worker and a stale chunk
 /// never reaches the new game.
 /// </remarks>
@@ -100,19 +103,24 @@ public class CityGenerationManager : Component
         _generatingBackMesh = GeneratingBackMesh;
     }
 
+    /// <summary>
+    /// While set, asked once per hand-over check: true makes it wait for a running worker and collect its result,
+    /// false leaves a finished result for a later frame (a replay repeats the recorded hand-over frames).
+    /// </summary>
+    internal Func<bool>? HandOverGate;
+
+    /// <summary>Lays out the first three chunks of a run that depends on <paramref name="seed"/> alone (main thread).</summary>
+    public void Init(int seed)
+    {
+        JoinWorker();
+        _cityChunkGenerator.Restart(seed);
+        Init();
+    }
+
     /// <summary>Lays out the first three chunks of a game (main thread).</summary>
     public void Init()
     {
-        // A worker of the last game may still be building: let it finish, then forget its result.
-        var worker = _worker;
-        if (worker != null)
-        {
-            worker.Join();
-            _worker = null;
-        }
-        Volatile.Write(ref _buildBackChunkMesh, false);
-        Volatile.Write(ref _isBackChunkGenerating, false);
-
+        JoinWorker();
         var gen = _cityChunkGenerator;
         LayOutFirstChunks(gen, Front, Middle, Back, built => gen.BuildMesh(built.GetMesh()));
         _isFirstChunkAtTheBack = true;
@@ -152,6 +160,43 @@ public class CityGenerationManager : Component
         gen.BuildCityChunk(back);
     }
 
+    /// <summary>A worker of the last game may still be building: let it finish, then forget its result.</summary>
+    private void JoinWorker()
+    {
+        var worker = _worker;
+        if (worker != null)
+        {
+            worker.Join();
+            _worker = null;
+        }
+        Volatile.Write(ref _buildBackChunkMesh, false);
+        Volatile.Write(ref _isBackChunkGenerating, false);
+    }
+
+    /// <summary>The spin angles of the coins of the three chunks in road order, two per chunk (a run's start picture).</summary>
+    public float[] CoinSpins
+    {
+        get
+        {
+            var spins = new float[3 * CityChunk.COINS_PER_CHUNK];
+            int k = 0;
+            foreach (var chunk in new[] { Front, Middle, Back })
+                foreach (var coin in chunk._coinObjects) spins[k++] = coin.rotation;
+            return spins;
+        }
+        set
+        {
+            int k = 0;
+            foreach (var chunk in new[] { Front, Middle, Back })
+                foreach (var coin in chunk._coinObjects)
+                {
+                    if (k < value.Length) coin.rotation = value[k];
+                    k++;
+                    coin.ApplyRotation();
+                }
+        }
+    }
+
     /// <summary>Moves the city towards the vehicle by one frame of driving.</summary>
     public void MyUpdate() => Move(-Scene.Time.DeltaTime * movementSpeed);
 
@@ -175,8 +220,18 @@ public class CityGenerationManager : Component
     /// <summary>Collects a finished worker, starts the next one, moves the front chunk to the end.</summary>
     public void MyLateUpdate()
     {
-        if (Scene.WaitsForWorkers) _worker?.Join();
-        if (Volatile.Read(ref _buildBackChunkMesh))
+        bool collect;
+        if (HandOverGate is { } gate)
+        {
+            collect = gate();
+            if (collect) _worker?.Join();
+        }
+        else
+        {
+            if (Scene.WaitsForWorkers) _worker?.Join();
+            collect = true;
+        }
+        if (collect && Volatile.Read(ref _buildBackChunkMesh))
         {
             Volatile.Write(ref _buildBackChunkMesh, false);
             _worker = null;

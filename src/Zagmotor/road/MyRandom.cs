@@ -5,12 +5,15 @@ namespace Zagmotor.Road;
 /// <summary>Uniform random numbers for the generators; each owner keeps its own instance.</summary>
 public class MyRandom
 {
-    private readonly UniformRandom _random;
+    private UniformRandom _random;
 
     /// <summary>Seeded from the clock, or reproducibly when the process was given a seed (<see cref="RandomSeed"/>).</summary>
     public MyRandom() { _random = new UniformRandom(); }
 
     public MyRandom(int seed) { _random = new UniformRandom(seed); }
+
+    /// <summary>Starts the sequence of the seed again, as a new instance with that seed would.</summary>
+    public void Reseed(int seed) => _random = new UniformRandom(seed);
 
     /// <summary>Integer with min ≤ result &lt; max; min when max equals min.</summary>
     public virtual int Range(int min, int max) => _random.Next(min, max);

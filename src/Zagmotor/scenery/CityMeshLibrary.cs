@@ -59,6 +59,15 @@ public sealed class CityMeshLibrary
     public void SetLayer(int layer) => _layer = layer;
     public void SetPosition(int position) => _position = position;
 
+    /// <summary>A run's start: the random source from the seed, the selection as a fresh library has it.</summary>
+    internal void Restart(int seed)
+    {
+        _myRandom.Reseed(seed);
+        _cntr = 0;
+        _on = false;
+        _layer = _position = _color = 0;
+    }
+
     /// <summary>
     /// The colour of the next building. The two colour groups (0..5 and 6..12) take turns in pairs: the first
     /// building draws from 6..12, then two from 0..5, two from 6..12 and so on.

@@ -70,6 +70,14 @@ public sealed class GameOverScreen : GameState
 
     public override void Exit() => gameOverPanel.SetActive(false);
 
+    /// <summary>Leaves as okay does, once the panel takes input; false while it does not.</summary>
+    public bool Leave()
+    {
+        if (_state != NORMAL || !gameOverPanel.IsAcceptingInputs()) return false;
+        gameOverPanel.Exit();
+        return true;
+    }
+
     /// <summary>Both keys press OK.</summary>
     public override Vec3? KeyTarget(ScreenKey key) => gameOverPanel.ButtonCentre(OKAY_BUTTON);
 }

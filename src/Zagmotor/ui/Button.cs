@@ -53,6 +53,9 @@ public class Button : Component
     /// <summary>The centre of the button's picture in world space.</summary>
     public Vec3 Centre => _spriteRenderer.Bounds.Center;
 
+    /// <summary>Whether a press at the point would land on this button (nothing changes).</summary>
+    public virtual bool Covers(Vec3 point) => Contains(point);
+
     /// <summary>Inside the sprite's world box, edges included; z is ignored.</summary>
     protected bool Contains(Vec3 touchPosition)
     {

@@ -109,6 +109,14 @@ public class UIPanel : Component
         return true;
     }
 
+    /// <summary>The id of the first shown button a press at this point would land on, or −1 (nothing changes).</summary>
+    public int ButtonAt(Vec3 point)
+    {
+        foreach (var b in buttons)
+            if (b.IsActive() && b.Covers(point)) return b.GetId();
+        return -1;
+    }
+
     /// <summary>Offers a press to the active buttons in order; at most one takes it.</summary>
     public bool Touched(Vec3 touchPosition)
     {

@@ -1,0 +1,66 @@
+using Zagmotor.Core;
+using Zagmotor.Platform;
+using Zagmotor.Screens;
+
+namespace Zagmotor.Replays;
+
+/// <summary>
+/// Replays as a host sees them: reading a replay file with the one line that says why it cannot be played, a game
+/// that only watches one, R on the game-over screen, and what the window needs to keep a replay at its speed.
+/// </summary>
+[HostFacing]
+public sealed class ReplayHost
+{
+    private readonly ReplayKeeper _keeper;
+    private bool _watchOnly;
+
+    private ReplayHost(ReplayKeeper keeper) => _keeper = keeper;
+
+    /// <summary>The replays of the game in the scene; null for a scene without the game.</summary>
+    public static ReplayHost? Of(Scene scene) =>
+        scene.Find("Replays")?.GetComponent<ReplayKeeper>() is { } keeper ? new ReplayHost(keeper) : null;
+
+    /// <summary>The replay in the file, or null with the line that says why it cannot be played.</summary>
+    public static Replay? Read(string path, out string refusal)
+    {
+        var read = ReplayFiles.Read(path);
+        refusal = read.Replay == null ? ReplayFiles.Refusal(path, read) : "";
+        return read.Replay;
+    }
+
+    /// <summary>
+    /// Makes the game one that only watches <paramref name="replay"/>: the save is neither read nor written. Call
+    /// before the first frame.
+    /// </summary>
+    public void WatchOnly(Replay replay)
+    {
+        _keeper.gameManager.keepsRecord = false;
+        _watchOnly = true;
+        _keeper.Play(replay);
+    }
+
+    /// <summary>R on the game-over screen: leaves it as okay does and watches the run just ended. False when it cannot now.</summary>
+    public bool WatchLastRun() => _keeper.WatchLastRun();
+
+    public bool IsPlaying => _keeper.IsPlaying;
+
+    /// <summary>
+    /// A game that only watches is over once its replay has played: at once, or with
+    /// <paramref name="leftGameOver"/> once the player has left the game-over screen it ends on (R there watches again).
+    /// </summary>
+    public bool WatchedToTheEnd(bool leftGameOver) =>
+        _watchOnly && !_keeper.IsPlaying && _keeper.LastResult != null
+        && (!leftGameOver || _keeper.gameManager.StateManager?.Current is not GameOverScreen);
+
+    /// <summary>How the last playback ended, in one line; null before one has.</summary>
+    public string? LastSummary => _keeper.LastResult?.Summary;
+
+    /// <summary>False when the last playback ran differently from its recording.</summary>
+    public bool LastPlayedAsRecorded => _keeper.LastResult?.AsRecorded ?? true;
+
+    /// <summary>The frames of the replay whose run is playing, while frames are left; null otherwise.</summary>
+    public IReadOnlyList<ReplayFrame>? PlayingFrames => _keeper.Player is { NextDeltaTime: not null } p ? p.Replay.Frames : null;
+
+    /// <summary>Frames of <see cref="PlayingFrames"/> played so far.</summary>
+    public int FramesPlayed => _keeper.Player?.FramesPlayed ?? 0;
+}

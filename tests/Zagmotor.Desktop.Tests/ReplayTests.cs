@@ -1,0 +1,114 @@
+using Zagmotor.Content;
+using Zagmotor.Persistence;
+using Zagmotor.Platform;
+using Zagmotor.Replays;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>Runs recorded by the real program, watched again with --replay, and the files --replay refuses.</summary>
+public sealed class ReplayTests
+{
+    private static string[] Replay(string file, string dataDir, params string[] more) => ["--replay", file, "--data-dir", dataDir, .. more];
+
+    [InputFact]
+    public void A_run_played_with_real_clicks_in_the_window_replays_to_the_same_score_headless_and_in_a_window()
+    {
+        using var tmp = new TempFolder();
+        // No repair kit, so the first crash ends the run.
+        var record = GameScene.StartingRecord();
+        record.repairKits = 0;
+        File.WriteAllBytes(tmp.File("save.dat"), PersistenceManager.Encode(record, SystemClock.Instance));
+        string ready = tmp.File("ready.png");
+        using (var game = new RunningGame(["--data-dir", tmp.Path, "--quit-after", "40", "--size", "540x960", "--snapshot", "9=" + ready], 540, 960))
+        {
+            game.WaitFor(ready);
+            game.Xdo("mousemove", "270", "480", "click", "1");
+            // Steering clicks at whatever frames they happen to fall on.
+            for (int i = 0; i < 3; i++)
+            {
+                Thread.Sleep(200);
+                game.Xdo("click", "1");
+            }
+            game.WaitFor(tmp.File(ReplayKeeper.LAST_RUN_FILE));
+            Assert.Equal(0, game.Finish(90).ExitCode);
+        }
+        var run = ReplayFiles.Read(tmp.File(ReplayKeeper.LAST_RUN_FILE)).Replay!;
+        // Some of the clicks may come after the crash; the first one is well inside the run.
+        Assert.True(run.Frames.Any(f => f.Has(FrameMarks.WentDown)), "the clicks did not reach the run");
+        Assert.True(run.Frames.Select(f => f.DeltaTime).Distinct().Count() > 1, "a window's frame times vary");
+        byte[] save = File.ReadAllBytes(tmp.File("save.dat"));
+        Assert.Equal(run.EndScore, BitConverter.ToInt32(save, 8)); // the high score
+
+        string expected = $"replay: score {run.EndScore}, {run.EndCoins} coins, 0 repair kits, crash at frame {run.CrashFrame}, as recorded";
+        var headless = Game.Run(["--headless", .. Replay(tmp.File(ReplayKeeper.LAST_RUN_FILE), tmp.Path)]);
+        Assert.Equal(0, headless.ExitCode);
+        Assert.Equal(expected, headless.Output.Trim());
+        // The splash and the title, the run, and a little of the game over it ends on.
+        double end = 10 + run.Frames.Sum(f => f.DeltaTime);
+        var window = Game.Run(Replay(tmp.File(ReplayKeeper.BEST_RUN_FILE), tmp.Path, "--quit-after", FormattableString.Invariant($"{end:0.0}")), window: true, timeoutSeconds: 120);
+        Assert.Equal(0, window.ExitCode);
+        Assert.Contains(expected, window.Output);
+        Assert.Equal(save, File.ReadAllBytes(tmp.File("save.dat")));
+    }
+
+    [Fact]
+    public void A_replay_watched_beside_a_game_on_the_same_folder_leaves_the_save_and_the_replays_as_they_were()
+    {
+        using var tmp = new TempFolder();
+        Assert.Equal(0, Game.Run(["--headless", "--autoplay", "--data-dir", tmp.Path, "--quit-after", "30"]).ExitCode);
+        string[] kept = ["save.dat", ReplayKeeper.LAST_RUN_FILE, ReplayKeeper.BEST_RUN_FILE];
+        var before = kept.ToDictionary(n => n, n => File.ReadAllBytes(tmp.File(n)));
+
+        // A game sitting at its main menu holds the folder (and writes nothing until it quits).
+        using var other = new BackgroundGame(["--headless", "--data-dir", tmp.Path]);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (SaveLock.TryAcquire(tmp.Path, out _) is { } free)
+        {
+            free.Dispose();
+            Assert.True(DateTime.UtcNow < deadline, "the other game did not take the folder");
+            Thread.Sleep(20);
+        }
+
+        var watched = Game.Run(["--headless", .. Replay(tmp.File(ReplayKeeper.BEST_RUN_FILE), tmp.Path)]);
+        Assert.Equal(0, watched.ExitCode);
+        Assert.EndsWith(", as recorded", watched.Output.Trim());
+        foreach (var name in kept) Assert.Equal(before[name], File.ReadAllBytes(tmp.File(name)));
+        Assert.DoesNotContain(Directory.GetFiles(tmp.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        other.Signal(15);
+        other.WaitForExit(TimeSpan.FromSeconds(30));
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "damaged", "is a damaged replay: its check sum does not match" },
+        { "other version", "was recorded by version 0.0.1-elsewhere of the game and this is version " },
+        { "save", "is no replay: it does not start as a replay does" },
+        { "folder", "is no replay: it is a folder, not a file" },
+        { "missing", "is no replay: there is no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_replay_that_cannot_be_played_is_refused_in_one_line_with_exit_code_2(string kind, string message)
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File("x.replay");
+        var good = new Replay { Frames = [new ReplayFrame(1f / 60f, FrameMarks.None)] };
+        switch (kind)
+        {
+            case "damaged":
+                var bytes = ReplayFormat.Encode(good);
+                bytes[20] ^= 1;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "other version": File.WriteAllBytes(file, ReplayFormat.Encode(new Replay { GameVersion = "0.0.1-elsewhere", Frames = good.Frames })); break;
+            case "save": File.WriteAllBytes(file, PersistenceManager.Encode(GameScene.StartingRecord(), SystemClock.Instance)); break;
+            case "folder": Directory.CreateDirectory(file); break;
+        }
+        var run = Game.Run(["--headless", .. Replay(file, tmp.Path)]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"zagmotor: {file} {message}", run.ErrorLines.Single()[..$"zagmotor: {file} {message}".Length]);
+        Assert.Single(run.ErrorLines);
+        Assert.False(File.Exists(tmp.File("save.dat")));
+    }
+}
