@@ -13,8 +13,6 @@ internal static class WindowHost
 {
     /// <summary>Longest frame the game is told about, so a stall does not become a jump.</summary>
     public const float MaxFrameTime = 0.1f;
-    /// <summary>Frames per second while minimised: enough to notice the way back, little work.</summary>
-    private const int MinimizedFps = 10;
 
     public static int Run(LaunchOptions options, StopSignal stop)
     {
@@ -42,7 +40,7 @@ internal static class WindowHost
         // While the scene is still being built and the shaders compile: the splash's ground at once, as a phone
         // shows an app's launch screen before the app draws.
         ShowLaunchFrame(CurrentPlayArea());
-        stats?.FrameShown();
+        stats?.LaunchShown();
         WindowIcon.Apply();
 
         var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing);
@@ -57,20 +55,23 @@ internal static class WindowHost
             var capture = new FrameCapture();
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session);
-            int fps = options.Uncapped ? 0 : 60;
+            var rest = new RestingWindow();
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
                 area = CurrentPlayArea();
                 scene.ResizeScreen(area.Width, area.Height);
 
-                float dt = options.FrameTime is double fixedTime ? (float)fixedTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-                var requests = session.Frame(input.Read(area), dt);
+                float dt = options.FrameTime is double fixedTime ? (float)fixedTime : rest.FrameTime(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                var frame = input.Read(area);
+                var requests = session.Frame(frame, dt);
                 if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
                 session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
-                if (scene.Screen.HoldFrames)
+                bool frozen = session.IsFrozen;
+                if (scene.Screen.HoldFrames || !rest.ShouldDraw(frozen, frame, area))
                 {
-                    // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
+                    // A frame the game keeps off the screen, or a frozen picture already shown: nothing is drawn or
+                    // swapped, captures wait for a shown one.
                     Raylib.PollInputEvents();
                 }
                 else
@@ -79,11 +80,12 @@ internal static class WindowHost
                     renderer.Draw(scene, area);
                     capture.Serve(scene, area);
                     Raylib.EndDrawing();
-                    stats?.FrameShown();
+                    stats?.FrameShown(frozen);
                 }
                 audio?.Update();
                 place.Track();
-                Raylib.SetTargetFPS(Raylib.IsWindowMinimized() ? MinimizedFps : fps);
+                if (frozen) session.Rested(rest.Rest());
+                else rest.Awake();
 
                 if (session.QuitDue(scene.Time.Time)) break;
             }

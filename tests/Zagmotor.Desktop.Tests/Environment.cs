@@ -162,6 +162,17 @@ public sealed class InputFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests driven with xdotool (and maybe openbox): skipped when they are missing.</summary>
+public sealed class InputTheoryAttribute : TheoryAttribute
+{
+    public InputTheoryAttribute(bool windowManager = false)
+    {
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
+        else if (!Tools.Has("xdotool")) Skip = "xdotool is not installed.";
+        else if (windowManager && !Tools.Has("openbox")) Skip = "openbox is not installed.";
+    }
+}
+
 /// <summary>A test that needs a window and PulseAudio: skipped when either is missing.</summary>
 public sealed class AudioFactAttribute : FactAttribute
 {

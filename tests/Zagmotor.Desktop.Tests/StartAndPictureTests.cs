@@ -8,7 +8,7 @@ namespace Zagmotor.Desktop.Tests;
 public class StartAndPictureTests
 {
     private static readonly Regex StatsLine = new(
-        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p99=(\d+\.\d+) first-frame=(\d+)$", RegexOptions.Multiline);
+        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p99=(\d+\.\d+) first-frame=(\d+) splash-frame=(\d+) frozen-frames=(\d+)$", RegexOptions.Multiline);
 
     /// <summary>Arguments for a run of the driving game that gives the same picture every time: fixed frames of 1/60 s.</summary>
     private static string[] Drive(string dataDir, string snapshot, params string[] more) =>
@@ -36,6 +36,7 @@ public class StartAndPictureTests
 
         var stats = Stats(run.Output);
         Assert.True(stats.firstFrame > 0 && stats.firstFrame < 60_000, $"first frame at {stats.firstFrame} ms");
+        Assert.True(stats.splashFrame >= stats.firstFrame && stats.splashFrame < 60_000, $"launch frame at {stats.firstFrame} ms, splash at {stats.splashFrame} ms");
     }
 
     [WindowFact]
@@ -47,7 +48,7 @@ public class StartAndPictureTests
         Stats(run.Output);
     }
 
-    private static (int frames, double median, int firstFrame) Stats(string output)
+    private static (int frames, double median, int firstFrame, int splashFrame) Stats(string output)
     {
         var m = StatsLine.Match(output.Replace("\r", "", StringComparison.Ordinal));
         Assert.True(m.Success, $"no frame-stats line in: {output}");
@@ -57,7 +58,7 @@ public class StartAndPictureTests
         double p99 = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
         Assert.True(frames > 0, "no frames counted after the first second");
         Assert.True(median > 0 && mean > 0 && p99 >= median, $"median {median}, mean {mean}, 99th percentile {p99}");
-        return (frames, median, int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture));
+        return (frames, median, int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture));
     }
 
     /// <summary>
