@@ -43,7 +43,7 @@ internal static class WindowHost
         stats?.LaunchShown();
         WindowIcon.Apply();
 
-        var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing);
+        var renderer = new Renderer(EdgeSmoothingChoice.Choose(options.AntiAliasing && settings.AntiAliasing, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples()));
         var raw = RawButtonReader.Open();
         try
         {
