@@ -8,9 +8,9 @@ namespace Zagmotor.Desktop;
 /// the brightness of the diagonal neighbours and blends two taps along them; a flat pixel (its neighbourhood's
 /// brightness within a small range) is left as drawn, before the taps are read. A camera that clears its picture
 /// draws its meshes into an off-screen target, and the filter reads them from there straight into the window,
-/// depth included, for what is drawn after; one that draws over an earlier camera's picture has its rectangle of
-/// the window copied to a texture and filtered back. Used in place of multisampling on software GL, where that
-/// costs more than drawing the game (four samples for every pixel of every clear and draw).
+/// with their depth when sprites or labels are drawn after them; one that draws over an earlier camera's picture
+/// has its rectangle of the window copied to a texture and filtered back. Used in place of multisampling on
+/// software GL, where that costs more than drawing the game (four samples for every pixel of every clear and draw).
 /// </summary>
 internal sealed unsafe class Fxaa : IDisposable
 {
@@ -28,8 +28,8 @@ internal sealed unsafe class Fxaa : IDisposable
         """;
 
     // The corners are read as they are, the two taps along the edge filtered; the lookups use the fragment's own
-    // window position, as the source keeps every pixel where it is in the window. OFFSCREEN also carries the
-    // depth over; in place, a flat pixel is already in the window and is not written at all.
+    // window position, as the source keeps every pixel where it is in the window. Off screen, every pixel is
+    // written (DEPTH carries the depth over too); in place, a flat pixel is already in the window and is left alone.
     private const string Fragment = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -44,7 +44,7 @@ internal sealed unsafe class Fxaa : IDisposable
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
-        #ifdef OFFSCREEN
+        #ifdef DEPTH
             gl_FragDepth = texelFetch(depth, p, 0).r;
         #endif
             vec4 centre = texelFetch(texture0, p, 0);
@@ -75,8 +75,8 @@ internal sealed unsafe class Fxaa : IDisposable
         }
         """;
 
-    private readonly Shader _inPlace, _offscreen;
-    private readonly int _inPlaceTexel, _offscreenTexel, _depthSampler;
+    private readonly Shader _inPlace, _offscreen, _offscreenDepth;
+    private readonly int _inPlaceTexel, _offscreenTexel, _offscreenDepthTexel, _depthSampler;
     private uint _copy;
     private int _copyWidth, _copyHeight;
     private uint _frame, _colour, _depth;
@@ -86,9 +86,11 @@ internal sealed unsafe class Fxaa : IDisposable
     {
         _inPlace = ShaderPrograms.Load(Vertex, "#version 330\n" + Fragment, "anti-aliasing");
         _offscreen = ShaderPrograms.Load(Vertex, "#version 330\n#define OFFSCREEN\n" + Fragment, "anti-aliasing");
+        _offscreenDepth = ShaderPrograms.Load(Vertex, "#version 330\n#define OFFSCREEN\n#define DEPTH\n" + Fragment, "anti-aliasing");
         _inPlaceTexel = Raylib.GetShaderLocation(_inPlace, "texel");
         _offscreenTexel = Raylib.GetShaderLocation(_offscreen, "texel");
-        _depthSampler = Raylib.GetShaderLocation(_offscreen, "depth");
+        _offscreenDepthTexel = Raylib.GetShaderLocation(_offscreenDepth, "texel");
+        _depthSampler = Raylib.GetShaderLocation(_offscreenDepth, "depth");
     }
 
     /// <summary>
@@ -127,17 +129,24 @@ internal sealed unsafe class Fxaa : IDisposable
     /// Back to the window, and the off-screen rectangle (window pixels, origin at the bottom left) filtered into it,
     /// colour and depth. Leaves the viewport, scissor, matrices and depth test for the caller to set again.
     /// </summary>
-    public void ApplyOffscreen(int x, int y, int width, int height)
+    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth)
     {
         EndOffscreen();
         if (width <= 0 || height <= 0) return;
+        if (!withDepth)
+        {
+            Rlgl.DisableDepthTest();
+            Raylib.BeginShaderMode(_offscreen);
+            Pass(_offscreen, _offscreenTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
+            return;
+        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Gl.DepthAlways(true);
-        Raylib.BeginShaderMode(_offscreen);
+        Raylib.BeginShaderMode(_offscreenDepth);
         var depth = new Texture2D { Id = _depth, Width = _frameWidth, Height = _frameHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetShaderValueTexture(_offscreen, _depthSampler, depth);
-        Pass(_offscreen, _offscreenTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
+        Raylib.SetShaderValueTexture(_offscreenDepth, _depthSampler, depth);
+        Pass(_offscreenDepth, _offscreenDepthTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
         Gl.DepthAlways(false);
     }
 
@@ -216,5 +225,6 @@ internal sealed unsafe class Fxaa : IDisposable
         if (_copy != 0) Rlgl.UnloadTexture(_copy);
         Raylib.UnloadShader(_inPlace);
         Raylib.UnloadShader(_offscreen);
+        Raylib.UnloadShader(_offscreenDepth);
     }
 }

@@ -191,15 +191,24 @@ internal sealed class Renderer : IDisposable
             if (offscreen)
             {
                 // The window gets the camera's clear where no mesh was drawn, the filtered meshes over it.
+                // The meshes' depth goes along only for sprites and labels drawn after them.
+                bool keepDepth = CollectBlended(scene, cam, view);
                 if (fx0 > x0 || fy0 > y0 || fx1 < x1 || fy1 < y1) ClearInWindow(cam);
-                _fxaa.ApplyOffscreen(ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0);
+                else if (!keepDepth) Fxaa.EndOffscreen();
+                if (!keepDepth)
+                {
+                    Gl.ClearDepth();
+                    _depth = DepthState.Clear;
+                }
+                _fxaa.ApplyOffscreen(ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0, keepDepth);
             }
             else _fxaa.Apply(area.FrameWidth, area.FrameHeight, ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0);
             Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
             Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
         }
         else if (offscreen) ClearInWindow(cam);
-        DrawBlended(scene, cam, view, projection);
+        if (!offscreen || !drawn) CollectBlended(scene, cam, view);
+        DrawBlended(view, projection);
     }
 
     /// <summary>What the depth buffer holds for the camera being drawn.</summary>
@@ -339,7 +348,8 @@ internal sealed class Renderer : IDisposable
         _shader.End();
     }
 
-    private void DrawBlended(Scene scene, Camera cam, in Matrix4x4 view, in Matrix4x4 projection)
+    /// <summary>The camera's sprites and labels into <see cref="_blended"/>, unsorted; true if there are any.</summary>
+    private bool CollectBlended(Scene scene, Camera cam, in Matrix4x4 view)
     {
         _blended.Clear();
         int seq = 0;
@@ -353,6 +363,12 @@ internal sealed class Renderer : IDisposable
             if (tl.Text.Length == 0 || tl.Color.a <= 0f || !tl.IsActiveAndEnabled || !cam.Draws(tl.GameObject.Layer)) continue;
             _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view, _pass), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
         }
+        return _blended.Count > 0;
+    }
+
+    /// <summary>The sprites and labels collected by <see cref="CollectBlended"/>, back to front.</summary>
+    private void DrawBlended(in Matrix4x4 view, in Matrix4x4 projection)
+    {
         if (_blended.Count == 0) return;
         _blended.Sort(BackToFront);
 
