@@ -73,6 +73,9 @@ internal sealed class Renderer : IDisposable
 
     public EdgeSmoothing Edges { get; }
 
+    /// <summary>Every picture the scene's sprites had at start is on the GPU (see <see cref="TexturePreloader"/>).</summary>
+    public bool PicturesUploaded => _preloader.AllUploaded;
+
     /// <summary>Draws a small scene once, unseen, so that the first real frame finds its shaders compiled.</summary>
     public void WarmUp(int width, int height) => RendererWarmUp.Run(this, width, height);
 

@@ -56,6 +56,7 @@ internal static class WindowHost
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session);
             var rest = new RestingWindow();
+            var garbage = new StartupGarbage();
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
                 area = CurrentPlayArea();
@@ -84,6 +85,7 @@ internal static class WindowHost
                 }
                 audio?.Update();
                 place.Track();
+                garbage.Step(renderer.PicturesUploaded);
                 if (frozen) session.Rested(rest.Rest());
                 else rest.Awake();
 
