@@ -31,6 +31,7 @@ internal static class WindowHost
         // the scene touches the window, and the scene is this thread's alone from the hand-over on. It is built at
         // the asked size; the first frame fits it to the play area the window really has.
         var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings));
+        Task<Texture[]>? icon = WindowIcon.Paint();
         if (!WindowSetup.Open(options))
         {
             audio?.Dispose();
@@ -41,7 +42,6 @@ internal static class WindowHost
         // shows an app's launch screen before the app draws.
         ShowLaunchFrame(CurrentPlayArea());
         stats?.LaunchShown();
-        WindowIcon.Apply();
 
         var renderer = new Renderer(EdgeSmoothingChoice.Choose(options.AntiAliasing && settings.AntiAliasing, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples()));
         var raw = RawButtonReader.Open();
@@ -82,6 +82,11 @@ internal static class WindowHost
                     capture.Serve(scene, area);
                     Raylib.EndDrawing();
                     stats?.FrameShown(frozen);
+                    if (icon?.IsCompleted == true)
+                    {
+                        WindowIcon.Apply(icon.Result);
+                        icon = null;
+                    }
                 }
                 audio?.Update();
                 place.Track();
