@@ -11,6 +11,7 @@ namespace Zagmotor.Desktop;
 internal sealed class FrameCapture
 {
     private readonly List<string> _paths = new();
+    private static readonly MemoryStream _png = new();
 
     /// <summary>Paths for pictures of the whole window (the command line's snapshots), served with the next frame.</summary>
     public List<string> Window { get; } = new();
@@ -57,7 +58,9 @@ internal sealed class FrameCapture
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) throw new IOException("the frame is not in 8-bit RGBA");
         var pixels = new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height);
-        using var png = new MemoryStream();
+        // One buffer for every capture (a game over captures the screen each time).
+        var png = _png;
+        png.SetLength(0);
         Png.Write(png, image.Width, image.Height, pixels);
         SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
     }

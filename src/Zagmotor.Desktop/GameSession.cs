@@ -104,8 +104,23 @@ internal sealed class GameSession
         }
     }
 
-    /// <summary>True once the game time has reached --quit-after.</summary>
-    public bool QuitDue(double gameTime) => (_options.QuitAfter is double q && gameTime >= q) || WatchedToTheEnd;
+    /// <summary>No game time passes: the window is away or a run waits under the pause overlay.</summary>
+    public bool IsFrozen => Controls.IsFrozen;
+
+    /// <summary>
+    /// Real seconds spent frozen. An autoplay run counts them towards --quit-after: nobody is there to bring the
+    /// window back, and the run must still end.
+    /// </summary>
+    public void Rested(double seconds)
+    {
+        if (_options.Autoplay) _restedSeconds += seconds;
+    }
+
+    private double _restedSeconds;
+
+    /// <summary>True once the game time (with an autoplay run's frozen time) has reached --quit-after, or a replay was watched to its end.</summary>
+    public bool QuitDue(double gameTime) => (_options.QuitAfter is double q && gameTime + _restedSeconds >= q)
+        || WatchedToTheEnd;
 
     /// <summary>Ends the run as closing the window does: every component hears quit; the summary is printed.</summary>
     public void Quit(TextWriter output)

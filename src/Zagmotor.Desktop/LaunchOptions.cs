@@ -31,6 +31,8 @@ internal sealed record LaunchOptions
     public bool FrameStats { get; init; }
     /// <summary>Smooth the edges of meshes.</summary>
     public bool AntiAliasing { get; init; } = true;
+    /// <summary>The way edges are smoothed, when the command line names one; null: the renderer's choice.</summary>
+    public EdgeSmoothing? EdgeSmoothing { get; init; }
     /// <summary>A fixed game time per window frame (seconds), for reproducible pictures; null: the real frame time.</summary>
     public double? FrameTime { get; init; }
     /// <summary>Print the window's layout, screens, presses and game events on standard output (for window tests).</summary>
@@ -119,6 +121,12 @@ internal sealed class CommandLine
         Description = "Draw without smoothing the edges.",
     };
 
+    private readonly Option<string> EdgeMethod = new("--edge-smoothing")
+    {
+        Description = "Smooth edges by \"multisample\" or \"filter\" whatever the GL renderer (by default multisampling on a GPU, the filter on a software renderer).",
+        HelpName = "METHOD",
+    };
+
     private readonly Option<double?> FixedFrameTime = new("--frame-time")
     {
         Description = "Advance the game by this many seconds every window frame, whatever the real frame time (reproducible pictures).",
@@ -171,6 +179,7 @@ internal sealed class CommandLine
             var path = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) r.AddError($"--replay wants a replay file, not \"{path}\".");
         });
+        EdgeMethod.AcceptOnlyFromAmong("multisample", "filter");
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -180,7 +189,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, ReplayFile, WriteIcons, ReportLayout,
+            FixedFrameTime, EdgeMethod, ReplayFile, WriteIcons, ReportLayout,
         };
     }
 
@@ -253,6 +262,12 @@ internal sealed class CommandLine
             Uncapped = result.GetValue(cl.Uncapped),
             FrameStats = result.GetValue(cl.FrameStats),
             AntiAliasing = !result.GetValue(cl.NoAntiAliasing),
+            EdgeSmoothing = result.GetValue(cl.EdgeMethod) switch
+            {
+                "multisample" => Desktop.EdgeSmoothing.Multisample,
+                "filter" => Desktop.EdgeSmoothing.Filter,
+                _ => null,
+            },
             FrameTime = result.GetValue(cl.FixedFrameTime),
             ReportLayout = result.GetValue(cl.ReportLayout),
             ReplayPath = result.GetValue(cl.ReplayFile) is { } replay ? Path.GetFullPath(replay) : null,

@@ -36,6 +36,7 @@ internal sealed class Renderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new();
     private readonly Fxaa? _fxaa;
+    private readonly MultisampleTarget? _multisample;
     private readonly TexturePreloader _preloader = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<BlendedItem> _blended = new();
@@ -62,11 +63,18 @@ internal sealed class Renderer : IDisposable
     /// <summary>Around the play area: the game's navy, darkened, so the picture stands out without a hard frame.</summary>
     public static readonly Rgba8 Backdrop = new(0x14, 0x1C, 0x3C);
 
-    /// <param name="antiAliasing">Smooth the meshes' edges (text and sprites are drawn after, untouched).</param>
-    public Renderer(bool antiAliasing)
+    /// <param name="edges">How the meshes' edges are smoothed (the filter leaves text and sprites, drawn after, untouched).</param>
+    public Renderer(EdgeSmoothing edges)
     {
-        if (antiAliasing) _fxaa = new Fxaa();
+        Edges = edges;
+        if (edges == EdgeSmoothing.Filter) _fxaa = new Fxaa();
+        if (edges == EdgeSmoothing.Multisample) _multisample = new MultisampleTarget();
     }
+
+    public EdgeSmoothing Edges { get; }
+
+    /// <summary>Every picture the scene's sprites had at start is on the GPU (see <see cref="TexturePreloader"/>).</summary>
+    public bool PicturesUploaded => _preloader.AllUploaded;
 
     /// <summary>Draws a small scene once, unseen, so that the first real frame finds its shaders compiled.</summary>
     public void WarmUp(int width, int height) => RendererWarmUp.Run(this, width, height);
@@ -80,6 +88,7 @@ internal sealed class Renderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         if (++_pass <= 0) _pass = 1;
+        bool multisampled = _multisample?.Begin(area.FrameWidth, area.FrameHeight) == true;
 
         SortCameras(scene);
         // Around the play area the backdrop; inside it, what no camera covers stays black. A first camera that
@@ -111,6 +120,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        if (multisampled) _multisample!.Resolve();
         _preloader.Step(scene, _textures);
     }
 
@@ -163,11 +173,16 @@ internal sealed class Renderer : IDisposable
         Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        // A camera that clears its picture draws its meshes off screen, for the filter to read straight into the window.
+        bool offscreen = _fxaa != null && cam.Clear == CameraClear.SolidColor && _fxaa.BeginOffscreen(area.FrameWidth, area.FrameHeight);
         Clear(cam);
 
         var view = cam.WorldToCamera;
         var projection = Projection(cam);
-        if (DrawMeshes(scene, cam, view * projection, out var drawnMin, out var drawnMax) && _fxaa != null)
+        bool drawn = DrawMeshes(scene, cam, view * projection, out var drawnMin, out var drawnMax);
+        // The show-through pass draws meshes again where they already are: it goes with them, before the filter.
+        DrawShowThrough(scene, cam, view * projection);
+        if (drawn && _fxaa != null)
         {
             // Only where meshes were drawn, one pixel more for the filter's reach, within the camera's scissor.
             drawnMin = Vector2.Clamp(drawnMin, -Vector2.One, Vector2.One);
@@ -176,12 +191,27 @@ internal sealed class Renderer : IDisposable
             int fy0 = Math.Max(y0, (int)MathF.Floor(r.y + (drawnMin.Y + 1f) * 0.5f * r.height) - 1);
             int fx1 = Math.Min(x1, (int)MathF.Ceiling(r.x + (drawnMax.X + 1f) * 0.5f * r.width) + 1);
             int fy1 = Math.Min(y1, (int)MathF.Ceiling(r.y + (drawnMax.Y + 1f) * 0.5f * r.height) + 1);
-            _fxaa.Apply(area.FrameWidth, area.FrameHeight, ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0);
+            if (offscreen)
+            {
+                // The window gets the camera's clear where no mesh was drawn, the filtered meshes over it.
+                // The meshes' depth goes along only for sprites and labels drawn after them.
+                bool keepDepth = CollectBlended(scene, cam, view);
+                if (fx0 > x0 || fy0 > y0 || fx1 < x1 || fy1 < y1) ClearInWindow(cam);
+                else if (!keepDepth) Fxaa.EndOffscreen();
+                if (!keepDepth)
+                {
+                    Gl.ClearDepth();
+                    _depth = DepthState.Clear;
+                }
+                _fxaa.ApplyOffscreen(ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0, keepDepth);
+            }
+            else _fxaa.Apply(area.FrameWidth, area.FrameHeight, ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0);
             Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
             Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
         }
-        DrawShowThrough(scene, cam, view * projection);
-        DrawBlended(scene, cam, view, projection);
+        else if (offscreen) ClearInWindow(cam);
+        if (!offscreen || !drawn) CollectBlended(scene, cam, view);
+        DrawBlended(view, projection);
     }
 
     /// <summary>What the depth buffer holds for the camera being drawn.</summary>
@@ -214,6 +244,15 @@ internal sealed class Renderer : IDisposable
                 _depth = DepthState.Drawn;
                 break;
         }
+    }
+
+    /// <summary>Leaves the off-screen target and gives the window the camera's clear; what the depth holds is kept.</summary>
+    private void ClearInWindow(Camera cam)
+    {
+        Fxaa.EndOffscreen();
+        var depth = _depth;
+        Clear(cam);
+        _depth = depth;
     }
 
     /// <summary>Before a mesh is drawn: the depth-only clear the camera asked for, if still owed.</summary>
@@ -312,7 +351,8 @@ internal sealed class Renderer : IDisposable
         _shader.End();
     }
 
-    private void DrawBlended(Scene scene, Camera cam, in Matrix4x4 view, in Matrix4x4 projection)
+    /// <summary>The camera's sprites and labels into <see cref="_blended"/>, unsorted; true if there are any.</summary>
+    private bool CollectBlended(Scene scene, Camera cam, in Matrix4x4 view)
     {
         _blended.Clear();
         int seq = 0;
@@ -326,6 +366,12 @@ internal sealed class Renderer : IDisposable
             if (tl.Text.Length == 0 || tl.Color.a <= 0f || !tl.IsActiveAndEnabled || !cam.Draws(tl.GameObject.Layer)) continue;
             _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view, _pass), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
         }
+        return _blended.Count > 0;
+    }
+
+    /// <summary>The sprites and labels collected by <see cref="CollectBlended"/>, back to front.</summary>
+    private void DrawBlended(in Matrix4x4 view, in Matrix4x4 projection)
+    {
         if (_blended.Count == 0) return;
         _blended.Sort(BackToFront);
 
@@ -372,6 +418,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _fxaa?.Dispose();
+        _multisample?.Dispose();
         _text.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -10,7 +10,10 @@ internal sealed class GpuTexture
     public int Version = -1;
 }
 
-/// <summary>Uploads textures once per version.</summary>
+/// <summary>
+/// Uploads textures once; the game never changes or reads back a texture it has drawn, so its pixels are let go
+/// after the upload (the GPU copy is the only one kept).
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly List<GpuTexture> _all = new();
@@ -41,6 +44,7 @@ internal sealed unsafe class TextureCache : IDisposable
             }
         }
         gpu.Version = texture.Version;
+        texture.ReleasePixels();
         Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
         return gpu.Texture.Id;

@@ -12,6 +12,13 @@ internal sealed class TexturePreloader
     private const int PER_FRAME = 2;
     private const int LOOKS_PER_FRAME = 32;
     private int _cursor;
+    private bool _pendingInSweep;
+
+    /// <summary>
+    /// A whole sweep over the sprites found every picture painted and on the GPU: the start-up's pictures are all
+    /// uploaded (and their pixels let go). Stays true once reached.
+    /// </summary>
+    public bool AllUploaded { get; private set; }
 
     public void Step(Scene scene, TextureCache textures)
     {
@@ -19,9 +26,16 @@ internal sealed class TexturePreloader
         int uploaded = 0;
         for (int looked = 0; looked < LOOKS_PER_FRAME && looked < sprites.Count && uploaded < PER_FRAME; looked++)
         {
-            if (_cursor >= sprites.Count) _cursor = 0;
+            if (_cursor >= sprites.Count)
+            {
+                _cursor = 0;
+                AllUploaded |= !_pendingInSweep;
+                _pendingInSweep = false;
+            }
             var texture = sprites[_cursor++].Sprite?.Texture;
-            if (texture == null || !texture.IsReady || textures.Holds(texture)) continue;
+            if (texture == null || textures.Holds(texture)) continue;
+            _pendingInSweep = true;
+            if (!texture.IsReady) continue;
             textures.Id(texture);
             uploaded++;
         }

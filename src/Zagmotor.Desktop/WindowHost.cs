@@ -13,8 +13,6 @@ internal static class WindowHost
 {
     /// <summary>Longest frame the game is told about, so a stall does not become a jump.</summary>
     public const float MaxFrameTime = 0.1f;
-    /// <summary>Frames per second while minimised: enough to notice the way back, little work.</summary>
-    private const int MinimizedFps = 10;
 
     public static int Run(LaunchOptions options, StopSignal stop, Replays.Replay? replay = null)
     {
@@ -33,6 +31,7 @@ internal static class WindowHost
         // the scene touches the window, and the scene is this thread's alone from the hand-over on. It is built at
         // the asked size; the first frame fits it to the play area the window really has.
         var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings, replay));
+        Task<Texture[]>? icon = WindowIcon.Paint();
         if (!WindowSetup.Open(options))
         {
             audio?.Dispose();
@@ -45,10 +44,9 @@ internal static class WindowHost
         // While the scene is still being built and the shaders compile: the splash's ground at once, as a phone
         // shows an app's launch screen before the app draws.
         ShowLaunchFrame(CurrentPlayArea());
-        stats?.FrameShown();
-        WindowIcon.Apply();
+        stats?.LaunchShown();
 
-        var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing);
+        var renderer = new Renderer(EdgeSmoothingChoice.Choose(options.AntiAliasing && settings.AntiAliasing, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples()));
         var raw = RawButtonReader.Open();
         int code = 0;
         try
@@ -63,13 +61,14 @@ internal static class WindowHost
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session, windowed);
             var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
-            int fps = options.Uncapped ? 0 : 60;
+            var rest = new RestingWindow();
+            var garbage = new StartupGarbage();
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
                 area = CurrentPlayArea();
                 scene.ResizeScreen(area.Width, area.Height);
 
-                float dt = options.FrameTime is double fixedTime ? (float)fixedTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                float dt = options.FrameTime is double fixedTime ? (float)fixedTime : rest.FrameTime(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 var frame = input.Read(area);
                 report?.Input(frame, area);
                 var requests = session.Frame(frame, dt);
@@ -77,11 +76,14 @@ internal static class WindowHost
                 if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
                 session.RequestDueSnapshots(scene.Time.Time, capture.Window);
 
-                // A frame is drawn only for the size the window has now; one for the size it had would be shown
-                // cut or beside a strip of nothing.
-                if (scene.Screen.HoldFrames || WindowSetup.IsStale(surface))
+                // A frame is drawn only for the size the window has now (one for the size it had would be shown cut
+                // or beside a strip of nothing), and while frozen only when the picture may have changed.
+                bool frozen = session.IsFrozen;
+                bool draw = rest.ShouldDraw(frozen, frame, area);
+                if (scene.Screen.HoldFrames || !draw || WindowSetup.IsStale(surface))
                 {
-                    // A frame the game keeps off the screen: nothing is drawn or swapped, captures wait for a shown one.
+                    // A frame the game keeps off the screen, or a frozen picture already shown: nothing is drawn or
+                    // swapped, captures wait for a shown one.
                     input.DrainRaw();
                     Raylib.PollInputEvents();
                 }
@@ -100,12 +102,19 @@ internal static class WindowHost
                     else
                     {
                         Raylib.EndDrawing();
-                        stats?.FrameShown();
+                        stats?.FrameShown(frozen);
+                        if (icon?.IsCompleted == true)
+                        {
+                            WindowIcon.Apply(icon.Result);
+                            icon = null;
+                        }
                     }
                 }
                 audio?.Update();
                 place.Track();
-                Raylib.SetTargetFPS(Raylib.IsWindowMinimized() ? MinimizedFps : fps);
+                garbage.Step(renderer.PicturesUploaded);
+                if (frozen) session.Rested(rest.Rest());
+                else rest.Awake();
 
                 if (session.QuitDue(scene.Time.Time)) break;
             }

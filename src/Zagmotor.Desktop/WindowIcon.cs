@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zagmotor.Content;
+using Texture = Zagmotor.Platform.Texture;
 
 namespace Zagmotor.Desktop;
 
@@ -9,11 +10,13 @@ internal static unsafe class WindowIcon
 {
     private static readonly int[] Sizes = [16, 32, 48, 64, 128];
 
+    /// <summary>The icon's pictures, painted on a worker from now on (they are not needed before the first frames).</summary>
+    public static Task<Texture[]> Paint() => Task.Run(() => Sizes.Select(GameIcon.Paint).ToArray());
+
     /// <summary>Call after the window is open. (macOS windows have no icon of their own: the app bundle's shows.)</summary>
-    public static void Apply()
+    public static void Apply(Texture[] textures)
     {
         if (OperatingSystem.IsMacOS()) return;
-        var textures = Sizes.Select(GameIcon.Paint).ToArray();
         var handles = textures.Select(t => GCHandle.Alloc(t.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {

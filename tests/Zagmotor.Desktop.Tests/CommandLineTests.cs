@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData("--snapshot", "x=shot.png")]
     [InlineData("--snapshot", "2=")]
     [InlineData("--sandbox", "nowhere")]
+    [InlineData("--edge-smoothing", "sometimes")]
     [InlineData("--headless", "--quit-after", "1", "extra")]
     [InlineData("--headless", "--quit-after", "1", "--data-dir", "/proc/zagmotor/cannot/be/here")]
     public void A_bad_argument_gets_one_line_and_exit_code_2(params string[] args)

@@ -182,6 +182,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of tests that need a real window: skipped when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
+    }
+}
+
 /// <summary>A window test that drives the game with xdotool (and maybe openbox): skipped when they are missing.</summary>
 public sealed class InputFactAttribute : FactAttribute
 {

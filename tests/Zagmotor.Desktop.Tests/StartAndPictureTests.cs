@@ -8,7 +8,7 @@ namespace Zagmotor.Desktop.Tests;
 public class StartAndPictureTests
 {
     private static readonly Regex StatsLine = new(
-        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p99=(\d+\.\d+) first-frame=(\d+)$", RegexOptions.Multiline);
+        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p99=(\d+\.\d+) first-frame=(\d+) splash-frame=(\d+) frozen-frames=(\d+)$", RegexOptions.Multiline);
 
     /// <summary>Arguments for a run of the driving game that gives the same picture every time: fixed frames of 1/60 s.</summary>
     private static string[] Drive(string dataDir, string snapshot, params string[] more) =>
@@ -36,6 +36,7 @@ public class StartAndPictureTests
 
         var stats = Stats(run.Output);
         Assert.True(stats.firstFrame > 0 && stats.firstFrame < 60_000, $"first frame at {stats.firstFrame} ms");
+        Assert.True(stats.splashFrame >= stats.firstFrame && stats.splashFrame < 60_000, $"launch frame at {stats.firstFrame} ms, splash at {stats.splashFrame} ms");
     }
 
     [WindowFact]
@@ -47,7 +48,7 @@ public class StartAndPictureTests
         Stats(run.Output);
     }
 
-    private static (int frames, double median, int firstFrame) Stats(string output)
+    private static (int frames, double median, int firstFrame, int splashFrame) Stats(string output)
     {
         var m = StatsLine.Match(output.Replace("\r", "", StringComparison.Ordinal));
         Assert.True(m.Success, $"no frame-stats line in: {output}");
@@ -57,7 +58,7 @@ public class StartAndPictureTests
         double p99 = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
         Assert.True(frames > 0, "no frames counted after the first second");
         Assert.True(median > 0 && mean > 0 && p99 >= median, $"median {median}, mean {mean}, 99th percentile {p99}");
-        return (frames, median, int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture));
+        return (frames, median, int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -87,12 +88,15 @@ public class StartAndPictureTests
         Assert.True(differing == 0, $"{differing} pixels differ");
     }
 
-    [WindowFact]
-    public void With_anti_aliasing_a_drive_differs_from_before_only_along_edges()
+    /// <summary>Both ways of smoothing, whichever this machine's renderer would choose by itself.</summary>
+    [WindowTheory]
+    [InlineData("filter")]
+    [InlineData("multisample")]
+    public void With_anti_aliasing_a_drive_differs_from_before_only_along_edges(string method)
     {
         using var tmp = new TempFolder();
         var shot = tmp.File("drive.png");
-        var run = Game.Run(Drive(tmp.Path, shot), window: true, timeoutSeconds: 120);
+        var run = Game.Run(Drive(tmp.Path, shot, "--edge-smoothing", method), window: true, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
         var (w, h, expected) = Reference();
         var (_, _, actual) = Png.Read(shot);
@@ -102,9 +106,11 @@ public class StartAndPictureTests
         for (int x = 0; x < w; x++)
         {
             int i = y * w + x;
-            if (Distance(expected[i], actual[i]) <= 2) continue;
+            int change = Distance(expected[i], actual[i]);
+            if (change <= 2) continue;
             smoothed++;
-            if (!OnEdge(expected, w, h, x, y)) offEdge++;
+            // Multisampling also softens the faint seam between two shades of a face by a few levels.
+            if (change > 4 && !OnEdge(expected, w, h, x, y)) offEdge++;
         }
         Assert.True(smoothed > 1000, $"only {smoothed} pixels changed: the edges were not smoothed");
         Assert.True(offEdge == 0, $"{offEdge} of {smoothed} changed pixels lie away from any edge");
@@ -112,9 +118,13 @@ public class StartAndPictureTests
 
     private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
 
-    /// <summary>A pixel next to a clear change of colour in the picture (within the filter's reach).</summary>
+    /// <summary>
+    /// A pixel next to a clear change of colour in the picture (within the filter's reach), or at its border, where
+    /// an edge just outside may have been smoothed.
+    /// </summary>
     private static bool OnEdge(Rgba8[] px, int w, int h, int x, int y)
     {
+        if (x < 2 || y < 2 || x >= w - 2 || y >= h - 2) return true;
         var c = px[y * w + x];
         for (int dy = -2; dy <= 2; dy++)
         for (int dx = -2; dx <= 2; dx++)

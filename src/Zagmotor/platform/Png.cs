@@ -8,6 +8,9 @@ public static class Png
 {
     private static readonly uint[] _crcTable = MakeCrcTable();
 
+    /// <summary>The compressed picture data of the last picture written on this thread, kept for the next one.</summary>
+    [ThreadStatic] private static MemoryStream? _compressed;
+
     public static void Write(string path, int width, int height, ReadOnlySpan<Rgba8> pixels)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -24,7 +27,9 @@ public static class Png
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
         ihdr[8] = 8; ihdr[9] = 6;
         Chunk(s, "IHDR", ihdr);
-        using var raw = new MemoryStream();
+        // Screenshots are written again and again: the compressed data's buffer is kept between pictures.
+        var raw = _compressed ??= new MemoryStream();
+        raw.SetLength(0);
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
             var row = new byte[1 + width * 4];
@@ -40,8 +45,8 @@ public static class Png
                 z.Write(row);
             }
         }
-        Chunk(s, "IDAT", raw.ToArray());
-        Chunk(s, "IEND", Array.Empty<byte>());
+        Chunk(s, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
+        Chunk(s, "IEND", []);
     }
 
     /// <summary>Reads a PNG written by this class or by a typical encoder (8-bit RGB or RGBA, no interlace).</summary>
@@ -109,7 +114,7 @@ public static class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    private static void Chunk(Stream s, string type, byte[] body)
+    private static void Chunk(Stream s, string type, ReadOnlySpan<byte> body)
     {
         Span<byte> len = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
@@ -131,7 +136,7 @@ public static class Png
         return crc ^ 0xFFFFFFFFu;
     }
 
-    private static uint Crc(uint crc, byte[] data)
+    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = _crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;

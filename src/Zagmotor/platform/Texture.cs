@@ -10,7 +10,8 @@ namespace Zagmotor.Platform;
 public sealed class Texture
 {
     private Rgba8[]? _pixels;
-    private readonly Task<Rgba8[]>? _painting;
+    private Task<Rgba8[]>? _painting;
+    private bool _released;
 
     public Texture(int width, int height, Rgba8[] pixels, string name = "")
     {
@@ -40,10 +41,22 @@ public sealed class Texture
     public Rgba8[] Pixels => _pixels ?? Finish();
 
     /// <summary>True when <see cref="Pixels"/> would not wait.</summary>
-    public bool IsReady => _pixels != null || _painting!.IsCompleted;
+    public bool IsReady => _pixels != null || _released || _painting!.IsCompleted;
+
+    /// <summary>
+    /// Lets the pixels go once the host holds its own copy (a GPU texture that is never read back). Reading them
+    /// afterwards, or marking the texture changed, is an error.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        _pixels = null;
+        _painting = null;
+        _released = true;
+    }
 
     private Rgba8[] Finish()
     {
+        if (_released) throw new InvalidOperationException($"The pixels of texture \"{Name}\" were released after upload.");
         var pixels = _painting!.GetAwaiter().GetResult();
         if (pixels.Length != Width * Height) throw new InvalidOperationException("Pixel count does not match the size.");
         return _pixels = pixels;
@@ -54,5 +67,9 @@ public sealed class Texture
     public int Version { get; private set; }
     public object? HostData { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (_released) throw new InvalidOperationException($"The pixels of texture \"{Name}\" were released after upload.");
+        Version++;
+    }
 }
