@@ -109,8 +109,7 @@ public class StartAndPictureTests
             int change = Distance(expected[i], actual[i]);
             if (change <= 2) continue;
             smoothed++;
-            // Multisampling also softens the faint seam between two shades of a face by a few levels.
-            if (change > 4 && !OnEdge(expected, w, h, x, y)) offEdge++;
+            if (!Blended(expected, w, h, x, y, actual[i])) offEdge++;
         }
         Assert.True(smoothed > 1000, $"only {smoothed} pixels changed: the edges were not smoothed");
         Assert.True(offEdge == 0, $"{offEdge} of {smoothed} changed pixels lie away from any edge");
@@ -119,20 +118,24 @@ public class StartAndPictureTests
     private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
 
     /// <summary>
-    /// A pixel next to a clear change of colour in the picture (within the filter's reach), or at its border, where
-    /// an edge just outside may have been smoothed.
+    /// Smoothing only mixes a pixel with what is near it: its new colour lies, channel by channel, within the colours
+    /// up to three pixels around it before (two levels of slack; multisampling also shows a line thinner than a
+    /// pixel whose unsmoothed picture is a row of dots). A pixel at the picture's border may take in an edge just
+    /// outside it. A changed pixel of a flat area, or one given a colour from nowhere near, fails.
     /// </summary>
-    private static bool OnEdge(Rgba8[] px, int w, int h, int x, int y)
+    private static bool Blended(Rgba8[] px, int w, int h, int x, int y, Rgba8 now)
     {
-        if (x < 2 || y < 2 || x >= w - 2 || y >= h - 2) return true;
-        var c = px[y * w + x];
-        for (int dy = -2; dy <= 2; dy++)
-        for (int dx = -2; dx <= 2; dx++)
+        const int Reach = 3;
+        if (x < Reach || y < Reach || x >= w - Reach || y >= h - Reach) return true;
+        int rLo = 255, gLo = 255, bLo = 255, rHi = 0, gHi = 0, bHi = 0;
+        for (int dy = -Reach; dy <= Reach; dy++)
+        for (int dx = -Reach; dx <= Reach; dx++)
         {
-            int nx = x + dx, ny = y + dy;
-            if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-            if (Distance(c, px[ny * w + nx]) > 12) return true;
+            var c = px[(y + dy) * w + x + dx];
+            (rLo, gLo, bLo) = (Math.Min(rLo, c.r), Math.Min(gLo, c.g), Math.Min(bLo, c.b));
+            (rHi, gHi, bHi) = (Math.Max(rHi, c.r), Math.Max(gHi, c.g), Math.Max(bHi, c.b));
         }
-        return false;
+        static bool In(int v, int lo, int hi) => v >= lo - 2 && v <= hi + 2;
+        return In(now.r, rLo, rHi) && In(now.g, gLo, gHi) && In(now.b, bLo, bHi);
     }
 }
