@@ -1,3 +1,7 @@
+using Zagmotor.Desktop.Files;
+using Zagmotor.Desktop.Rendering;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Window;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
 using Zagmotor.Replays;

@@ -1,5 +1,6 @@
-using Mono.Cecil;
 using Mono.Cecil.Cil;
+using Mono.Cecil;
+using Zagmotor.Desktop.Session;
 
 namespace Zagmotor.Desktop.Tests;
 

@@ -1,7 +1,9 @@
-using Zagmotor.Sandboxes;
 using System.Numerics;
 using Zagmotor.Content;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
+using Zagmotor.Sandboxes;
 
 namespace Zagmotor.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Zagmotor.Desktop.Input;
+
 namespace Zagmotor.Desktop.Tests;
 
 public class ClickEdgesTests

@@ -1,3 +1,7 @@
+using Zagmotor.Desktop.Files;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Window;
+
 namespace Zagmotor.Desktop.Tests;
 
 public class CommandLineTests

@@ -1,3 +1,5 @@
+using Zagmotor.Desktop.Files;
+
 namespace Zagmotor.Desktop.Tests;
 
 public class DataFolderTests

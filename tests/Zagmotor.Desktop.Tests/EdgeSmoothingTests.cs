@@ -1,3 +1,6 @@
+using Zagmotor.Desktop.Rendering;
+using Zagmotor.Desktop.Session;
+
 namespace Zagmotor.Desktop.Tests;
 
 /// <summary>Which way edges are smoothed, from the settings, the command line and the GL renderer.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zagmotor.Desktop.Rendering;
 
 namespace Zagmotor.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Zagmotor.Desktop.Files;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Tests;

@@ -1,3 +1,5 @@
+using Zagmotor.Desktop.Session;
+
 namespace Zagmotor.Desktop.Tests;
 
 public class LinkOpenerTests

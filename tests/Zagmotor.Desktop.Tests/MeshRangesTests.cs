@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zagmotor.Desktop.Rendering;
 
 namespace Zagmotor.Desktop.Tests;
 

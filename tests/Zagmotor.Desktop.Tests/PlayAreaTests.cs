@@ -1,3 +1,6 @@
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
+
 namespace Zagmotor.Desktop.Tests;
 
 public class PlayAreaTests

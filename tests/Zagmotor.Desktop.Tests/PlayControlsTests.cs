@@ -1,5 +1,9 @@
 using Zagmotor.Content;
 using Zagmotor.Core;
+using Zagmotor.Desktop.Files;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 using Zagmotor.Play;
 using Zagmotor.Screens;

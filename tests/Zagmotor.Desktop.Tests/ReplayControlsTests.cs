@@ -1,4 +1,6 @@
 using Zagmotor.Core;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
 using Zagmotor.Play;
 using Zagmotor.Replays;
 using Zagmotor.Screens;

@@ -1,3 +1,4 @@
+using Zagmotor.Desktop.Session;
 using Zagmotor.Replays;
 
 namespace Zagmotor.Desktop.Tests;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;
 

@@ -1,3 +1,6 @@
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
+
 namespace Zagmotor.Desktop.Tests;
 
 /// <summary>Which frames a frozen game draws: the freeze once, then only what may have changed the picture.</summary>

@@ -1,3 +1,4 @@
+using Zagmotor.Desktop.Files;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Tests;

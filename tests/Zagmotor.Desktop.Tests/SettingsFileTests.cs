@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zagmotor.Desktop.Files;
 
 namespace Zagmotor.Desktop.Tests;
 

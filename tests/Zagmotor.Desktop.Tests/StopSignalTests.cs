@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zagmotor.Desktop.Session;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
 

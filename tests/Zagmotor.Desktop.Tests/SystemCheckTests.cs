@@ -1,3 +1,5 @@
+using Zagmotor.Desktop.Window;
+
 namespace Zagmotor.Desktop.Tests;
 
 /// <summary>What a window start checks before the window library loads, and the one line it gives instead of a crash.</summary>

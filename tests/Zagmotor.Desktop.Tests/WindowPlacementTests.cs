@@ -1,4 +1,7 @@
 using System.Globalization;
+using Zagmotor.Desktop.Files;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;
 

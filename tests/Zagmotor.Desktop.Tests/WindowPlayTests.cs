@@ -1,5 +1,9 @@
 using Zagmotor.Content;
 using Zagmotor.Core;
+using Zagmotor.Desktop.Files;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Rendering;
+using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Tests;

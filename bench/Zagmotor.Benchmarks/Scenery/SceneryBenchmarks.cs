@@ -1,8 +1,9 @@
-using Zagmotor.Sandboxes;
 using BenchmarkDotNet.Attributes;
 using Zagmotor.Content;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Platform;
 using Zagmotor.Road;
+using Zagmotor.Sandboxes;
 using Zagmotor.Scenery;
 
 namespace Zagmotor.Benchmarks.Scenery;
@@ -83,7 +84,7 @@ public class SceneryChunkBenchmarks
         return mesh.VertexCount;
     }
 
-    private readonly Zagmotor.Desktop.MeshRanges _ranges = new();
+    private readonly Zagmotor.Desktop.Rendering.MeshRanges _ranges = new();
 
     /// <summary>The hand-over and what the window adds to that frame: the bounds of the mesh's index ranges.</summary>
     [Benchmark]

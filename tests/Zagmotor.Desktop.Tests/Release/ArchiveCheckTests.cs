@@ -1,3 +1,5 @@
+using Zagmotor.Desktop.Session;
+
 namespace Zagmotor.Desktop.Tests.Release;
 
 /// <summary>release/check: what it finds in the real download, and what it reports missing from broken ones.</summary>

@@ -1,4 +1,5 @@
 using Zagmotor.Core;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
 

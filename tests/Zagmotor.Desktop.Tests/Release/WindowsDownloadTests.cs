@@ -1,4 +1,5 @@
 using System.Text;
+using Zagmotor.Desktop.Rendering;
 
 namespace Zagmotor.Desktop.Tests.Release;
 

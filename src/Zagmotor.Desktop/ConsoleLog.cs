@@ -1,9 +1,0 @@
-using Zagmotor.Platform;
-
-namespace Zagmotor.Desktop;
-
-/// <summary>Diagnostic lines on standard error.</summary>
-public sealed class ConsoleLog : ILog
-{
-    public void Info(string message) => Console.Error.WriteLine(message);
-}

@@ -1,0 +1,203 @@
+using Zagmotor.Content;
+using Zagmotor.Core;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Platform;
+using Zagmotor.Replays;
+
+namespace Zagmotor.Desktop.Input;
+
+/// <summary>
+/// Between the window's devices and the scene: the freeze, the pause overlay and the keyboard. Each frame it
+/// either steps the scene with this frame's input or leaves it frozen.
+/// </summary>
+/// <remarks>
+/// Frozen means the scene is not stepped at all: no game time passes, so the vehicle, the city, the countdown, the
+/// UI effects and the sound stand still, and no input reaches the game. This is the one place time stops. The
+/// scene is frozen while the window is away (unfocused or minimised, as a phone gives a paused app no frames) and
+/// while a run is paused under the overlay. Going away and coming back are the application's pause and resume
+/// (the game saves on both); a run that was going on stays paused under the overlay until the player clicks or
+/// presses Space, Enter, P or Escape, and that press is no tap in the game. P and Escape pause a run on purpose:
+/// that only freezes. Outside a run, coming back resumes at once. Keys that tap go through the pointer, as a tap
+/// where the current screen says the key's button is, so they behave exactly like a click there.
+/// </remarks>
+internal sealed class PlayControls
+{
+    private readonly Scene _scene;
+    private readonly GameHost? _game;
+    private readonly ReplayHost? _replays;
+    private readonly ReplayPacing _pacing = new();
+    private readonly IAudioDevice _audio;
+    private readonly PauseOverlay _overlay;
+    private readonly MutedMark _mutedMark;
+    private readonly PauseTracker _focus = new();
+    private readonly Queue<HostKey> _keys = new();
+    private readonly Action<bool> _muteChanged;
+    private bool _away;
+    private bool _held;
+    private bool _swallowRelease;
+    private bool _muted;
+
+    /// <param name="game">The game in the scene, or null for a sandbox without it.</param>
+    public PlayControls(Scene scene, GameHost? game, IAudioDevice audio, bool muted, Action<bool> muteChanged)
+    {
+        _scene = scene;
+        _game = game;
+        _audio = audio;
+        _muteChanged = muteChanged;
+        _replays = ReplayHost.Of(scene);
+        _overlay = new PauseOverlay(scene);
+        _mutedMark = MutedMark.Create(scene);
+        ShareNotice = ShareNotice.Create(scene);
+        _muted = muted;
+        _audio.SetMuted(muted);
+        _mutedMark.Show(muted);
+    }
+
+    /// <summary>No game time passes and no input is taken.</summary>
+    public bool IsFrozen => _away || _held;
+    /// <summary>A run waits under the pause overlay.</summary>
+    public bool IsHeld => _held;
+    public bool IsMuted => _muted;
+    /// <summary>Tells where a shared picture went and offers its folder.</summary>
+    public ShareNotice ShareNotice { get; }
+    /// <summary>The small "MUTED" in the corner is shown.</summary>
+    public bool ShowsMutedMark => _mutedMark.Shown;
+
+    private bool InRun => _game?.IsRunInProgress == true;
+
+    /// <summary>One frame: the focus, the keys and the pointer, then the scene's step unless frozen.</summary>
+    public HostRequest Frame(in HostFrame input, float deltaTime)
+    {
+        var requests = HostRequest.None;
+        ShareNotice.Tick(deltaTime);
+        if (_focus.Update(input.Focused, input.Minimized) is bool away)
+        {
+            _scene.SetPaused(away);
+            _away = away;
+            if (away && InRun) _held = true;
+            FreezeChanged();
+        }
+
+        foreach (var key in input.Keys ?? [])
+        {
+            switch (key)
+            {
+                case HostKey.Fullscreen: requests |= HostRequest.ToggleFullscreen; break;
+                case HostKey.M: ToggleMute(); break;
+                default: if (!_away) _keys.Enqueue(key); break;
+            }
+        }
+        if (_away)
+        {
+            _keys.Clear();
+            return requests;
+        }
+
+        if (_held)
+        {
+            bool key = _keys.Count > 0;
+            _keys.Clear();
+            if (!key && !input.WentDown) return requests;
+            // The press that resumes is the player's "go", not a tap: the next step sees no edge of it.
+            _held = false;
+            _swallowRelease = input.WentDown && !input.WentUp;
+            FreezeChanged();
+            Step(false, false, false, input.Position, 0f, deltaTime);
+            return requests;
+        }
+
+        bool down = input.WentDown, up = input.WentUp, held = input.IsDown;
+        if (_swallowRelease)
+        {
+            if (up || !held) _swallowRelease = false;
+            down = up = held = false;
+        }
+        var position = input.Position;
+        if (down && ShareNotice.TakesPress(position))
+        {
+            // OPEN FOLDER: the press and its release are the notice's, not the game's.
+            _swallowRelease = !up;
+            down = up = held = false;
+        }
+        if (TakeKey() is { } key2)
+        {
+            if (key2.pause)
+            {
+                _held = true;
+                FreezeChanged();
+                return requests;
+            }
+            // One tap per frame; a mouse click in the same frame gives way to it.
+            (down, up, held, position) = (true, true, false, key2.at);
+        }
+        Step(down, up, held, position, input.Wheel, deltaTime);
+        return requests;
+    }
+
+    /// <summary>The first queued key that does something now: a tap somewhere, or pausing the run.</summary>
+    private (bool pause, Vec2 at)? TakeKey()
+    {
+        while (_keys.TryDequeue(out var key))
+        {
+            switch (key)
+            {
+                case HostKey.Space:
+                case HostKey.Enter:
+                    if (_game == null) return (false, _scene.Input.Position); // a sandbox: a tap where the pointer is
+                    if (_game.KeyTapPosition(ScreenKey.Main) is { } main) return (false, main);
+                    break;
+                case HostKey.Escape:
+                    if (_game?.KeyTapPosition(ScreenKey.Back) is { } back) return (false, back);
+                    if (InRun) return (true, default);
+                    break;
+                case HostKey.P:
+                    if (InRun) return (true, default);
+                    break;
+                case HostKey.R:
+                    _replays?.WatchLastRun();
+                    break;
+            }
+        }
+        return null;
+    }
+
+    private void Step(bool down, bool up, bool held, Vec2 position, float wheel, float deltaTime)
+    {
+        _scene.Input.Set(down, up, held, position, wheel);
+        for (int n = _pacing.Steps(_replays, deltaTime); n > 0; n--) _scene.Step(deltaTime);
+    }
+
+    private void ToggleMute()
+    {
+        _muted = !_muted;
+        _audio.SetMuted(_muted);
+        _mutedMark.Show(_muted);
+        _muteChanged(_muted);
+    }
+
+    private void FreezeChanged()
+    {
+        _overlay.Show(_held);
+        _audio.SetSuspended(IsFrozen);
+    }
+}
+
+/// <summary>
+/// Turns the window's focus and minimised state into pause and resume reports. Focus counts only once the window
+/// has had it, so a desktop that never focuses the window (a bare virtual screen) does not pause the game.
+/// </summary>
+internal sealed class PauseTracker
+{
+    private bool _hadFocus;
+    private bool _paused;
+
+    /// <summary>The new pause state when it changed, else null.</summary>
+    public bool? Update(bool focused, bool minimized)
+    {
+        _hadFocus |= focused;
+        bool paused = minimized || (_hadFocus && !focused);
+        if (paused == _paused) return null;
+        _paused = paused;
+        return paused;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zagmotor.Desktop.Rendering;
+
+/// <summary>
+/// Smooths jagged edges after the meshes are drawn (fast approximate anti-aliasing): a filter finds the edges from
+/// the brightness of the diagonal neighbours and blends two taps along them; a flat pixel (its neighbourhood's
+/// brightness within a small range) is left as drawn, before the taps are read. A camera that clears its picture
+/// draws its meshes into an off-screen target, and the filter reads them from there straight into the window,
+/// with their depth when sprites or labels are drawn after them; one that draws over an earlier camera's picture
+/// has its rectangle of the window copied to a texture and filtered back. Used in place of multisampling on
+/// software GL, where that costs more than drawing the game (four samples for every pixel of every clear and draw).
+/// </summary>
+internal sealed unsafe class Fxaa : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The corners are read as they are, the two taps along the edge filtered; the lookups use the fragment's own
+    // window position, as the source keeps every pixel where it is in the window. Off screen, every pixel is
+    // written (DEPTH carries the depth over too); in place, a flat pixel is already in the window and is left alone.
+    private const string Fragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D depth;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const float REDUCE_MUL = 0.03125;
+        const float REDUCE_MIN = 0.0078125;
+        const float SPAN_MAX = 4.0;
+        const float FLAT = 0.03125;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+        #ifdef DEPTH
+            gl_FragDepth = texelFetch(depth, p, 0).r;
+        #endif
+            vec4 centre = texelFetch(texture0, p, 0);
+            float lNW = luma(texelFetch(texture0, p + ivec2(-1, 1), 0).rgb);
+            float lNE = luma(texelFetch(texture0, p + ivec2(1, 1), 0).rgb);
+            float lSW = luma(texelFetch(texture0, p + ivec2(-1, -1), 0).rgb);
+            float lSE = luma(texelFetch(texture0, p + ivec2(1, -1), 0).rgb);
+            float lM = luma(centre.rgb);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < FLAT)
+            {
+        #ifdef OFFSCREEN
+                finalColor = centre;
+                return;
+        #else
+                discard;
+        #endif
+            }
+            // The edge runs across the brightness gradient.
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * REDUCE_MUL, REDUCE_MIN);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texel;
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 blended = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            finalColor = vec4(blended, centre.a);
+        }
+        """;
+
+    private readonly Shader _inPlace, _offscreen, _offscreenDepth;
+    private readonly int _inPlaceTexel, _offscreenTexel, _offscreenDepthTexel, _depthSampler;
+    private uint _copy;
+    private int _copyWidth, _copyHeight;
+    private uint _frame, _colour, _depth;
+    private int _frameWidth, _frameHeight;
+
+    public Fxaa()
+    {
+        _inPlace = ShaderPrograms.Load(Vertex, "#version 330\n" + Fragment, "anti-aliasing");
+        _offscreen = ShaderPrograms.Load(Vertex, "#version 330\n#define OFFSCREEN\n" + Fragment, "anti-aliasing");
+        _offscreenDepth = ShaderPrograms.Load(Vertex, "#version 330\n#define OFFSCREEN\n#define DEPTH\n" + Fragment, "anti-aliasing");
+        _inPlaceTexel = Raylib.GetShaderLocation(_inPlace, "texel");
+        _offscreenTexel = Raylib.GetShaderLocation(_offscreen, "texel");
+        _offscreenDepthTexel = Raylib.GetShaderLocation(_offscreenDepth, "texel");
+        _depthSampler = Raylib.GetShaderLocation(_offscreenDepth, "depth");
+    }
+
+    /// <summary>
+    /// Binds the off-screen target (the size of the window's frame buffer) for a camera's clear and meshes; false
+    /// if it cannot be made, and the camera draws into the window.
+    /// </summary>
+    public bool BeginOffscreen(int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_frame == 0 || screenWidth != _frameWidth || screenHeight != _frameHeight)
+        {
+            ReleaseTarget();
+            _frame = Rlgl.LoadFramebuffer();
+            _colour = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+            Linear(_colour);
+            _depth = Rlgl.LoadTextureDepth(screenWidth, screenHeight, false);
+            Rlgl.FramebufferAttach(_frame, _colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(_frame, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            (_frameWidth, _frameHeight) = (screenWidth, screenHeight);
+            if (!Rlgl.FramebufferComplete(_frame)) ReleaseTarget();
+            Rlgl.DisableFramebuffer();
+        }
+        if (_frame == 0) return false;
+        Rlgl.EnableFramebuffer(_frame);
+        return true;
+    }
+
+    /// <summary>Back to the window after <see cref="BeginOffscreen"/>, with nothing drawn.</summary>
+    public static void EndOffscreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// Back to the window, and the off-screen rectangle (window pixels, origin at the bottom left) filtered into it,
+    /// colour and depth. Leaves the viewport, scissor, matrices and depth test for the caller to set again.
+    /// </summary>
+    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth)
+    {
+        EndOffscreen();
+        if (width <= 0 || height <= 0) return;
+        if (!withDepth)
+        {
+            Rlgl.DisableDepthTest();
+            Raylib.BeginShaderMode(_offscreen);
+            Pass(_offscreen, _offscreenTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
+            return;
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Gl.DepthAlways(true);
+        Raylib.BeginShaderMode(_offscreenDepth);
+        var depth = new Texture2D { Id = _depth, Width = _frameWidth, Height = _frameHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShaderValueTexture(_offscreenDepth, _depthSampler, depth);
+        Pass(_offscreenDepth, _offscreenDepthTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
+        Gl.DepthAlways(false);
+    }
+
+    /// <summary>
+    /// Filters the rectangle (window pixels, origin at the bottom left) of a frame buffer of the given size in
+    /// place. Leaves the viewport, scissor, matrices and depth test for the caller to set again.
+    /// </summary>
+    public void Apply(int screenWidth, int screenHeight, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        EnsureCopy(screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_copy);
+        Gl.CopyFrameToBoundTexture(x, y, width, height);
+        Rlgl.DisableTexture();
+        Rlgl.DisableDepthTest();
+        Raylib.BeginShaderMode(_inPlace);
+        Pass(_inPlace, _inPlaceTexel, _copy, screenWidth, screenHeight, x, y, width, height);
+    }
+
+    /// <summary>The whole screen in clip space through the bound filter; the scissor keeps it to the rectangle.</summary>
+    private static void Pass(Shader shader, int texelLocation, uint source, int screenWidth, int screenHeight, int x, int y, int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var texel = new Vector2(1f / screenWidth, 1f / screenHeight);
+        Raylib.SetShaderValue(shader, texelLocation, texel, ShaderUniformDataType.Vec2);
+        Rlgl.SetTexture(source);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Texture rows run from the bottom, as the frame buffer's do.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private void EnsureCopy(int width, int height)
+    {
+        if (_copy != 0 && width == _copyWidth && height == _copyHeight) return;
+        if (_copy != 0) Rlgl.UnloadTexture(_copy);
+        _copy = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Linear(_copy);
+        _copyWidth = width;
+        _copyHeight = height;
+    }
+
+    private static void Linear(uint texture)
+    {
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+    }
+
+    private void ReleaseTarget()
+    {
+        // Unloading the frame buffer also deletes its depth attachment.
+        if (_colour != 0) Rlgl.UnloadTexture(_colour);
+        if (_frame != 0) Rlgl.UnloadFramebuffer(_frame);
+        _frame = _colour = _depth = 0;
+    }
+
+    public void Dispose()
+    {
+        ReleaseTarget();
+        if (_copy != 0) Rlgl.UnloadTexture(_copy);
+        Raylib.UnloadShader(_inPlace);
+        Raylib.UnloadShader(_offscreen);
+        Raylib.UnloadShader(_offscreenDepth);
+    }
+}

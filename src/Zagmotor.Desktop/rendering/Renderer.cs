@@ -1,0 +1,430 @@
+using System.Numerics;
+using Material = Zagmotor.Platform.Material;
+using Raylib_cs;
+using Transform = Zagmotor.Platform.Transform;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene into the play area of the window: the backdrop around it, then every active camera in order of
+/// depth, each inside its viewport rectangle (which is relative to the play area, the game's screen). Opaque meshes
+/// first (depth tested and written, back faces culled), then sprites and text labels back to front, blended,
+/// depth tested but not written.
+/// </summary>
+/// <remarks>
+/// On software GL every full-screen pass costs about as much as a frame of the bare window, so the renderer does
+/// none it can tell is needless: clears take the stencil along (a clear of depth alone has to keep the stencil
+/// bits of every pixel), a depth-only clear waits until the camera draws a mesh, and sprites and labels skip the
+/// depth test while the depth buffer holds nothing of the camera's (the test could not fail).
+/// </remarks>
+/// <remarks>
+/// The game's space is left-handed: x right, y up, z away from the viewer, which is also how OpenGL's clip space
+/// is laid out, so camera space maps to clip space without a flip. A front face (cross(b − a, c − a) towards the
+/// viewer) then winds clockwise on screen, which OpenGL calls a back face: culling OpenGL's front faces removes
+/// the game's back faces.
+/// </remarks>
+internal sealed class Renderer : IDisposable
+{
+    private const int CullGLFrontFaces = 0; // RL_CULL_FACE_FRONT
+    private const int CullGLBackFaces = 1;  // RL_CULL_FACE_BACK, Raylib's default
+
+    private readonly MeshShader _shader = new();
+    private readonly SilhouetteShader _silhouette = new();
+    private readonly List<MeshRenderer> _showThrough = new();
+    private readonly MeshUploader _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly TextRenderer _text = new();
+    private readonly Fxaa? _fxaa;
+    private readonly MultisampleTarget? _multisample;
+    private readonly TexturePreloader _preloader = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<BlendedItem> _blended = new();
+    private static readonly Material DefaultMaterial = new("Default");
+
+    /// <summary>A sprite or label waiting for the back-to-front pass.</summary>
+    private struct BlendedItem
+    {
+        public float Depth;
+        public int SortingOrder;
+        public int Sequence;
+        public Component Renderer;
+    }
+
+    /// <summary>Farther first, then by sorting order, then in the order found (a cached delegate: sorting allocates nothing).</summary>
+    private static readonly Comparison<BlendedItem> BackToFront = (a, b) =>
+    {
+        int c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// <summary>Around the play area: the game's navy, darkened, so the picture stands out without a hard frame.</summary>
+    public static readonly Rgba8 Backdrop = new(0x14, 0x1C, 0x3C);
+
+    /// <param name="edges">How the meshes' edges are smoothed (the filter leaves text and sprites, drawn after, untouched).</param>
+    public Renderer(EdgeSmoothing edges)
+    {
+        Edges = edges;
+        if (edges == EdgeSmoothing.Filter) _fxaa = new Fxaa();
+        if (edges == EdgeSmoothing.Multisample) _multisample = new MultisampleTarget();
+    }
+
+    public EdgeSmoothing Edges { get; }
+
+    /// <summary>Every picture the scene's sprites had at start is on the GPU (see <see cref="TexturePreloader"/>).</summary>
+    public bool PicturesUploaded => _preloader.AllUploaded;
+
+    /// <summary>Draws a small scene once, unseen, so that the first real frame finds its shaders compiled.</summary>
+    public void WarmUp(int width, int height) => RendererWarmUp.Run(this, width, height);
+
+    /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
+    private int _pass;
+
+    public void Draw(Scene scene, PlayArea area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        if (++_pass <= 0) _pass = 1;
+        bool multisampled = _multisample?.Begin(area.FrameWidth, area.FrameHeight) == true;
+
+        SortCameras(scene);
+        // Around the play area the backdrop; inside it, what no camera covers stays black. A first camera that
+        // paints the whole play area makes the black needless, and the backdrop too when there is no margin.
+        bool covered = _cameras.Count > 0 && PaintsWholeScreen(_cameras[0], scene.Screen);
+        bool margin = area.Width < area.FrameWidth || area.Height < area.FrameHeight;
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
+        if (margin)
+        {
+            Rlgl.ClearColor(Backdrop.r, Backdrop.g, Backdrop.b, 255);
+            Gl.ClearAll();
+        }
+        if (!covered)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Bottom, area.Width, area.Height);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Gl.ClearAll();
+        }
+        foreach (var cam in _cameras) DrawCamera(scene, cam, area);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullGLBackFaces);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, area.FrameWidth, area.FrameHeight);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        if (multisampled) _multisample!.Resolve();
+        _preloader.Step(scene, _textures);
+    }
+
+    /// <summary>Active cameras by depth; equal depths keep the order in which the cameras were made.</summary>
+    private void SortCameras(Scene scene)
+    {
+        _cameras.Clear();
+        foreach (var cam in scene.Cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            int i = _cameras.Count;
+            _cameras.Add(cam);
+            while (i > 0 && _cameras[i - 1].Depth > cam.Depth) { _cameras[i] = _cameras[i - 1]; i--; }
+            _cameras[i] = cam;
+        }
+    }
+
+    private static bool PaintsWholeScreen(Camera cam, ScreenInfo screen)
+    {
+        var r = cam.PixelRect;
+        return cam.Clear == CameraClear.SolidColor && cam.OrthographicSize > 0
+            && r.x <= 0 && r.y <= 0 && r.x + r.width >= screen.Width && r.y + r.height >= screen.Height;
+    }
+
+    /// <summary>Orthographic projection in row-vector form: camera space to clip space.</summary>
+    internal static Matrix4x4 Projection(Camera cam)
+    {
+        float halfHeight = cam.OrthographicSize;
+        float halfWidth = halfHeight * cam.Aspect;
+        float near = cam.NearClip, far = cam.FarClip;
+        return new Matrix4x4(
+            1f / halfWidth, 0, 0, 0,
+            0, 1f / halfHeight, 0, 0,
+            0, 0, 2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
+
+    private void DrawCamera(Scene scene, Camera cam, PlayArea area)
+    {
+        var r = cam.PixelRect;
+        int x0 = Math.Clamp((int)MathF.Round(r.x), 0, scene.Screen.Width);
+        int y0 = Math.Clamp((int)MathF.Round(r.y), 0, scene.Screen.Height);
+        int x1 = Math.Clamp((int)MathF.Round(r.x + r.width), 0, scene.Screen.Width);
+        int y1 = Math.Clamp((int)MathF.Round(r.y + r.height), 0, scene.Screen.Height);
+        if (x1 <= x0 || y1 <= y0 || cam.OrthographicSize <= 0) return;
+
+        // The projection covers the whole viewport rectangle; the scissor keeps clearing and drawing in the play
+        // area. Both are moved from the game's screen to where the play area sits in the frame buffer.
+        int ox = area.X, oy = area.Bottom;
+        Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        // A camera that clears its picture draws its meshes off screen, for the filter to read straight into the window.
+        bool offscreen = _fxaa != null && cam.Clear == CameraClear.SolidColor && _fxaa.BeginOffscreen(area.FrameWidth, area.FrameHeight);
+        Clear(cam);
+
+        var view = cam.WorldToCamera;
+        var projection = Projection(cam);
+        bool drawn = DrawMeshes(scene, cam, view * projection, out var drawnMin, out var drawnMax);
+        // The show-through pass draws meshes again where they already are: it goes with them, before the filter.
+        DrawShowThrough(scene, cam, view * projection);
+        if (drawn && _fxaa != null)
+        {
+            // Only where meshes were drawn, one pixel more for the filter's reach, within the camera's scissor.
+            drawnMin = Vector2.Clamp(drawnMin, -Vector2.One, Vector2.One);
+            drawnMax = Vector2.Clamp(drawnMax, -Vector2.One, Vector2.One);
+            int fx0 = Math.Max(x0, (int)MathF.Floor(r.x + (drawnMin.X + 1f) * 0.5f * r.width) - 1);
+            int fy0 = Math.Max(y0, (int)MathF.Floor(r.y + (drawnMin.Y + 1f) * 0.5f * r.height) - 1);
+            int fx1 = Math.Min(x1, (int)MathF.Ceiling(r.x + (drawnMax.X + 1f) * 0.5f * r.width) + 1);
+            int fy1 = Math.Min(y1, (int)MathF.Ceiling(r.y + (drawnMax.Y + 1f) * 0.5f * r.height) + 1);
+            if (offscreen)
+            {
+                // The window gets the camera's clear where no mesh was drawn, the filtered meshes over it.
+                // The meshes' depth goes along only for sprites and labels drawn after them.
+                bool keepDepth = CollectBlended(scene, cam, view);
+                if (fx0 > x0 || fy0 > y0 || fx1 < x1 || fy1 < y1) ClearInWindow(cam);
+                else if (!keepDepth) Fxaa.EndOffscreen();
+                if (!keepDepth)
+                {
+                    Gl.ClearDepth();
+                    _depth = DepthState.Clear;
+                }
+                _fxaa.ApplyOffscreen(ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0, keepDepth);
+            }
+            else _fxaa.Apply(area.FrameWidth, area.FrameHeight, ox + fx0, oy + fy0, fx1 - fx0, fy1 - fy0);
+            Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
+            Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        }
+        else if (offscreen) ClearInWindow(cam);
+        if (!offscreen || !drawn) CollectBlended(scene, cam, view);
+        DrawBlended(view, projection);
+    }
+
+    /// <summary>What the depth buffer holds for the camera being drawn.</summary>
+    private enum DepthState
+    {
+        /// <summary>Only the clear value (or stale depths a pending clear would wipe): no depth test can fail.</summary>
+        Clear,
+        /// <summary>Stale depths that a depth-only clear, not yet done, would wipe before the first mesh.</summary>
+        ClearPending,
+        /// <summary>Depths drawn by this camera, or kept from earlier ones (<see cref="CameraClear.Nothing"/>).</summary>
+        Drawn,
+    }
+
+    private DepthState _depth;
+
+    private void Clear(Camera cam)
+    {
+        switch (cam.Clear)
+        {
+            case CameraClear.SolidColor:
+                var c = cam.Background.ToRgba8();
+                Rlgl.ClearColor(c.r, c.g, c.b, 255);
+                Gl.ClearAll();
+                _depth = DepthState.Clear;
+                break;
+            case CameraClear.DepthOnly:
+                _depth = DepthState.ClearPending;
+                break;
+            default:
+                _depth = DepthState.Drawn;
+                break;
+        }
+    }
+
+    /// <summary>Leaves the off-screen target and gives the window the camera's clear; what the depth holds is kept.</summary>
+    private void ClearInWindow(Camera cam)
+    {
+        Fxaa.EndOffscreen();
+        var depth = _depth;
+        Clear(cam);
+        _depth = depth;
+    }
+
+    /// <summary>Before a mesh is drawn: the depth-only clear the camera asked for, if still owed.</summary>
+    private void DepthForMeshes()
+    {
+        if (_depth == DepthState.ClearPending) Gl.ClearDepth();
+        _depth = DepthState.Drawn;
+    }
+
+    /// <summary>The camera's meshes; true if any was drawn, with the clip-space rectangle they cover.</summary>
+    private bool DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection, out Vector2 drawnMin, out Vector2 drawnMax)
+    {
+        drawnMin = new Vector2(float.PositiveInfinity);
+        drawnMax = new Vector2(float.NegativeInfinity);
+        bool any = false;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGLFrontFaces);
+        _shader.Begin(scene.Lighting);
+        Rlgl.ActiveTextureSlot(0);
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer)) continue;
+            var mesh = mr.Filter?.Mesh;
+            if (mesh == null) continue;
+            var gpu = _meshes.Prepare(mesh);
+            if (gpu == null) continue;
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            var localToClip = model * viewProjection;
+            var bounds = mesh.Bounds;
+            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
+            if (!any) DepthForMeshes();
+            any = true;
+            drawnMin = Vector2.Min(drawnMin, clipMin);
+            drawnMax = Vector2.Max(drawnMax, clipMax);
+            var material = mr.Material ?? DefaultMaterial;
+            bool textured = material.MainTexture != null;
+            if (textured) Rlgl.EnableTexture(_textures.Id(material.MainTexture!));
+            _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured);
+            MeshUploader.Draw(gpu, localToClip);
+        }
+        Rlgl.DisableTexture();
+        _shader.End();
+        return any;
+    }
+
+    /// <summary>
+    /// Meshes that show through others (<see cref="MeshRenderer.ShowThroughColor"/>), after all meshes: first their
+    /// flat shape with the depth test off, over whatever covers them, then the meshes as usual again, which win
+    /// wherever they are in front (rlgl tests depth with less-or-equal, so the same triangles pass again).
+    /// </summary>
+    private void DrawShowThrough(Scene scene, Camera cam, in Matrix4x4 viewProjection)
+    {
+        _showThrough.Clear();
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (mr.ShowThroughColor != null && mr.IsActiveAndEnabled && cam.Draws(mr.GameObject.Layer) && mr.Filter?.Mesh != null)
+                _showThrough.Add(mr);
+        }
+        if (_showThrough.Count == 0) return;
+
+        DepthForMeshes();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        _silhouette.Begin();
+        foreach (var mr in _showThrough)
+        {
+            if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
+            var localToClip = mr.Transform.LocalToWorldInPass(_pass) * viewProjection;
+            _silhouette.SetDraw(localToClip, mr.ShowThroughColor!.Value);
+            MeshUploader.Draw(gpu, localToClip);
+        }
+        _silhouette.End();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        _shader.Begin(scene.Lighting);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var mr in _showThrough)
+        {
+            if (_meshes.Prepare(mr.Filter!.Mesh!) is not { } gpu) continue;
+            var material = mr.Material ?? DefaultMaterial;
+            bool textured = material.MainTexture != null;
+            if (textured) Rlgl.EnableTexture(_textures.Id(material.MainTexture!));
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            var localToClip = model * viewProjection;
+            _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured);
+            MeshUploader.Draw(gpu, localToClip);
+        }
+        Rlgl.DisableTexture();
+        _shader.End();
+    }
+
+    /// <summary>The camera's sprites and labels into <see cref="_blended"/>, unsorted; true if there are any.</summary>
+    private bool CollectBlended(Scene scene, Camera cam, in Matrix4x4 view)
+    {
+        _blended.Clear();
+        int seq = 0;
+        foreach (var sr in scene.SpriteRenderers)
+        {
+            if (sr.Sprite == null || sr.Color.a <= 0f || !sr.IsActiveAndEnabled || !cam.Draws(sr.GameObject.Layer)) continue;
+            _blended.Add(new BlendedItem { Depth = Depth(sr.Transform, view, _pass), SortingOrder = sr.SortingOrder, Sequence = seq++, Renderer = sr });
+        }
+        foreach (var tl in scene.TextLabels)
+        {
+            if (tl.Text.Length == 0 || tl.Color.a <= 0f || !tl.IsActiveAndEnabled || !cam.Draws(tl.GameObject.Layer)) continue;
+            _blended.Add(new BlendedItem { Depth = Depth(tl.Transform, view, _pass), SortingOrder = tl.SortingOrder, Sequence = seq++, Renderer = tl });
+        }
+        return _blended.Count > 0;
+    }
+
+    /// <summary>The sprites and labels collected by <see cref="CollectBlended"/>, back to front.</summary>
+    private void DrawBlended(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        if (_blended.Count == 0) return;
+        _blended.Sort(BackToFront);
+
+        Rlgl.DisableBackfaceCulling();
+        if (_depth == DepthState.Drawn) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        foreach (var item in _blended)
+        {
+            var toCamera = item.Renderer.Transform.LocalToWorldInPass(_pass) * view;
+            if (item.Renderer is SpriteRenderer sr)
+            {
+                _text.Flush(); // text queued before the sprite lies behind it
+                DrawSprite(sr, toCamera);
+            }
+            else _text.Draw((TextLabel)item.Renderer, toCamera);
+        }
+        _text.Flush();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Depth(Transform t, in Matrix4x4 view, int pass) => Vector3.Transform(t.LocalToWorldInPass(pass).Translation, view).Z;
+
+    private void DrawSprite(SpriteRenderer sr, in Matrix4x4 toCamera)
+    {
+        var sprite = sr.Sprite!;
+        var tex = sprite.Texture;
+        var b = sr.LocalBounds;
+        var px = sprite.PixelRect;
+        float w = tex.Width, h = tex.Height;
+        var c = sr.Color.ToRgba8();
+        Rlgl.SetTexture(_textures.Id(tex));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Quads.Add(toCamera, b.Min.X, b.Max.Y, b.Max.X, b.Min.Y, px.x / w, px.y / h, (px.x + px.width) / w, (px.y + px.height) / h);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _fxaa?.Dispose();
+        _multisample?.Dispose();
+        _text.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        _silhouette.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zagmotor.Desktop.Session;
+
+/// <summary>
+/// Frame times of a window run, for <c>--frame-stats</c>: the time from the process's start to the first frame
+/// shown (the launch frame, where there is one) and to the first frame the game drew (its splash), the spacing of
+/// the frames shown after the first second (the start-up's frames are left out), and how many frames were drawn
+/// while the game was frozen. At exit one line:
+/// <c>frame-stats: frames=N mean=M median=D p99=P first-frame=F splash-frame=S frozen-frames=Z</c>, times in
+/// milliseconds.
+/// </summary>
+internal sealed class FrameStats
+{
+    private const double SettleSeconds = 1.0;
+
+    private readonly List<double> _frames = new(1 << 16);
+    private readonly Stopwatch _clock = new();
+    private double _last;
+    private double? _firstFrameMs, _splashFrameMs;
+    private int _frozenFrames;
+
+    /// <summary>Call right after the launch frame (drawn before the game is ready) has been shown.</summary>
+    public void LaunchShown() => _firstFrameMs ??= SinceProcessStart();
+
+    /// <summary>Call right after a frame the game drew has been shown.</summary>
+    public void FrameShown(bool frozen = false)
+    {
+        if (frozen) _frozenFrames++;
+        if (_splashFrameMs == null)
+        {
+            _splashFrameMs = SinceProcessStart();
+            _firstFrameMs ??= _splashFrameMs;
+            _clock.Start();
+            return;
+        }
+        double now = _clock.Elapsed.TotalMilliseconds;
+        if (now >= SettleSeconds * 1000.0) _frames.Add(now - _last);
+        _last = now;
+    }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public string Summary()
+    {
+        var sorted = _frames.ToArray();
+        Array.Sort(sorted);
+        double mean = sorted.Length == 0 ? 0 : sorted.Average();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame-stats: frames={sorted.Length} mean={mean:0.000} median={Percentile(sorted, 0.5):0.000} p99={Percentile(sorted, 0.99):0.000} first-frame={_firstFrameMs ?? 0:0} splash-frame={_splashFrameMs ?? 0:0} frozen-frames={_frozenFrames}");
+    }
+
+    /// <summary>The value below which the fraction <paramref name="p"/> of the sorted values lie (nearest rank).</summary>
+    internal static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

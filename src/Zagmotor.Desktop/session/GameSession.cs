@@ -1,0 +1,134 @@
+using Zagmotor.Content;
+using Zagmotor.Desktop.Files;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Platform;
+using Zagmotor.Replays;
+using Zagmotor.Sandboxes;
+
+namespace Zagmotor.Desktop.Session;
+
+/// <summary>
+/// One run of the program: the scene with its services and content, the controls between the devices and the
+/// scene (freeze, pause overlay, keys), the settings, and the command line's schedule (snapshots at game times,
+/// quitting after a game time). The window host steps the scene through <see cref="Frame"/> and the controls;
+/// the headless host steps the scene itself, with no devices, and uses only the schedule and the quit.
+/// </summary>
+internal sealed class GameSession
+{
+    private readonly LaunchOptions _options;
+    private int _nextSnapshot;
+
+    /// <param name="settings">The settings as loaded (the window host reads them before it opens the window).</param>
+    /// <param name="replay">Watch this replay instead of playing: the save is neither read nor written.</param>
+    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null, Replay? replay = null)
+    {
+        _options = options;
+        Directory.CreateDirectory(options.DataDir);
+        RandomSeed.Set(options.Seed);
+
+        var log = new ConsoleLog();
+        var links = new SystemLinkOpener(log);
+        Rewarded = new RewardedBreak();
+        var share = new DesktopShareService(links, log, options.DataDir);
+        var services = new PlatformServices(options.DataDir)
+        {
+            Log = log,
+            Links = links,
+            Share = share,
+            RewardedVideo = Rewarded,
+            Audio = audio,
+        };
+        Settings = settings ?? new Settings();
+        Scene = new Scene(services, options.Width, options.Height);
+
+        if (options.Sandbox is { } name)
+        {
+            Sandbox = SandboxTable.Create(name) ?? throw new ArgumentException($"Unknown sandbox \"{name}\".");
+            Sandbox.Build(Scene, new SandboxOptions { Autoplay = options.Autoplay });
+            Game = Sandbox.Game;
+        }
+        else
+        {
+            Game = options.Autoplay ? GameAutoplay.BuildGame(Scene) : GameHost.Build(Scene);
+            Replays = ReplayHost.Of(Scene);
+            if (replay != null) Replays!.WatchOnly(replay);
+        }
+        Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
+        Controls.ShareNotice.OpenFolder = () => share.OpenFolder();
+        share.Shared += Controls.ShareNotice.Show;
+    }
+
+    public Scene Scene { get; }
+    public Sandbox? Sandbox { get; }
+    public RewardedBreak Rewarded { get; }
+    public PlayControls Controls { get; }
+    public Settings Settings { get; private set; }
+    /// <summary>The game, when the scene runs it (the game itself, or a sandbox built on it).</summary>
+    public GameHost? Game { get; }
+
+    /// <summary>Waits for the game's saves to reach the disk (from any thread); true when there is nothing to wait for.</summary>
+    public bool FlushSaves(TimeSpan timeout) => Game?.FlushSaves(timeout) ?? true;
+
+    public ReplayHost? Replays { get; }
+
+    /// <summary>
+    /// A game that only watches a replay is over once it has played: at once without a window, and when the player
+    /// leaves the game-over screen in one (R there watches it again).
+    /// </summary>
+    private bool WatchedToTheEnd => Replays?.WatchedToTheEnd(leftGameOver: !_options.Headless) == true;
+
+    /// <summary>The process's exit code: 1 when a replay watched here ran differently from its recording.</summary>
+    public int ExitCode => _options.ReplayPath != null && Replays?.LastPlayedAsRecorded == false ? 1 : 0;
+
+    /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
+    public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
+
+    /// <summary>Keeps new settings and writes them when they changed.</summary>
+    public void ChangeSettings(Settings settings)
+    {
+        if (settings == Settings) return;
+        Settings = settings;
+        SettingsFile.Save(_options.DataDir, settings, Scene.Services.Log.Info);
+    }
+
+    /// <summary>
+    /// Asks for the captures due by <paramref name="gameTime"/>; call in the frame that reaches it. They go to
+    /// <paramref name="window"/> when given (the window host captures its whole window), else to the scene.
+    /// </summary>
+    public void RequestDueSnapshots(double gameTime, List<string>? window = null)
+    {
+        var shots = _options.Snapshots;
+        while (_nextSnapshot < shots.Count && gameTime >= shots[_nextSnapshot].Time)
+        {
+            var path = shots[_nextSnapshot++].Path;
+            if (window != null) window.Add(path);
+            else Scene.Capture.Request(path);
+        }
+    }
+
+    /// <summary>No game time passes: the window is away or a run waits under the pause overlay.</summary>
+    public bool IsFrozen => Controls.IsFrozen;
+
+    /// <summary>
+    /// Real seconds spent frozen. An autoplay run counts them towards --quit-after: nobody is there to bring the
+    /// window back, and the run must still end.
+    /// </summary>
+    public void Rested(double seconds)
+    {
+        if (_options.Autoplay) _restedSeconds += seconds;
+    }
+
+    private double _restedSeconds;
+
+    /// <summary>True once the game time (with an autoplay run's frozen time) has reached --quit-after, or a replay was watched to its end.</summary>
+    public bool QuitDue(double gameTime) => (_options.QuitAfter is double q && gameTime + _restedSeconds >= q)
+        || WatchedToTheEnd;
+
+    /// <summary>Ends the run as closing the window does: every component hears quit; the summary is printed.</summary>
+    public void Quit(TextWriter output)
+    {
+        Scene.Quit();
+        var watched = _options.ReplayPath != null ? Replays?.LastSummary : null;
+        if ((Sandbox?.ExitSummary ?? Game?.Summary ?? watched) is { } summary) output.WriteLine(summary);
+    }
+}

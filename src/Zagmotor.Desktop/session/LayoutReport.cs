@@ -1,0 +1,85 @@
+using System.Globalization;
+using Zagmotor.Content;
+using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Window;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Session;
+/// <summary>
+/// For tests that drive the real window (--report-layout): one line on standard output whenever what they need to
+/// know changes, in window pixels from the top left of the window's drawing area (where X input puts the pointer):
+/// <code>
+/// report window W H area X Y W H      the frame buffer's size and the play area in it
+/// report screen NAME [ready|break|break skippable] [paused|away]
+/// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
+/// report press X Y                    where the game read a press of the touch
+/// report event NAME                   a game event
+/// </code>
+/// </summary>
+internal sealed class LayoutReport
+{
+    private readonly TextWriter _out;
+    private readonly GameHost? _game;
+    private readonly RewardedBreak _break;
+    private readonly PlayControls _controls;
+    private readonly List<(string Name, Vec2 Min, Vec2 Max)> _buttonList = new();
+    private PlayArea _area;
+    private string _screen = "";
+    private string _buttons = "";
+
+    public LayoutReport(GameSession session, TextWriter output)
+    {
+        _out = output;
+        _break = session.Rewarded;
+        _controls = session.Controls;
+        _game = session.Game;
+        if (_game != null) _game.OnEvent(e => Line($"event {e}"));
+    }
+
+    /// <summary>Before the scene's step: the press the game is about to read.</summary>
+    public void Input(in HostFrame input, PlayArea area)
+    {
+        if (!input.WentDown) return;
+        Line(Invariant($"press {area.X + input.Position.X:0.#} {area.Y + area.Height - input.Position.Y:0.#}"));
+    }
+
+    /// <summary>After the scene's step: the window, the screen and the menu's buttons, when they changed.</summary>
+    public void Frame(PlayArea area)
+    {
+        if (area != _area)
+        {
+            _area = area;
+            Line($"window {area.FrameWidth} {area.FrameHeight} area {area.X} {area.Y} {area.Width} {area.Height}");
+        }
+        string screen = _game?.ScreenName(_break) ?? "none";
+        if (_controls.IsHeld) screen += " paused";
+        else if (_controls.IsFrozen) screen += " away";
+        if (screen != _screen)
+        {
+            _screen = screen;
+            Line($"screen {screen}");
+        }
+        if (_game == null) return;
+        _game.MainMenuButtons(_buttonList);
+        string buttons = string.Join('\n', _buttonList.Select(b => ButtonLine(b, area)));
+        if (buttons != _buttons && buttons.Length > 0)
+        {
+            _buttons = buttons;
+            foreach (var line in buttons.Split('\n')) Line(line);
+        }
+    }
+
+    private static string ButtonLine((string Name, Vec2 Min, Vec2 Max) b, PlayArea area)
+    {
+        float cx = area.X + (b.Min.X + b.Max.X) / 2, cy = area.Y + area.Height - (b.Min.Y + b.Max.Y) / 2;
+        return Invariant($"button {b.Name} {cx:0.#} {cy:0.#} {b.Max.X - b.Min.X:0.#} {b.Max.Y - b.Min.Y:0.#}");
+    }
+
+    private void Line(string text)
+    {
+        _out.WriteLine("report " + text);
+        _out.Flush();
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
