@@ -15,6 +15,14 @@ internal sealed class VirtualScreen : IDisposable
 
     private VirtualScreen(Process server, string name) { _server = server; Name = name; }
 
+    /// <summary>Runs xdotool on this screen, for example ("mousemove", "270", "480", "click", "1"); fails the test when it fails.</summary>
+    public string Xdo(params string[] args)
+    {
+        var run = Processes.Run("xdotool", args, new Dictionary<string, string?> { ["DISPLAY"] = Name });
+        Assert.True(run.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {run.Error}");
+        return run.Output.Trim();
+    }
+
     /// <summary>The DISPLAY value.</summary>
     public string Name { get; }
 
@@ -111,17 +119,7 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Runs xdotool on the game's screen, for example ("mousemove", "270", "480", "click", "1").</summary>
-    public string Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = Screen.Name;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
-    }
+    public string Xdo(params string[] args) => Screen.Xdo(args);
 
     /// <summary>The game window's id.</summary>
     public string Window => Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];

@@ -135,17 +135,7 @@ internal sealed class ReportingGame : IDisposable
     }
 
     /// <summary>Runs xdotool on the game's screen.</summary>
-    public string Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = Screen.Name;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
-    }
+    public string Xdo(params string[] args) => Screen.Xdo(args);
 
     private string? _window;
 
