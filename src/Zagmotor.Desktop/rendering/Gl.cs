@@ -4,12 +4,18 @@ using Raylib_cs;
 namespace Zagmotor.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.1 calls rlgl does not offer, straight from the system's GL library (the context is Raylib's,
-/// current on this thread). rlgl's pending batch is drawn first, so the call lands in order.
+/// The few OpenGL calls rlgl does not offer, looked up in the system's GL library once the window's context exists
+/// (<see cref="Load"/>; the context is Raylib's, current on this thread). rlgl's pending batch is drawn first, so
+/// the call lands in order.
 /// </summary>
-internal static partial class Gl
+/// <remarks>
+/// Looked up at run time, not linked by name: each system keeps them elsewhere. Windows' opengl32.dll exports only
+/// OpenGL 1.1 (clears, depth, texture copies); the frame buffer calls come from the driver through wglGetProcAddress,
+/// which answers only while a context is current, and returns 0 to 3 or -1 for "none". Linux's libGL.so.1 and
+/// macOS's OpenGL framework export them all.
+/// </remarks>
+internal static unsafe class Gl
 {
-    private const string Library = "libGL.so.1";
     private const uint DEPTH_BUFFER_BIT = 0x00000100;
     private const uint STENCIL_BUFFER_BIT = 0x00000400;
     private const uint COLOR_BUFFER_BIT = 0x00004000;
@@ -22,44 +28,64 @@ internal static partial class Gl
     private const uint MAX_SAMPLES = 0x8D57;
     private const uint READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, NEAREST = 0x2600;
 
-    [LibraryImport(Library, EntryPoint = "glGetString")]
-    private static partial nint glGetString(uint name);
+    private static delegate* unmanaged<uint, nint> glGetString;
+    private static delegate* unmanaged<uint, int*, void> glGetIntegerv;
+    private static delegate* unmanaged<uint, void> glDepthFunc;
+    private static delegate* unmanaged<uint, void> glClear;
+    private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> glCopyTexSubImage2D;
+    private static delegate* unmanaged<int, uint*, void> glGenFramebuffers;
+    private static delegate* unmanaged<int, uint*, void> glDeleteFramebuffers;
+    private static delegate* unmanaged<uint, uint, void> glBindFramebuffer;
+    private static delegate* unmanaged<uint, uint> glCheckFramebufferStatus;
+    private static delegate* unmanaged<int, uint*, void> glGenRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> glDeleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> glBindRenderbuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> glRenderbufferStorageMultisample;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> glFramebufferRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> glBlitFramebuffer;
 
-    [LibraryImport(Library, EntryPoint = "glGetIntegerv")]
-    private static unsafe partial void glGetIntegerv(uint name, int* data);
-
-    [LibraryImport(Library, EntryPoint = "glDepthFunc")]
-    private static partial void glDepthFunc(uint func);
-
-    [LibraryImport(Library, EntryPoint = "glGenFramebuffers")]
-    private static unsafe partial void glGenFramebuffers(int n, uint* ids);
-
-    [LibraryImport(Library, EntryPoint = "glDeleteFramebuffers")]
-    private static unsafe partial void glDeleteFramebuffers(int n, uint* ids);
-
-    [LibraryImport(Library, EntryPoint = "glBindFramebuffer")]
-    private static partial void glBindFramebuffer(uint target, uint id);
-
-    [LibraryImport(Library, EntryPoint = "glCheckFramebufferStatus")]
-    private static partial uint glCheckFramebufferStatus(uint target);
-
-    [LibraryImport(Library, EntryPoint = "glGenRenderbuffers")]
-    private static unsafe partial void glGenRenderbuffers(int n, uint* ids);
-
-    [LibraryImport(Library, EntryPoint = "glDeleteRenderbuffers")]
-    private static unsafe partial void glDeleteRenderbuffers(int n, uint* ids);
-
-    [LibraryImport(Library, EntryPoint = "glBindRenderbuffer")]
-    private static partial void glBindRenderbuffer(uint target, uint id);
-
-    [LibraryImport(Library, EntryPoint = "glRenderbufferStorageMultisample")]
-    private static partial void glRenderbufferStorageMultisample(uint target, int samples, uint format, int width, int height);
-
-    [LibraryImport(Library, EntryPoint = "glFramebufferRenderbuffer")]
-    private static partial void glFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint renderbuffer);
-
-    [LibraryImport(Library, EntryPoint = "glBlitFramebuffer")]
-    private static partial void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+    /// <summary>
+    /// Looks every call up; on the main thread after the window has opened. Null when all are there, else which
+    /// one is missing.
+    /// </summary>
+    public static string? Load()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out nint gl)) return $"the OpenGL library ({library}) cannot be loaded";
+        delegate* unmanaged<byte*, nint> driverLookup = null;
+        if (NativeLibrary.TryGetExport(gl, OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB", out nint lookup))
+            driverLookup = (delegate* unmanaged<byte*, nint>)lookup;
+        string? missing = null;
+        nint Find(string name)
+        {
+            if (NativeLibrary.TryGetExport(gl, name, out nint f)) return f;
+            if (driverLookup != null)
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* n = bytes) f = driverLookup(n);
+                if (f is not (0 or 1 or 2 or 3 or -1)) return f;
+            }
+            missing ??= name;
+            return 0;
+        }
+        glGetString = (delegate* unmanaged<uint, nint>)Find("glGetString");
+        glGetIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
+        glDepthFunc = (delegate* unmanaged<uint, void>)Find("glDepthFunc");
+        glClear = (delegate* unmanaged<uint, void>)Find("glClear");
+        glCopyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Find("glCopyTexSubImage2D");
+        glGenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
+        glDeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");
+        glBindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
+        glCheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Find("glCheckFramebufferStatus");
+        glGenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
+        glDeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
+        glBindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer");
+        glRenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
+        glFramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
+        glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
+        return missing == null ? null : $"the OpenGL driver has no {missing}";
+    }
 
     /// <summary>Resolves (copies) the colour of a frame buffer into the window's, the same size.</summary>
     public static void ResolveIntoWindow(uint frame, int width, int height)
@@ -75,7 +101,7 @@ internal static partial class Gl
     public static string Renderer() => Marshal.PtrToStringUTF8(glGetString(RENDERER)) ?? "";
 
     /// <summary>The most samples a multisampled buffer may have here.</summary>
-    public static unsafe int MaxSamples()
+    public static int MaxSamples()
     {
         int n = 0;
         glGetIntegerv(MAX_SAMPLES, &n);
@@ -93,7 +119,7 @@ internal static partial class Gl
     /// A frame buffer of multisampled colour (8-bit RGBA) and depth with stencil; null if it cannot be completed.
     /// Leaves the window's frame buffer bound.
     /// </summary>
-    public static unsafe (uint frame, uint colour, uint depth)? MultisampledBuffer(int width, int height, int samples)
+    public static (uint frame, uint colour, uint depth)? MultisampledBuffer(int width, int height, int samples)
     {
         uint frame, colour, depth;
         glGenFramebuffers(1, &frame);
@@ -114,18 +140,12 @@ internal static partial class Gl
         return null;
     }
 
-    public static unsafe void DeleteBuffer(uint frame, uint colour, uint depth)
+    public static void DeleteBuffer(uint frame, uint colour, uint depth)
     {
         glDeleteFramebuffers(1, &frame);
         glDeleteRenderbuffers(1, &colour);
         glDeleteRenderbuffers(1, &depth);
     }
-
-    [LibraryImport(Library, EntryPoint = "glClear")]
-    private static partial void glClear(uint mask);
-
-    [LibraryImport(Library, EntryPoint = "glCopyTexSubImage2D")]
-    private static partial void glCopyTexSubImage2D(uint target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
 
     /// <summary>
     /// Clears the depth buffer (inside the scissor, if set), and the stencil with it: depth and stencil share each

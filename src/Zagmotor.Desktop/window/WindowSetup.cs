@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Session;
 
 namespace Zagmotor.Desktop.Window;
@@ -28,6 +29,12 @@ internal static class WindowSetup
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
+            return false;
+        }
+        if (Gl.Load() is { } missing)
+        {
+            Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
+            Raylib.CloseWindow();
             return false;
         }
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
