@@ -126,12 +126,13 @@ internal sealed unsafe class Fxaa : IDisposable
     }
 
     /// <summary>
-    /// Back to the window, and the off-screen rectangle (window pixels, origin at the bottom left) filtered into it,
-    /// colour and depth. Leaves the viewport, scissor, matrices and depth test for the caller to set again.
+    /// Back to the window (or to frame buffer <paramref name="into"/>), and the off-screen rectangle (window pixels,
+    /// origin at the bottom left) filtered into it, colour and depth. Leaves the viewport, scissor, matrices and depth test for the caller to set again.
     /// </summary>
-    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth)
+    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth, uint into = 0)
     {
         EndOffscreen();
+        if (into != 0) Rlgl.EnableFramebuffer(into);
         if (width <= 0 || height <= 0) return;
         if (!withDepth)
         {
@@ -161,7 +162,9 @@ internal sealed unsafe class Fxaa : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_copy);
-        Gl.CopyFrameToBoundTexture(x, y, width, height);
+        // The filter reads a pixel's neighbours (and, along an edge, up to a pixel beyond): they are copied too.
+        int cx = Math.Max(0, x - 2), cy = Math.Max(0, y - 2);
+        Gl.CopyFrameToBoundTexture(cx, cy, Math.Min(screenWidth, x + width + 2) - cx, Math.Min(screenHeight, y + height + 2) - cy);
         Rlgl.DisableTexture();
         Rlgl.DisableDepthTest();
         Raylib.BeginShaderMode(_inPlace);

@@ -41,6 +41,8 @@ internal sealed class Renderer : IDisposable
     private readonly MultisampleTarget? _multisample;
     private readonly TexturePreloader _preloader = new();
     private readonly List<Camera> _cameras = new();
+    private readonly Dictionary<Camera, SlidingLayer> _layers = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _rects = new();
     private readonly List<BlendedItem> _blended = new();
     private static readonly Material DefaultMaterial = new("Default");
 
@@ -148,11 +150,10 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>Orthographic projection in row-vector form: camera space to clip space.</summary>
-    internal static Matrix4x4 Projection(Camera cam)
+    internal static Matrix4x4 Projection(Camera cam) => Projection(cam.OrthographicSize * cam.Aspect, cam.OrthographicSize, cam.NearClip, cam.FarClip);
+
+    private static Matrix4x4 Projection(float halfWidth, float halfHeight, float near, float far)
     {
-        float halfHeight = cam.OrthographicSize;
-        float halfWidth = halfHeight * cam.Aspect;
-        float near = cam.NearClip, far = cam.FarClip;
         return new Matrix4x4(
             1f / halfWidth, 0, 0, 0,
             0, 1f / halfHeight, 0, 0,
@@ -175,6 +176,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        if (_fxaa != null && cam.Clear == CameraClear.SolidColor && DrawSliding(scene, cam, area, x0, y0, x1, y1)) return;
         // A camera that clears its picture draws its meshes off screen, for the filter to read straight into the window.
         bool offscreen = _fxaa != null && cam.Clear == CameraClear.SolidColor && _fxaa.BeginOffscreen(area.FrameWidth, area.FrameHeight);
         Clear(cam);
@@ -214,6 +216,151 @@ internal sealed class Renderer : IDisposable
         else if (offscreen) ClearInWindow(cam);
         if (!offscreen || !drawn) CollectBlended(scene, cam, view);
         DrawBlended(view, projection);
+    }
+
+    /// <summary>
+    /// A camera whose picture is mostly a sliding layer (see <see cref="SlidingLayer"/>): the canvas is drawn again if
+    /// due, put into the window, and the other meshes drawn and smoothed inside their own rectangles, off screen over a
+    /// copy of the canvas with its depth, then filtered into the window. False (nothing drawn) while no mesh has
+    /// joined the layer: the camera is then drawn as usual.
+    /// </summary>
+    private bool DrawSliding(Scene scene, Camera cam, PlayArea area, int x0, int y0, int x1, int y1)
+    {
+        var r = cam.PixelRect;
+        int width = Math.Max(1, (int)MathF.Round(r.width)), height = Math.Max(1, (int)MathF.Round(r.height));
+        float halfHeight = cam.OrthographicSize, halfWidth = halfHeight * cam.Aspect;
+        if (!_layers.TryGetValue(cam, out var layer)) _layers[cam] = layer = new SlidingLayer();
+        var view = cam.WorldToCamera;
+        layer.Update(scene, cam, view, _pass, _meshes, width / (2f * halfWidth), height / (2f * halfHeight));
+        if (!layer.HasMembers || !layer.Usable) return false;
+
+        var (mx, my) = SlidingLayer.Margin(width, height);
+        int scratchWidth = Math.Max(area.FrameWidth, width + 2 * mx), scratchHeight = Math.Max(area.FrameHeight, height + 2 * my);
+        var (near, far) = SlidingLayer.DepthRange(cam.NearClip, cam.FarClip);
+        if (!layer.Place(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, out var origin, out var snap))
+        {
+            // The layer alone, over the camera's clear, with the margin around the view, smoothed into the canvas.
+            uint canvas = layer.BeginCanvas(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting);
+            if (canvas == 0 || !_fxaa!.BeginOffscreen(scratchWidth, scratchHeight))
+            {
+                layer.GiveUp();
+                return false;
+            }
+            int cw = width + 2 * mx, ch = height + 2 * my;
+            Rlgl.Viewport(0, 0, cw, ch);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, cw, ch);
+            Clear(cam);
+            var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far);
+            DrawMeshes(scene, cam, view * canvasProjection, out _, out _, layer, layerOnly: true);
+            _fxaa.ApplyOffscreen(0, 0, cw, ch, withDepth: true, into: canvas);
+            Rlgl.DisableFramebuffer();
+            layer.Place(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, out origin, out snap);
+        }
+
+        // Everything else as if the camera stood on the layer's pixel grid, with the layer's slide in depth taken off.
+        var projection = Matrix4x4.CreateTranslation(0, 0, -layer.DepthSlide) * Projection(halfWidth, halfHeight, near, far)
+            * Matrix4x4.CreateTranslation(snap.X, snap.Y, 0);
+        var viewProjection = view * projection;
+        int ox = area.X, oy = area.Bottom;
+        int vx = ox + (int)MathF.Round(r.x), vy = oy + (int)MathF.Round(r.y);
+        bool blended = CollectBlended(scene, cam, view);
+        CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, blended);
+
+        if (_rects.Count > 0)
+        {
+            // Off screen: the canvas with its depth in each rectangle, then the other meshes over it.
+            _fxaa!.BeginOffscreen(scratchWidth, scratchHeight);
+            Rlgl.EnableScissorTest();
+            foreach (var (rx0, ry0, rx1, ry1) in _rects)
+            {
+                // Two pixels more: the filter reads a pixel's neighbours, and along an edge up to a pixel beyond.
+                int sx0 = Math.Max(0, ox + rx0 - 2), sy0 = Math.Max(0, oy + ry0 - 2);
+                Rlgl.Scissor(sx0, sy0, Math.Min(scratchWidth, ox + rx1 + 2) - sx0, Math.Min(scratchHeight, oy + ry1 + 2) - sy0);
+                layer.PutWithDepth((vx, vy), origin, scratchWidth, scratchHeight);
+            }
+            Rlgl.Viewport(vx, vy, width, height);
+            Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+            _depth = DepthState.Drawn;
+            DrawMeshes(scene, cam, viewProjection, out _, out _, layer, layerOnly: false);
+            DrawShowThrough(scene, cam, viewProjection);
+            Fxaa.EndOffscreen();
+        }
+
+        // The window: the canvas over the whole view, then each rectangle filtered from off screen.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        layer.PutColour((vx, vy), width, height, origin);
+        if (_rects.Count > 0)
+        {
+            if (blended)
+            {
+                // Sprites and labels follow: the filter carries the depth over, here the whole view's.
+                var (rx0, ry0, rx1, ry1) = _rects[0];
+                _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: true);
+            }
+            else
+            {
+                foreach (var (rx0, ry0, rx1, ry1) in _rects)
+                    _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false);
+            }
+        }
+        // Without sprites or labels to follow, nothing reads the window's depth for this camera.
+        _depth = DepthState.Drawn;
+        Rlgl.Viewport(vx, vy, width, height);
+        Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+        DrawBlended(view, projection);
+        return true;
+    }
+
+    /// <summary>
+    /// The rectangles (screen pixels inside the camera's scissor) where meshes outside the layer show, each a pixel
+    /// larger for the filter's reach, overlapping ones merged; the whole view when sprites or labels follow (they
+    /// need the depth everywhere).
+    /// </summary>
+    private void CollectRects(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 viewProjection, Rect r, int x0, int y0, int x1, int y1, bool whole)
+    {
+        _rects.Clear();
+        if (whole)
+        {
+            _rects.Add((x0, y0, x1, y1));
+            return;
+        }
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer) || layer.Contains(mr)) continue;
+            var mesh = mr.Filter?.Mesh;
+            if (mesh == null || _meshes.Prepare(mesh) == null) continue;
+            var localToClip = mr.Transform.LocalToWorldInPass(_pass) * viewProjection;
+            var bounds = mesh.Bounds;
+            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
+            clipMin = Vector2.Clamp(clipMin, -Vector2.One, Vector2.One);
+            clipMax = Vector2.Clamp(clipMax, -Vector2.One, Vector2.One);
+            var rect = (
+                Math.Max(x0, (int)MathF.Floor(r.x + (clipMin.X + 1f) * 0.5f * r.width) - 1),
+                Math.Max(y0, (int)MathF.Floor(r.y + (clipMin.Y + 1f) * 0.5f * r.height) - 1),
+                Math.Min(x1, (int)MathF.Ceiling(r.x + (clipMax.X + 1f) * 0.5f * r.width) + 1),
+                Math.Min(y1, (int)MathF.Ceiling(r.y + (clipMax.Y + 1f) * 0.5f * r.height) + 1));
+            if (rect.Item3 > rect.Item1 && rect.Item4 > rect.Item2) AddMerged(rect);
+        }
+    }
+
+    /// <summary>Adds a rectangle, merged with every one it overlaps (repeatedly, as a merge can reach further ones).</summary>
+    private void AddMerged((int X0, int Y0, int X1, int Y1) a)
+    {
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            var b = _rects[i];
+            if (a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1)
+            {
+                _rects.RemoveAt(i);
+                AddMerged((Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1)));
+                return;
+            }
+        }
+        _rects.Add(a);
     }
 
     /// <summary>What the depth buffer holds for the camera being drawn.</summary>
@@ -265,7 +412,8 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>The camera's meshes; true if any was drawn, with the clip-space rectangle they cover.</summary>
-    private bool DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection, out Vector2 drawnMin, out Vector2 drawnMax)
+    private bool DrawMeshes(Scene scene, Camera cam, in Matrix4x4 viewProjection, out Vector2 drawnMin, out Vector2 drawnMax,
+        SlidingLayer? layer = null, bool layerOnly = false)
     {
         drawnMin = new Vector2(float.PositiveInfinity);
         drawnMax = new Vector2(float.NegativeInfinity);
@@ -283,6 +431,7 @@ internal sealed class Renderer : IDisposable
             if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer)) continue;
             var mesh = mr.Filter?.Mesh;
             if (mesh == null) continue;
+            if (layer != null && layer.Contains(mr) != layerOnly) continue;
             var gpu = _meshes.Prepare(mesh);
             if (gpu == null) continue;
             var model = mr.Transform.LocalToWorldInPass(_pass);
@@ -420,6 +569,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _fxaa?.Dispose();
+        foreach (var layer in _layers.Values) layer.Dispose();
         _multisample?.Dispose();
         _text.Dispose();
         _textures.Dispose();
