@@ -1,0 +1,120 @@
+using System.Numerics;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Rendering;
+
+/// <summary>
+/// Tells, frame by frame, which of a camera's meshes move as one layer: the meshes whose look stays the same and
+/// whose place in camera space changes only by the shift most of the drawn indices share. A mesh joins after it
+/// has moved so for <see cref="STEADY_FRAMES"/> frames in a row and leaves on the first frame it does not; either
+/// way, and when a member is no longer drawn, the layer has <see cref="Changed"/>.
+/// </summary>
+internal sealed class LayerTracker
+{
+    /// <summary>Frames a mesh must move with the layer before it joins it.</summary>
+    public const int STEADY_FRAMES = 4;
+
+    /// <summary>What a mesh looks like apart from where it is: the same look and the same turn can be slid.</summary>
+    public readonly record struct Look(int Version, object? Material, Rgba Color, object? Texture, bool Lit);
+
+    private sealed class Track
+    {
+        public Matrix4x4 ToView;
+        public Look Look;
+        public int IndexCount;
+        public bool HasDelta;
+        public Vector3 Delta;
+        public int Steady;
+        public bool InLayer;
+        public int Seen;
+    }
+
+    private readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _gone = new();
+    private int _frame;
+
+    /// <summary>Some member of the layer is drawn this frame.</summary>
+    public bool HasMembers { get; private set; }
+
+    /// <summary>A mesh joined or left the layer since <see cref="Restart"/>.</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>How far the layer has moved in camera space since <see cref="Restart"/>.</summary>
+    public Vector3 Slide { get; private set; }
+
+    public bool Contains(object mesh) => _tracks.TryGetValue(mesh, out var t) && t.Seen == _frame && t.InLayer;
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// One mesh drawn this frame: <paramref name="toView"/> maps its local space to camera space. One that may not
+    /// join (it is drawn in a way a slid picture cannot show) never does.
+    /// </summary>
+    public void See(object mesh, in Matrix4x4 toView, Look look, int indexCount, bool mayJoin = true)
+    {
+        if (!_tracks.TryGetValue(mesh, out var t)) _tracks[mesh] = t = new Track();
+        t.HasDelta = mayJoin && t.Seen == _frame - 1 && t.Look == look && SameTurn(t.ToView, toView);
+        t.Delta = toView.Translation - t.ToView.Translation;
+        (t.ToView, t.Look, t.IndexCount, t.Seen) = (toView, look, indexCount, _frame);
+    }
+
+    /// <summary>
+    /// After every mesh of the frame was seen: the layer's shift, and who joins or leaves. Shifts are compared to a
+    /// hundredth of a pixel across (pixels per camera unit given) and a thousandth of a unit in depth.
+    /// </summary>
+    public void EndFrame(float pixelsPerUnitX, float pixelsPerUnitY)
+    {
+        Vector3 shift = Vector3.Zero;
+        int best = -1;
+        foreach (var a in _tracks.Values)
+        {
+            if (a.Seen != _frame || !a.HasDelta) continue;
+            int weight = 0;
+            foreach (var b in _tracks.Values)
+                if (b.Seen == _frame && b.HasDelta && Same(a.Delta, b.Delta, pixelsPerUnitX, pixelsPerUnitY)) weight += b.IndexCount + 1;
+            if (weight > best) (best, shift) = (weight, a.Delta);
+        }
+
+        bool members = false;
+        _gone.Clear();
+        foreach (var (mesh, t) in _tracks)
+        {
+            if (t.Seen != _frame)
+            {
+                Changed |= t.InLayer;
+                _gone.Add(mesh);
+                continue;
+            }
+            bool moves = t.HasDelta && best >= 0 && Same(t.Delta, shift, pixelsPerUnitX, pixelsPerUnitY);
+            t.Steady = moves ? t.Steady + 1 : 0;
+            if (t.InLayer ? !moves : t.Steady >= STEADY_FRAMES)
+            {
+                t.InLayer = !t.InLayer;
+                Changed = true;
+            }
+            members |= t.InLayer;
+        }
+        foreach (var mesh in _gone) _tracks.Remove(mesh);
+        HasMembers = members;
+        if (best >= 0) Slide += shift;
+    }
+
+    /// <summary>The layer was drawn as it is now: nothing has changed or slid since.</summary>
+    public void Restart()
+    {
+        Changed = false;
+        Slide = Vector3.Zero;
+    }
+
+    /// <summary>The same turn and scale (the upper 3×3 of the matrices).</summary>
+    private static bool SameTurn(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float E = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < E && MathF.Abs(a.M12 - b.M12) < E && MathF.Abs(a.M13 - b.M13) < E
+            && MathF.Abs(a.M21 - b.M21) < E && MathF.Abs(a.M22 - b.M22) < E && MathF.Abs(a.M23 - b.M23) < E
+            && MathF.Abs(a.M31 - b.M31) < E && MathF.Abs(a.M32 - b.M32) < E && MathF.Abs(a.M33 - b.M33) < E;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b, float pixelsPerUnitX, float pixelsPerUnitY) =>
+        MathF.Abs(a.X - b.X) * pixelsPerUnitX < 0.01f && MathF.Abs(a.Y - b.Y) * pixelsPerUnitY < 0.01f && MathF.Abs(a.Z - b.Z) < 1e-3f;
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Zagmotor.Desktop.Rendering;
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>Which meshes move as one sliding layer, how far it slid, and when it has changed.</summary>
+public class LayerTrackerTests
+{
+    private const float PixelsPerUnit = 100f;
+    private static readonly LayerTracker.Look Plain = new(1, null, Rgba.White, null, true);
+
+    /// <summary>A city of two chunks streaming towards the viewer, a car moving across, frame after frame.</summary>
+    private sealed class Street
+    {
+        public readonly LayerTracker Tracker = new();
+        public readonly object ChunkA = new(), ChunkB = new(), Car = new();
+        public float Z, CarX;
+        public LayerTracker.Look LookB = Plain;
+        public bool ShowB = true;
+
+        public void Frame(float dz = 0.05f, float carDx = 0.02f)
+        {
+            Z -= dz;
+            CarX += carDx;
+            Tracker.BeginFrame();
+            Tracker.See(ChunkA, Matrix4x4.CreateTranslation(0, 0, Z), Plain, 12000);
+            if (ShowB) Tracker.See(ChunkB, Matrix4x4.CreateTranslation(0, 0, Z + 40), LookB, 9000);
+            Tracker.See(Car, Matrix4x4.CreateTranslation(CarX, 0, 0), Plain, 800);
+            Tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
+        }
+    }
+
+    [Fact]
+    public void Meshes_that_move_together_join_after_steady_frames_and_one_moving_on_its_own_stays_out()
+    {
+        var street = new Street();
+        // The first frame has nothing to compare with; then the steady frames.
+        for (int i = 0; i <= LayerTracker.STEADY_FRAMES; i++)
+        {
+            Assert.False(street.Tracker.HasMembers);
+            street.Frame();
+        }
+        Assert.True(street.Tracker.Contains(street.ChunkA) && street.Tracker.Contains(street.ChunkB));
+        Assert.False(street.Tracker.Contains(street.Car));
+        Assert.True(street.Tracker.Changed);
+
+        street.Tracker.Restart();
+        for (int i = 0; i < 10; i++) street.Frame();
+        Assert.False(street.Tracker.Changed);
+        Assert.Equal(-0.5f, street.Tracker.Slide.Z, 4);
+        Assert.Equal(0f, street.Tracker.Slide.X, 4);
+    }
+
+    [Theory]
+    [InlineData("jumps to the far end")]
+    [InlineData("is refilled")]
+    [InlineData("is no longer drawn")]
+    [InlineData("turns")]
+    public void A_member_that_no_longer_slides_with_the_rest_leaves_and_the_layer_changes(string what)
+    {
+        var street = new Street();
+        for (int i = 0; i < LayerTracker.STEADY_FRAMES + 2; i++) street.Frame();
+        street.Tracker.Restart();
+
+        street.Tracker.BeginFrame();
+        street.Z -= 0.05f;
+        street.Tracker.See(street.ChunkA, Matrix4x4.CreateTranslation(0, 0, street.Z), Plain, 12000);
+        var b = what switch
+        {
+            "jumps to the far end" => Matrix4x4.CreateTranslation(0, 0, street.Z + 120),
+            "turns" => Matrix4x4.CreateRotationY(0.01f) * Matrix4x4.CreateTranslation(0, 0, street.Z + 40),
+            _ => Matrix4x4.CreateTranslation(0, 0, street.Z + 40),
+        };
+        if (what != "is no longer drawn")
+            street.Tracker.See(street.ChunkB, b, what == "is refilled" ? Plain with { Version = 2 } : Plain, 9000);
+        street.Tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
+
+        Assert.True(street.Tracker.Changed, what);
+        Assert.False(street.Tracker.Contains(street.ChunkB), what);
+        Assert.True(street.Tracker.Contains(street.ChunkA), what);
+        Assert.Equal(-0.05f, street.Tracker.Slide.Z, 4);
+    }
+
+    [Fact]
+    public void The_shift_is_the_one_most_of_the_drawn_indices_share_and_a_mesh_that_may_not_join_never_does()
+    {
+        var tracker = new LayerTracker();
+        object big = new(), small = new(), shown = new();
+        for (int i = 1; i <= 10; i++)
+        {
+            tracker.BeginFrame();
+            tracker.See(big, Matrix4x4.CreateTranslation(0.1f * i, 0, 0), Plain, 20000);
+            tracker.See(small, Matrix4x4.CreateTranslation(0, 0.1f * i, 0), Plain, 500);
+            tracker.See(shown, Matrix4x4.CreateTranslation(0.1f * i, 0, 5), Plain, 500, mayJoin: false);
+            tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
+        }
+        Assert.True(tracker.Contains(big));
+        Assert.False(tracker.Contains(small));
+        Assert.False(tracker.Contains(shown));
+        Assert.Equal(0.9f, tracker.Slide.X, 3); // nine shifts after the first frame
+    }
+}
