@@ -115,6 +115,52 @@ public class StartAndPictureTests
         Assert.True(offEdge == 0, $"{offEdge} of {smoothed} changed pixels lie away from any edge");
     }
 
+    /// <summary>
+    /// Between captures, the vehicle and the coins are shown as drawn off screen the frame before, moved with the city
+    /// by whole pixels. So a frame as shown is its own picture, except that wherever it differs it is the frame
+    /// before's picture moved as far as the city moved in between. A rectangle moved the wrong way, or read from the
+    /// wrong frame, shows road out of place.
+    /// </summary>
+    [WindowFact]
+    public void A_frame_as_shown_is_its_own_picture_but_where_the_vehicle_is_the_frame_before_moved_with_the_city()
+    {
+        using var tmp = new TempFolder();
+        string before = tmp.File("before.png"), now = tmp.File("now.png"), shown = tmp.File("shown.png");
+        // The snapshot at 13.5 s is taken of the first frame at or after it: the one before is at least a frame earlier.
+        double earlier = 13.5 - 1.0 / 60 - 0.001;
+        var exact = Game.Run([.. Drive(tmp.File("a"), now), "--snapshot", $"{earlier.ToString("R", CultureInfo.InvariantCulture)}={before}"],
+            window: true, timeoutSeconds: 120);
+        Assert.True(exact.ExitCode == 0, $"exit code {exact.ExitCode}: {exact.Error}");
+        var run = Game.Run(Drive(tmp.File("b"), shown, "--capture-as-shown"), window: true, timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var (w, h, b) = Png.Read(before);
+        var (_, _, n) = Png.Read(now);
+        var (_, _, a) = Png.Read(shown);
+
+        // How far the city moved between the two frames: the shift under which most of the picture agrees.
+        int Mismatch(int dx, int dy)
+        {
+            int count = 0;
+            for (int y = 20; y < h - 20; y += 2)
+            for (int x = 20; x < w - 20; x += 2)
+                if (Distance(n[y * w + x], b[(y - dy) * w + x - dx]) > 8) count++;
+            return count;
+        }
+        var moved = (from dx in Enumerable.Range(-12, 25) from dy in Enumerable.Range(-12, 25) select (dx, dy)).MinBy(d => Mismatch(d.dx, d.dy));
+
+        int late = 0, neither = 0;
+        for (int y = 20; y < h - 20; y++)
+        for (int x = 20; x < w - 20; x++)
+        {
+            int i = y * w + x;
+            if (Distance(a[i], n[i]) <= 8) continue;
+            late++;
+            if (Distance(a[i], b[(y - moved.dy) * w + x - moved.dx]) > 8) neither++;
+        }
+        Assert.True(late > 100, $"only {late} pixels differ from the frame's own picture: last frame's rectangles were not shown");
+        Assert.True(neither <= 20, $"{neither} of {late} pixels are neither this frame's nor the frame before's moved by {moved}");
+    }
+
     private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
 
     /// <summary>

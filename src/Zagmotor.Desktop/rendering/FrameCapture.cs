@@ -18,6 +18,9 @@ internal sealed class FrameCapture
     /// <summary>Paths for pictures of the whole window (the command line's snapshots), served with the next frame.</summary>
     public List<string> Window { get; } = new();
 
+    /// <summary>The frame about to be drawn is to be captured.</summary>
+    public bool Due(Scene scene) => scene.Capture.HasPending || Window.Count > 0;
+
     public void Serve(Scene scene, PlayArea area)
     {
         if (!scene.Capture.HasPending && Window.Count == 0) return;

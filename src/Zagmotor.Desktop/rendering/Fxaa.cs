@@ -35,6 +35,7 @@ internal sealed unsafe class Fxaa : IDisposable
         uniform sampler2D texture0;
         uniform sampler2D depth;
         uniform vec2 texel;
+        uniform ivec2 shift;
         out vec4 finalColor;
         const float REDUCE_MUL = 0.03125;
         const float REDUCE_MIN = 0.0078125;
@@ -43,7 +44,7 @@ internal sealed unsafe class Fxaa : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 p = ivec2(gl_FragCoord.xy) - shift;
         #ifdef DEPTH
             gl_FragDepth = texelFetch(depth, p, 0).r;
         #endif
@@ -69,7 +70,7 @@ internal sealed unsafe class Fxaa : IDisposable
             float reduce = max((lNW + lNE + lSW + lSE) * REDUCE_MUL, REDUCE_MIN);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texel;
-            vec2 uv = gl_FragCoord.xy * texel;
+            vec2 uv = (gl_FragCoord.xy - vec2(shift)) * texel;
             vec3 blended = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
             finalColor = vec4(blended, centre.a);
         }
@@ -77,10 +78,20 @@ internal sealed unsafe class Fxaa : IDisposable
 
     private readonly Shader _inPlace, _offscreen, _offscreenDepth;
     private readonly int _inPlaceTexel, _offscreenTexel, _offscreenDepthTexel, _depthSampler;
+    private readonly int _inPlaceShift, _offscreenShift, _offscreenDepthShift;
     private uint _copy;
     private int _copyWidth, _copyHeight;
-    private uint _frame, _colour, _depth;
-    private int _frameWidth, _frameHeight;
+
+    /// <summary>An off-screen target: colour (filtered linearly, for the taps) and depth.</summary>
+    private sealed class Target
+    {
+        public uint Frame, Colour, Depth;
+        public int Width, Height;
+    }
+
+    // Two, so that one can be drawn while the other, finished a frame earlier, is read.
+    private readonly Target[] _targets = { new(), new() };
+    private Target _bound;
 
     public Fxaa()
     {
@@ -91,30 +102,36 @@ internal sealed unsafe class Fxaa : IDisposable
         _offscreenTexel = Raylib.GetShaderLocation(_offscreen, "texel");
         _offscreenDepthTexel = Raylib.GetShaderLocation(_offscreenDepth, "texel");
         _depthSampler = Raylib.GetShaderLocation(_offscreenDepth, "depth");
+        _inPlaceShift = Raylib.GetShaderLocation(_inPlace, "shift");
+        _offscreenShift = Raylib.GetShaderLocation(_offscreen, "shift");
+        _offscreenDepthShift = Raylib.GetShaderLocation(_offscreenDepth, "shift");
+        _bound = _targets[0];
     }
 
     /// <summary>
-    /// Binds the off-screen target (the size of the window's frame buffer) for a camera's clear and meshes; false
-    /// if it cannot be made, and the camera draws into the window.
+    /// Binds off-screen target <paramref name="which"/> (0 or 1; at least the size of the window's frame buffer) for a
+    /// camera's clear and meshes; false if it cannot be made, and the camera draws into the window.
     /// </summary>
-    public bool BeginOffscreen(int screenWidth, int screenHeight)
+    public bool BeginOffscreen(int screenWidth, int screenHeight, int which = 0)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_frame == 0 || screenWidth != _frameWidth || screenHeight != _frameHeight)
+        var t = _targets[which];
+        if (t.Frame == 0 || screenWidth != t.Width || screenHeight != t.Height)
         {
-            ReleaseTarget();
-            _frame = Rlgl.LoadFramebuffer();
-            _colour = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
-            Linear(_colour);
-            _depth = Rlgl.LoadTextureDepth(screenWidth, screenHeight, false);
-            Rlgl.FramebufferAttach(_frame, _colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(_frame, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            (_frameWidth, _frameHeight) = (screenWidth, screenHeight);
-            if (!Rlgl.FramebufferComplete(_frame)) ReleaseTarget();
+            Release(t);
+            t.Frame = Rlgl.LoadFramebuffer();
+            t.Colour = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+            Linear(t.Colour);
+            t.Depth = Rlgl.LoadTextureDepth(screenWidth, screenHeight, false);
+            Rlgl.FramebufferAttach(t.Frame, t.Colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(t.Frame, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            (t.Width, t.Height) = (screenWidth, screenHeight);
+            if (!Rlgl.FramebufferComplete(t.Frame)) Release(t);
             Rlgl.DisableFramebuffer();
         }
-        if (_frame == 0) return false;
-        Rlgl.EnableFramebuffer(_frame);
+        if (t.Frame == 0) return false;
+        _bound = t;
+        Rlgl.EnableFramebuffer(t.Frame);
         return true;
     }
 
@@ -126,28 +143,31 @@ internal sealed unsafe class Fxaa : IDisposable
     }
 
     /// <summary>
-    /// Back to the window (or to frame buffer <paramref name="into"/>), and the off-screen rectangle (window pixels,
-    /// origin at the bottom left) filtered into it, colour and depth. Leaves the viewport, scissor, matrices and depth test for the caller to set again.
+    /// Back to the window (or to frame buffer <paramref name="into"/>), and a rectangle of the off-screen target last
+    /// bound (or of target <paramref name="from"/>) filtered into it at the same window pixels, or moved by
+    /// <paramref name="shift"/>; with its depth when asked. Leaves the viewport, scissor, matrices and depth test for
+    /// the caller to set again.
     /// </summary>
-    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth, uint into = 0)
+    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth, uint into = 0, int from = -1, (int X, int Y) shift = default)
     {
         EndOffscreen();
         if (into != 0) Rlgl.EnableFramebuffer(into);
         if (width <= 0 || height <= 0) return;
+        var t = from < 0 ? _bound : _targets[from];
         if (!withDepth)
         {
             Rlgl.DisableDepthTest();
             Raylib.BeginShaderMode(_offscreen);
-            Pass(_offscreen, _offscreenTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
+            Pass(_offscreen, _offscreenTexel, _offscreenShift, shift, t.Colour, t.Width, t.Height, x, y, width, height);
             return;
         }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Gl.DepthAlways(true);
         Raylib.BeginShaderMode(_offscreenDepth);
-        var depth = new Texture2D { Id = _depth, Width = _frameWidth, Height = _frameHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var depth = new Texture2D { Id = t.Depth, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetShaderValueTexture(_offscreenDepth, _depthSampler, depth);
-        Pass(_offscreenDepth, _offscreenDepthTexel, _colour, _frameWidth, _frameHeight, x, y, width, height);
+        Pass(_offscreenDepth, _offscreenDepthTexel, _offscreenDepthShift, shift, t.Colour, t.Width, t.Height, x, y, width, height);
         Gl.DepthAlways(false);
     }
 
@@ -168,12 +188,14 @@ internal sealed unsafe class Fxaa : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableDepthTest();
         Raylib.BeginShaderMode(_inPlace);
-        Pass(_inPlace, _inPlaceTexel, _copy, screenWidth, screenHeight, x, y, width, height);
+        Pass(_inPlace, _inPlaceTexel, _inPlaceShift, default, _copy, screenWidth, screenHeight, x, y, width, height);
     }
 
     /// <summary>The whole screen in clip space through the bound filter; the scissor keeps it to the rectangle.</summary>
-    private static void Pass(Shader shader, int texelLocation, uint source, int screenWidth, int screenHeight, int x, int y, int width, int height)
+    private static void Pass(Shader shader, int texelLocation, int shiftLocation, (int X, int Y) shift, uint source, int screenWidth, int screenHeight,
+        int x, int y, int width, int height)
     {
+        Raylib.SetShaderValue(shader, shiftLocation, new Shift { X = shift.X, Y = shift.Y }, ShaderUniformDataType.IVec2);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.EnableScissorTest();
@@ -214,17 +236,22 @@ internal sealed unsafe class Fxaa : IDisposable
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
-    private void ReleaseTarget()
+    private struct Shift
+    {
+        public int X, Y;
+    }
+
+    private static void Release(Target t)
     {
         // Unloading the frame buffer also deletes its depth attachment.
-        if (_colour != 0) Rlgl.UnloadTexture(_colour);
-        if (_frame != 0) Rlgl.UnloadFramebuffer(_frame);
-        _frame = _colour = _depth = 0;
+        if (t.Colour != 0) Rlgl.UnloadTexture(t.Colour);
+        if (t.Frame != 0) Rlgl.UnloadFramebuffer(t.Frame);
+        t.Frame = t.Colour = t.Depth = 0;
     }
 
     public void Dispose()
     {
-        ReleaseTarget();
+        foreach (var t in _targets) Release(t);
         if (_copy != 0) Rlgl.UnloadTexture(_copy);
         Raylib.UnloadShader(_inPlace);
         Raylib.UnloadShader(_offscreen);

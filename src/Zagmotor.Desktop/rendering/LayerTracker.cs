@@ -42,6 +42,9 @@ internal sealed class LayerTracker
     /// <summary>How far the layer has moved in camera space since <see cref="Restart"/>.</summary>
     public Vector3 Slide { get; private set; }
 
+    /// <summary>How far the layer moved in camera space this frame.</summary>
+    public Vector3 Shift { get; private set; }
+
     public bool Contains(object mesh) => _tracks.TryGetValue(mesh, out var t) && t.Seen == _frame && t.InLayer;
 
     public void BeginFrame() => _frame++;
@@ -96,7 +99,8 @@ internal sealed class LayerTracker
         }
         foreach (var mesh in _gone) _tracks.Remove(mesh);
         HasMembers = members;
-        if (best >= 0) Slide += shift;
+        Shift = best >= 0 ? shift : Vector3.Zero;
+        Slide += Shift;
     }
 
     /// <summary>The layer was drawn as it is now: nothing has changed or slid since.</summary>

@@ -86,8 +86,10 @@ internal sealed class Renderer : IDisposable
     /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
     private int _pass;
 
-    public void Draw(Scene scene, PlayArea area)
+    /// <param name="exact">The frame is captured: everything in it is drawn as of this frame (see <see cref="DrawSliding"/>).</param>
+    public void Draw(Scene scene, PlayArea area, bool exact = false)
     {
+        _exact = exact;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -218,12 +220,32 @@ internal sealed class Renderer : IDisposable
         DrawBlended(view, projection);
     }
 
+    /// <summary>What the last frame of a sliding camera drew off screen, to be shown one frame later.</summary>
+    private sealed class Shown
+    {
+        public readonly List<(int X0, int Y0, int X1, int Y1)> Rects = new();
+        public (int X, int Y) Pixel;
+        public int Target = -1, Pass;
+        public (int X, int Y, int W, int H) View;
+        public Camera? Camera;
+    }
+
+    private readonly Shown _shown = new();
+    private bool _exact;
+
     /// <summary>
     /// A camera whose picture is mostly a sliding layer (see <see cref="SlidingLayer"/>): the canvas is drawn again if
-    /// due, put into the window, and the other meshes drawn and smoothed inside their own rectangles, off screen over a
-    /// copy of the canvas with its depth, then filtered into the window. False (nothing drawn) while no mesh has
-    /// joined the layer: the camera is then drawn as usual.
+    /// due and put into the window, and the other meshes are drawn and smoothed inside their own rectangles, off
+    /// screen over a copy of the canvas with its depth, then filtered into the window. False (nothing drawn) while
+    /// no mesh has joined the layer: the camera is then drawn as usual.
     /// </summary>
+    /// <remarks>
+    /// Reading back what was drawn in the same frame makes a software renderer wait for all its threads, which costs
+    /// more than the rest of such a frame. So while the canvas stays as it is, the rectangles shown are those drawn
+    /// off screen the frame before, moved with the layer by whole pixels: road and vehicle in them agree exactly, and
+    /// the vehicle is shown one frame (a sixtieth of a second) late. This frame's rectangles go to the other target. A
+    /// captured frame waits for its own.
+    /// </remarks>
     private bool DrawSliding(Scene scene, Camera cam, PlayArea area, int x0, int y0, int x1, int y1)
     {
         var r = cam.PixelRect;
@@ -237,11 +259,14 @@ internal sealed class Renderer : IDisposable
         var (mx, my) = SlidingLayer.Margin(width, height);
         int scratchWidth = Math.Max(area.FrameWidth, width + 2 * mx), scratchHeight = Math.Max(area.FrameHeight, height + 2 * my);
         var (near, far) = SlidingLayer.DepthRange(cam.NearClip, cam.FarClip);
+        int target = _shown.Target == 0 ? 1 : 0;
+        bool regrouped = false;
         if (!layer.Place(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, out var origin, out var snap))
         {
             // The layer alone, over the camera's clear, with the margin around the view, smoothed into the canvas.
+            regrouped = layer.Regrouped;
             uint canvas = layer.BeginCanvas(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting);
-            if (canvas == 0 || !_fxaa!.BeginOffscreen(scratchWidth, scratchHeight))
+            if (canvas == 0 || !_fxaa!.BeginOffscreen(scratchWidth, scratchHeight, target))
             {
                 layer.GiveUp();
                 return false;
@@ -251,7 +276,8 @@ internal sealed class Renderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(0, 0, cw, ch);
             Clear(cam);
-            var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far);
+            var canvasSnap = layer.CanvasSnap(cw, ch);
+            var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far) * Matrix4x4.CreateTranslation(canvasSnap.X, canvasSnap.Y, 0);
             DrawMeshes(scene, cam, view * canvasProjection, out _, out _, layer, layerOnly: true);
             _fxaa.ApplyOffscreen(0, 0, cw, ch, withDepth: true, into: canvas);
             Rlgl.DisableFramebuffer();
@@ -270,7 +296,7 @@ internal sealed class Renderer : IDisposable
         if (_rects.Count > 0)
         {
             // Off screen: the canvas with its depth in each rectangle, then the other meshes over it.
-            _fxaa!.BeginOffscreen(scratchWidth, scratchHeight);
+            _fxaa!.BeginOffscreen(scratchWidth, scratchHeight, target);
             Rlgl.EnableScissorTest();
             foreach (var (rx0, ry0, rx1, ry1) in _rects)
             {
@@ -287,24 +313,44 @@ internal sealed class Renderer : IDisposable
             Fxaa.EndOffscreen();
         }
 
-        // The window: the canvas over the whole view, then each rectangle filtered from off screen.
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
-        layer.PutColour((vx, vy), width, height, origin);
-        if (_rects.Count > 0)
+        // The window: the rectangles filtered from off screen first, then the canvas around them.
+        var viewRect = (vx, vy, width, height);
+        bool late = !blended && !_exact && !regrouped && _shown.Target >= 0 && _shown.Camera == cam && _shown.View == viewRect && _shown.Pass == _pass - 1;
+        if (blended)
         {
-            if (blended)
-            {
-                // Sprites and labels follow: the filter carries the depth over, here the whole view's.
-                var (rx0, ry0, rx1, ry1) = _rects[0];
-                _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: true);
-            }
-            else
-            {
-                foreach (var (rx0, ry0, rx1, ry1) in _rects)
-                    _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false);
-            }
+            // Sprites and labels follow: the filter carries the depth over, here the whole view's.
+            var (rx0, ry0, rx1, ry1) = _rects[0];
+            _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: true);
         }
+        else
+        {
+            // Last frame's rectangles, where the layer has slid to since, or (after a gap, or for a capture) this frame's.
+            var pixel = layer.Pixel;
+            var shift = late ? (pixel.X - _shown.Pixel.X, pixel.Y - _shown.Pixel.Y) : (0, 0);
+            if (late)
+            {
+                _rects.Clear();
+                foreach (var (a, b, c, d) in _shown.Rects)
+                {
+                    var moved = (Math.Max(x0, a + shift.Item1), Math.Max(y0, b + shift.Item2), Math.Min(x1, c + shift.Item1), Math.Min(y1, d + shift.Item2));
+                    if (moved.Item3 > moved.Item1 && moved.Item4 > moved.Item2) _rects.Add(moved);
+                }
+            }
+            foreach (var (rx0, ry0, rx1, ry1) in _rects)
+                _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false, from: late ? _shown.Target : target, shift: shift);
+            Rlgl.EnableScissorTest();
+            foreach (var (px0, py0, px1, py1) in Outside(x0, y0, x1, y1))
+            {
+                Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
+                layer.PutColour((vx, vy), width, height, origin);
+            }
+            // What was drawn off screen this frame is shown the next one.
+            CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, whole: false);
+        }
+        _shown.Rects.Clear();
+        _shown.Rects.AddRange(_rects);
+        (_shown.Pixel, _shown.Target, _shown.View, _shown.Camera, _shown.Pass) = (layer.Pixel, target, viewRect, cam, _pass);
+
         // Without sprites or labels to follow, nothing reads the window's depth for this camera.
         _depth = DepthState.Drawn;
         Rlgl.Viewport(vx, vy, width, height);
@@ -361,6 +407,41 @@ internal sealed class Renderer : IDisposable
             }
         }
         _rects.Add(a);
+    }
+
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _outside = new();
+    private readonly List<int> _edges = new();
+
+    /// <summary>The part of the view outside <see cref="_rects"/> (which do not overlap), as bands of rectangles.</summary>
+    private List<(int X0, int Y0, int X1, int Y1)> Outside(int x0, int y0, int x1, int y1)
+    {
+        _outside.Clear();
+        _edges.Clear();
+        _edges.Add(y0);
+        _edges.Add(y1);
+        foreach (var r in _rects) { _edges.Add(r.Y0); _edges.Add(r.Y1); }
+        _edges.Sort();
+        for (int e = 0; e + 1 < _edges.Count; e++)
+        {
+            int ya = _edges[e], yb = _edges[e + 1];
+            if (yb <= ya) continue;
+            // Across the band, from left to right: the gaps between the rectangles that span it.
+            int x = x0;
+            while (x < x1)
+            {
+                int next = x1, skip = x;
+                foreach (var r in _rects)
+                {
+                    if (r.Y0 > ya || r.Y1 < yb) continue;
+                    if (r.X0 <= x && r.X1 > x) skip = Math.Max(skip, r.X1);
+                    else if (r.X0 > x) next = Math.Min(next, r.X0);
+                }
+                if (skip > x) { x = skip; continue; }
+                _outside.Add((x, ya, next, yb));
+                x = next;
+            }
+        }
+        return _outside;
     }
 
     /// <summary>What the depth buffer holds for the camera being drawn.</summary>

@@ -67,6 +67,9 @@ internal sealed unsafe class SlidingLayer : IDisposable
     private Shader? _withDepth, _copy;
     private int _shift, _depthSampler;
     private bool _failed;
+    /// <summary>Where the layer is (window pixels, exact) since it was made, and the whole pixel it was at when the canvas was drawn.</summary>
+    private Vector2 _position;
+    private (int X, int Y) _canvasAt;
 
     // The canvas and what it was drawn for.
     private uint _canvas, _canvasColour, _canvasDepth;
@@ -82,6 +85,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
     }
 
     public bool HasMembers => _tracker.HasMembers;
+
 
     public bool Contains(MeshRenderer mr) => _tracker.Contains(mr);
 
@@ -105,24 +109,43 @@ internal sealed unsafe class SlidingLayer : IDisposable
             _tracker.See(mr, mr.Transform.LocalToWorldInPass(pass) * view, look, mesh.IndexCount, mayJoin: mr.ShowThroughColor == null);
         }
         _tracker.EndFrame(pixelsPerUnitX, pixelsPerUnitY);
+        _position += new Vector2(_tracker.Shift.X * pixelsPerUnitX, _tracker.Shift.Y * pixelsPerUnitY);
     }
 
     /// <summary>
     /// Where the layer sits now: the canvas pixel under the view's bottom-left pixel, and the fraction of a pixel
-    /// (clip units) by which the other meshes move to agree with it; false if the canvas must be drawn first.
+    /// (clip units) by which everything else moves to agree with it; false if the canvas must be drawn first.
     /// </summary>
     public bool Place(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting,
         out (int X, int Y) origin, out Vector2 snap)
     {
         var (mx, my) = Margin(width, height);
-        var slide = _tracker.Slide;
-        float px = slide.X * width / (2f * halfWidth), py = slide.Y * height / (2f * halfHeight);
-        int sx = (int)MathF.Round(px), sy = (int)MathF.Round(py);
+        var at = Pixel;
+        int sx = at.X - _canvasAt.X, sy = at.Y - _canvasAt.Y;
         origin = (mx - sx, my - sy);
-        snap = new Vector2((sx - px) * 2f / width, (sy - py) * 2f / height);
+        snap = new Vector2((at.X - _position.X) * 2f / width, (at.Y - _position.Y) * 2f / height);
         var setUp = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
-        return _drawn && !_tracker.Changed && setUp == _drawnFor && _canvasWidth == width + 2 * mx && _canvasHeight == height + 2 * my
-            && Math.Abs(sx) <= mx - 2 && Math.Abs(sy) <= my - 2 && MathF.Abs(slide.Z) <= DEPTH_MARGIN;
+        Regrouped = !_drawn || _tracker.Changed || setUp != _drawnFor || _canvasWidth != width + 2 * mx || _canvasHeight != height + 2 * my;
+        return !Regrouped && Math.Abs(sx) <= mx - 2 && Math.Abs(sy) <= my - 2 && MathF.Abs(_tracker.Slide.Z) <= DEPTH_MARGIN;
+    }
+
+    /// <summary>
+    /// As <see cref="Place"/> found: the canvas is due for more than the slide (the layer gained or lost a mesh, the
+    /// view or the light changed), so a picture of the frame before does not fit this one.
+    /// </summary>
+    public bool Regrouped { get; private set; }
+
+    /// <summary>
+    /// The whole pixel the layer is shown at (window pixels, from where it started): it moves by whole pixels, so a
+    /// picture of it drawn at one frame fits another moved by the difference.
+    /// </summary>
+    public (int X, int Y) Pixel => ((int)MathF.Round(_position.X), (int)MathF.Round(_position.Y));
+
+    /// <summary>For drawing the canvas: the fraction of a pixel (in the canvas's clip units) that puts the layer on its pixel.</summary>
+    public Vector2 CanvasSnap(int canvasWidth, int canvasHeight)
+    {
+        var at = Pixel;
+        return new Vector2((at.X - _position.X) * 2f / canvasWidth, (at.Y - _position.Y) * 2f / canvasHeight);
     }
 
     /// <summary>The layer's slide in depth since the canvas was drawn (camera units).</summary>
@@ -159,6 +182,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
         _drawn = _canvas != 0;
         _failed |= _canvas == 0;
         _tracker.Restart();
+        _canvasAt = Pixel;
         _drawnFor = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
         return _canvas;
     }

@@ -41,6 +41,8 @@ internal sealed record LaunchOptions
     public double? FrameTime { get; init; }
     /// <summary>Print the window's layout, screens, presses and game events on standard output (for window tests).</summary>
     public bool ReportLayout { get; init; }
+    /// <summary>Captures show the frame as every other frame is shown, not drawn exactly as of its moment (for window tests).</summary>
+    public bool CaptureAsShown { get; init; }
     /// <summary>Watch this replay file instead of playing (the save is neither read nor written).</summary>
     public string? ReplayPath { get; init; }
 }
@@ -144,6 +146,12 @@ internal sealed class CommandLine
         Hidden = true,
     };
 
+    private readonly Option<bool> CaptureAsShown = new("--capture-as-shown")
+    {
+        Description = "Capture frames as they are shown, the vehicle a frame late, not redrawn for the capture (for tests).",
+        Hidden = true,
+    };
+
     private readonly Option<string> ReplayFile = new("--replay")
     {
         Description = "Watch a recorded run (last-run.replay, best-run.replay in the data folder, or a shared one); the save is not touched.",
@@ -193,7 +201,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, EdgeMethod, ReplayFile, WriteIcons, ReportLayout,
+            FixedFrameTime, EdgeMethod, ReplayFile, WriteIcons, ReportLayout, CaptureAsShown,
         };
     }
 
@@ -274,6 +282,7 @@ internal sealed class CommandLine
             },
             FrameTime = result.GetValue(cl.FixedFrameTime),
             ReportLayout = result.GetValue(cl.ReportLayout),
+            CaptureAsShown = result.GetValue(cl.CaptureAsShown),
             ReplayPath = result.GetValue(cl.ReplayFile) is { } replay ? Path.GetFullPath(replay) : null,
         };
     }

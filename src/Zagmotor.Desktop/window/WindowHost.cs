@@ -95,7 +95,7 @@ internal static class WindowHost
                 else
                 {
                     Raylib.BeginDrawing();
-                    renderer.Draw(scene, area);
+                    renderer.Draw(scene, area, exact: !options.CaptureAsShown && capture.Due(scene));
                     capture.Serve(scene, area);
                     input.DrainRaw();
                     if (WindowSetup.IsStale(surface))
