@@ -29,6 +29,8 @@ internal static class WindowHost
         var settings = SettingsFile.Load(options.DataDir, Console.Error.WriteLine);
         var stats = options.FrameStats ? new FrameStats() : null;
 
+        // The text's glyphs are made on worker threads while the window opens: the first frames would wait for them.
+        GlyphAtlases.Prepare(Platform.Font.Default, GlyphAtlases.GameText);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var audio = RaylibAudioDevice.Open();
         if (audio == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
