@@ -46,8 +46,8 @@ internal sealed class GlyphAtlas
     /// <summary>Raster pixels per font unit.</summary>
     public readonly float Scale;
 
-    /// <summary>The other half stays for the threads that open the window and build the scene meanwhile.</summary>
-    private static readonly ParallelOptions HalfTheCores = new() { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
+    /// <summary>A quarter of the cores (two at least): the rest open the window, build the scene and paint its pictures meanwhile.</summary>
+    private static readonly ParallelOptions FieldThreads = new() { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) };
 
     private readonly int[] _offsets;
     private readonly GameFont _font;
@@ -86,7 +86,7 @@ internal sealed class GlyphAtlas
         var fields = new GlyphField[codepoints.Count];
         try
         {
-            Parallel.For(0, codepoints.Count, HalfTheCores, i =>
+            Parallel.For(0, codepoints.Count, FieldThreads, i =>
             {
                 if (!_glyphs.ContainsKey(codepoints[i])) fields[i] = _font.Field(codepoints[i], Scale, Spread, OnEdge, DistanceScale);
             });
