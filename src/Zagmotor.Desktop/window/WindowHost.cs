@@ -32,7 +32,7 @@ internal static class WindowHost
         // The text's glyphs are made on worker threads while the window opens: the first frames would wait for them.
         GlyphAtlases.Prepare(Platform.Font.Default, GlyphAtlases.GameText);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device is opened and the scene built on a worker while this thread opens the window and readies
+        // The sound device is opened and the scene built on workers while this thread opens the window and readies
         // the renderer (a sound server may take a while to answer); neither touches the window, and both are this
         // thread's alone from the hand-over on. The scene is built at the asked size; the first frame fits it to
         // the play area the window really has.
@@ -42,12 +42,12 @@ internal static class WindowHost
             if (device == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
             return device;
         });
-        var building = opening.ContinueWith(o =>
+        var building = Task.Run(() =>
         {
-            var built = new GameSession(options, (IAudioDevice?)o.Result ?? SilentAudioDevice.Instance, settings, replay);
+            var built = new GameSession(options, new OpeningAudioDevice(opening), settings, replay);
             built.StepHeldStart();
             return built;
-        }, TaskScheduler.Default);
+        });
         Task<Texture[]>? icon = WindowIcon.Paint();
         if (!WindowSetup.Open(options))
         {
@@ -152,9 +152,13 @@ internal static class WindowHost
         return code;
     }
 
-    /// <summary>Closes the sound device, if it opened, once the scene's building (which uses it) has ended in any way.</summary>
+    /// <summary>
+    /// Closes the sound device, if it opened, once its opening and the scene's building (which uses it) have ended in
+    /// any way.
+    /// </summary>
     private static void CloseAudio(Task<RaylibAudioDevice?> opening, Task building)
     {
+        ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
         ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
         if (opening.IsCompletedSuccessfully) opening.Result?.Dispose();
     }

@@ -38,16 +38,14 @@ public static class VehicleTemplates
     public static void Register(Scene scene)
     {
         var material = new Material("vehicle");
-        var ids = Catalogue.VehicleIds;
-        var need = Array.ConvertAll(ids, id => (vehicle: !scene.Resources.Contains(VehiclePath(id)), display: !scene.Resources.Contains(DisplayPath(id))));
-        // The models are plain meshes, built apart from the scene: all at once on the thread pool, then taken in order.
-        var models = new VehicleModel?[ids.Length];
-        Parallel.For(0, ids.Length, i => models[i] = need[i].vehicle || need[i].display ? VehicleModels.Build(ids[i]) : null);
-        for (int i = 0; i < ids.Length; i++)
+        foreach (var id in Catalogue.VehicleIds)
         {
-            if (models[i] is not { } model) continue;
-            if (need[i].vehicle) scene.Resources.Register(VehiclePath(ids[i]), CreateVehicle(scene, model, material));
-            if (need[i].display) scene.Resources.Register(DisplayPath(ids[i]), CreateDisplay(scene, ids[i].ToString(), model.Mesh, material));
+            string path = VehiclePath(id), display = DisplayPath(id);
+            bool needVehicle = !scene.Resources.Contains(path), needDisplay = !scene.Resources.Contains(display);
+            if (!needVehicle && !needDisplay) continue;
+            var model = VehicleModels.Build(id);
+            if (needVehicle) scene.Resources.Register(path, CreateVehicle(scene, model, material));
+            if (needDisplay) scene.Resources.Register(display, CreateDisplay(scene, id.ToString(), model.Mesh, material));
         }
         string kit = DisplayPath(ItemId.RepairKit);
         if (!scene.Resources.Contains(kit))
