@@ -66,6 +66,21 @@ public sealed class PlayControlsTests : IDisposable
          Manager.cityGenerationManager!.frontChunk!.Transform.Position.Z, Manager.GetComponent<GamePlayScreen>()!.scoringIntervalTimer);
 
     [Fact]
+    public void The_start_ups_unseen_frames_are_stepped_at_once_up_to_the_splash_and_the_shown_frames_go_on_from_there()
+    {
+        Assert.True(Scene.Screen.HoldFrames);
+        _session.StepHeldStart();
+        Assert.False(Scene.Screen.HoldFrames);
+        Assert.IsType<TitleScreen>(Manager.StateManager!.Current);
+        // The start-up screen's four frames and the splash's first, at the nominal frame time.
+        Assert.Equal(5, Scene.Time.FrameCount);
+        Assert.Equal(5 / 60.0, Scene.Time.Time, 6);
+        _session.StepHeldStart();
+        Assert.Equal(5, Scene.Time.FrameCount);
+        StartRun();
+    }
+
+    [Fact]
     public void While_unfocused_no_game_time_passes_and_the_run_resumes_where_it_stood_after_the_resuming_press()
     {
         StartRun();

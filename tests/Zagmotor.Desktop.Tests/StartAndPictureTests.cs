@@ -68,8 +68,10 @@ public class StartAndPictureTests
     /// sharp text and outlines grown in place (648 pixels along the counters' outlines changed, none elsewhere), by
     /// the same command the test runs (with --no-antialias); redrawn once more, at 13.5 s rather than 12 (where the
     /// new city's picture has a shallow edge that smoothing darkens by 3 levels two pixels away), when every run's
-    /// city came to be laid out from a seed of its own (another city, the same renderer). Any change to it must be
-    /// one meant.
+    /// city came to be laid out from a seed of its own (another city, the same renderer); and again when the text's
+    /// glyphs came to be made ahead in another order (308 pixels of the counters' small lettering changed, by at most
+    /// 27 levels: their smaller mipmap levels average the glyphs from other places in the atlas). Any change to it
+    /// must be one meant.
     /// </summary>
     private static (int w, int h, Rgba8[] pixels) Reference() =>
         Png.Read(Path.Combine(AppContext.BaseDirectory, "Pictures", "drive-seed1-13.5s.png"));

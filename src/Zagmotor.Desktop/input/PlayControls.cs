@@ -161,6 +161,22 @@ internal sealed class PlayControls
         return null;
     }
 
+    /// <summary>
+    /// The frames the scene keeps off the screen at its start (<see cref="ScreenInfo.HoldFrames"/>), stepped at once
+    /// with no input and <paramref name="deltaTime"/> each, at most <paramref name="most"/> of them; nothing while a
+    /// replay plays (its frames keep their own pace). Returns how many were stepped.
+    /// </summary>
+    public int StepHeldStart(float deltaTime, int most)
+    {
+        int n = 0;
+        while (n < most && _scene.Screen.HoldFrames && _replays?.PlayingFrames == null)
+        {
+            Step(false, false, false, _scene.Input.Position, 0f, deltaTime);
+            n++;
+        }
+        return n;
+    }
+
     private void Step(bool down, bool up, bool held, Vec2 position, float wheel, float deltaTime)
     {
         _scene.Input.Set(down, up, held, position, wheel);

@@ -27,6 +27,7 @@ internal static unsafe class Gl
     private const uint RGBA8 = 0x8058, DEPTH24_STENCIL8 = 0x88F0;
     private const uint MAX_SAMPLES = 0x8D57;
     private const uint READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, NEAREST = 0x2600;
+    private const uint RED = 0x1903, UNSIGNED_BYTE = 0x1401, UNPACK_ALIGNMENT = 0x0CF5;
 
     private static delegate* unmanaged<uint, nint> glGetString;
     private static delegate* unmanaged<uint, int*, void> glGetIntegerv;
@@ -43,6 +44,8 @@ internal static unsafe class Gl
     private static delegate* unmanaged<uint, int, uint, int, int, void> glRenderbufferStorageMultisample;
     private static delegate* unmanaged<uint, uint, uint, uint, void> glFramebufferRenderbuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> glBlitFramebuffer;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> glTexSubImage2D;
+    private static delegate* unmanaged<uint, int, void> glPixelStorei;
 
     /// <summary>
     /// Looks every call up; on the main thread after the window has opened. Null when all are there, else which
@@ -84,6 +87,8 @@ internal static unsafe class Gl
         glRenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
         glFramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
         glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
+        glTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Find("glTexSubImage2D");
+        glPixelStorei = (delegate* unmanaged<uint, int, void>)Find("glPixelStorei");
         return missing == null ? null : $"the OpenGL driver has no {missing}";
     }
 
@@ -162,6 +167,16 @@ internal static unsafe class Gl
     {
         Rlgl.DrawRenderBatchActive();
         glClear(COLOR_BUFFER_BIT | DEPTH_BUFFER_BIT | STENCIL_BUFFER_BIT);
+    }
+
+    /// <summary>Replaces rows of one mipmap level of a single-channel texture, tightly packed.</summary>
+    public static void UpdateTextureRows(uint texture, int level, int firstRow, int width, int rows, byte* pixels)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableTexture(texture);
+        glPixelStorei(UNPACK_ALIGNMENT, 1);
+        glTexSubImage2D(TEXTURE_2D, level, 0, firstRow, width, rows, RED, UNSIGNED_BYTE, pixels);
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Copies a rectangle of the frame buffer into the bound texture at the same place.</summary>

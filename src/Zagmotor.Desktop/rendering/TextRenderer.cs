@@ -51,16 +51,19 @@ internal sealed unsafe class TextRenderer : IDisposable
     private FontTexture For(GameFont font)
     {
         if (_fonts.TryGetValue(font, out var ft)) return ft;
-        var atlas = new GlyphAtlas(font);
+        var atlas = GlyphAtlases.Take(font) ?? new GlyphAtlas(font);
+        atlas.UpdateMipmaps();
         fixed (byte* p = atlas.Pixels)
         {
-            uint id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            uint id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, atlas.Levels);
             ft = new FontTexture
             {
                 Atlas = atlas,
-                Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+                Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = PixelFormat.UncompressedGrayscale },
             };
         }
+        Raylib.SetTextureFilter(ft.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(ft.Texture, TextureWrap.Clamp);
         atlas.ClearDirty();
         _fonts[font] = ft;
         return ft;
@@ -141,19 +144,21 @@ internal sealed unsafe class TextRenderer : IDisposable
         _quads = 0;
     }
 
-    /// <summary>Sends glyphs made since the last upload to the texture.</summary>
+    /// <summary>Sends glyphs made since the last upload to the texture, with the rows of the mipmaps they change.</summary>
     private static void Upload(FontTexture ft)
     {
         var atlas = ft.Atlas;
         if (atlas.DirtyTop > atlas.DirtyBottom) return;
+        atlas.UpdateMipmaps();
         fixed (byte* p = atlas.Pixels)
-            Rlgl.UpdateTexture(ft.Texture.Id, 0, atlas.DirtyTop, atlas.Width, atlas.DirtyBottom - atlas.DirtyTop + 1,
-                PixelFormat.UncompressedGrayscale, p + atlas.DirtyTop * atlas.Width);
-        int mipmaps = 1;
-        Rlgl.GenTextureMipmaps(ft.Texture.Id, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, &mipmaps);
-        ft.Texture.Mipmaps = mipmaps;
-        Raylib.SetTextureFilter(ft.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(ft.Texture, TextureWrap.Clamp);
+        {
+            for (int level = 0; level < atlas.Levels; level++)
+            {
+                var (first, count) = atlas.LevelRows(level);
+                int width = atlas.LevelWidth(level);
+                Gl.UpdateTextureRows(ft.Texture.Id, level, first, width, count, p + atlas.LevelOffset(level) + first * width);
+            }
+        }
         atlas.ClearDirty();
     }
 

@@ -80,6 +80,18 @@ internal sealed class GameSession
     /// <summary>The process's exit code: 1 when a replay watched here ran differently from its recording.</summary>
     public int ExitCode => _options.ReplayPath != null && Replays?.LastPlayedAsRecorded == false ? 1 : 0;
 
+    /// <summary>At most this many start-up frames are stepped unseen (the game's start-up screen takes five).</summary>
+    private const int MaxHeldStartFrames = 16;
+
+    /// <summary>
+    /// The start-up's frames that are never shown, stepped at once at the nominal frame time (or the fixed one) with
+    /// no input. The window host calls it on the thread that built the scene, while its own readies the renderer, so
+    /// that the splash's first frame waits for neither.
+    /// </summary>
+    public void StepHeldStart() => Controls.StepHeldStart((float)(_options.FrameTime ?? NominalFrameTime), MaxHeldStartFrames);
+
+    private const double NominalFrameTime = 1.0 / 60;
+
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
 

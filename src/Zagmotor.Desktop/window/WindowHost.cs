@@ -29,17 +29,29 @@ internal static class WindowHost
         var settings = SettingsFile.Load(options.DataDir, Console.Error.WriteLine);
         var stats = options.FrameStats ? new FrameStats() : null;
 
+        // The text's glyphs are made on worker threads while the window opens: the first frames would wait for them.
+        GlyphAtlases.Prepare(Platform.Font.Default, GlyphAtlases.GameText);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var audio = RaylibAudioDevice.Open();
-        if (audio == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
-        // The scene is built on a worker while this thread opens the window and readies the renderer; nothing in
-        // the scene touches the window, and the scene is this thread's alone from the hand-over on. It is built at
-        // the asked size; the first frame fits it to the play area the window really has.
-        var building = Task.Run(() => new GameSession(options, (IAudioDevice?)audio ?? SilentAudioDevice.Instance, settings, replay));
+        // The sound device is opened and the scene built on workers while this thread opens the window and readies
+        // the renderer (a sound server may take a while to answer); neither touches the window, and both are this
+        // thread's alone from the hand-over on. The scene is built at the asked size; the first frame fits it to
+        // the play area the window really has.
+        var opening = Task.Run(() =>
+        {
+            var device = RaylibAudioDevice.Open();
+            if (device == null) Console.Error.WriteLine("zagmotor: no sound device found; the game plays silently");
+            return device;
+        });
+        var building = Task.Run(() =>
+        {
+            var built = new GameSession(options, new OpeningAudioDevice(opening), settings, replay);
+            built.StepHeldStart();
+            return built;
+        });
         Task<Texture[]>? icon = WindowIcon.Paint();
         if (!WindowSetup.Open(options))
         {
-            audio?.Dispose();
+            CloseAudio(opening, building);
             return 1;
         }
         var surface = WindowSurface.Find();
@@ -59,6 +71,7 @@ internal static class WindowHost
             var area = CurrentPlayArea();
             renderer.WarmUp(area.FrameWidth, area.FrameHeight);
             var session = building.GetAwaiter().GetResult();
+            var audio = opening.Result;
             var scene = session.Scene;
             stop.FlushSaves = session.FlushSaves;
             DisplayLoss.Install(() => session.Quit(Console.Out));
@@ -133,10 +146,21 @@ internal static class WindowHost
             raw?.Dispose();
             surface?.Dispose();
             renderer.Dispose();
-            audio?.Dispose();
+            CloseAudio(opening, building);
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>
+    /// Closes the sound device, if it opened, once its opening and the scene's building (which uses it) have ended in
+    /// any way.
+    /// </summary>
+    private static void CloseAudio(Task<RaylibAudioDevice?> opening, Task building)
+    {
+        ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+        ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+        if (opening.IsCompletedSuccessfully) opening.Result?.Dispose();
     }
 
     private static void ShowLaunchFrame(PlayArea area)

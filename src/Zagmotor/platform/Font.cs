@@ -93,7 +93,30 @@ public sealed unsafe class Font : IDisposable
     /// on the outline, more inside, falling by <paramref name="distanceScale"/> per pixel outward, reaching
     /// <paramref name="spread"/> pixels beyond the outline. Empty for a glyph without an outline; dispose it after use.
     /// </summary>
+    /// <remarks>
+    /// The field is made on a thread of its own with <see cref="FieldStack"/> of stack, whatever thread asks: the
+    /// font reader's distance code, ported from C, takes a few bytes of stack for every curve near every pixel and
+    /// gives them back only when it returns. A letter of the menu's prompts takes about 1.5 MB, all a thread has on
+    /// Windows, where running out ends the program.
+    /// </remarks>
     public GlyphField Field(int codepoint, float scale, int spread, byte onEdge, float distanceScale)
+    {
+        GlyphField field = default;
+        Exception? failure = null;
+        var maker = Threads.Start(() =>
+        {
+            try { field = MakeField(codepoint, scale, spread, onEdge, distanceScale); }
+            catch (Exception e) { failure = e; }
+        }, "Glyph field", FieldStack);
+        maker.Join();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return field;
+    }
+
+    /// <summary>Stack reserved for making one glyph field: address space only, the pages used are the ones taken.</summary>
+    internal const int FieldStack = 64 << 20;
+
+    private GlyphField MakeField(int codepoint, float scale, int spread, byte onEdge, float distanceScale)
     {
         int w, h, xoff, yoff;
         byte* field = stbtt_GetCodepointSDF(_info, scale, codepoint, spread, onEdge, distanceScale, &w, &h, &xoff, &yoff);

@@ -66,4 +66,41 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
         Assert.EndsWith(Path.Combine("AppData", "Roaming", "Zagmotor", "save.dat"), save);
         Assert.True(new FileInfo(save).Length > 0);
     }
+
+    /// <summary>
+    /// A windowed run under wine past the first run's prompts (their pictures are painted when the run starts): it
+    /// ends by itself, writes its save and shows a picture of the game, not an empty window.
+    /// </summary>
+    [ReleaseFact(Wine = true, Window = true)]
+    public void Under_wine_a_windowed_autoplay_run_ends_by_itself_with_its_save_and_a_snapshot()
+    {
+        using var temp = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        var shot = temp.File("shot.png");
+        var env = new Dictionary<string, string?>
+        {
+            ["WINEPREFIX"] = temp.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = screen.Name,
+            // Wine does not give the runtime's write-xor-execute double mapping of code what it needs ("Internal CLR
+            // error" in the first seconds); Windows does, so only this run turns it off.
+            ["DOTNET_EnableWriteXorExecute"] = "0",
+        };
+
+        // The first start makes the wine prefix, so the time-out is long.
+        var run = Processes.Run("wine", [build.Program, "--data-dir", Wine(data), "--autoplay", "--seed", "1", "--quit-after", "12",
+            "--snapshot", $"8={Wine(shot)}"], env, build.Folder, timeoutSeconds: 300);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        Assert.Contains("autoplay: 1 runs", run.Output);
+        Assert.True(new FileInfo(Path.Combine(data, "save.dat")).Length > 0, "no save written");
+        var (w, h, pixels) = Zagmotor.Platform.Png.Read(shot);
+        Assert.True(w >= 200 && h >= 300, $"a snapshot of {w}x{h}");
+        // Samples across the picture: a drawn menu over the city has many colours, an empty or black frame one.
+        var samples = (from i in Enumerable.Range(1, 7) from j in Enumerable.Range(1, 7) select pixels[h * j / 8 * w + w * i / 8]).ToList();
+        Assert.True(samples.Distinct().Count() >= 8, $"{samples.Distinct().Count()} colours among 49 samples: {string.Join(' ', samples.Distinct())}");
+        Assert.True(samples.Count(p => p.r + p.g + p.b < 30) < 10, "a mostly black picture");
+    }
+
+    /// <summary>The path as the Windows program sees it: wine's drive Z: is the root of the file system.</summary>
+    private static string Wine(string path) => "Z:" + path.Replace('/', '\\');
 }
