@@ -77,12 +77,12 @@ internal sealed unsafe class SlidingLayer : IDisposable
     private bool _drawn;
     private (int W, int H, float HalfWidth, float HalfHeight, float Near, float Far, Rgba Background, Vec3 Light, Rgba LightColor, Rgba Ambient) _drawnFor;
 
-    /// <summary>Margin of the canvas beyond the view on each side, in pixels.</summary>
-    public static (int X, int Y) Margin(int width, int height)
-    {
-        int m = Math.Max(32, (int)MathF.Round(0.06f * Math.Max(width, height)));
-        return (m, m);
-    }
+    /// <summary>
+    /// Margin of the canvas beyond the view on each side, in pixels: more above and below, where the city streams
+    /// in (about three pixels a frame on a tall window), than at the sides, where the camera only follows the vehicle.
+    /// </summary>
+    public static (int X, int Y) Margin(int width, int height) =>
+        (Math.Max(24, (int)MathF.Round(0.04f * width)), Math.Max(32, (int)MathF.Round(0.15f * height)));
 
     public bool HasMembers => _tracker.HasMembers;
 
