@@ -116,13 +116,16 @@ internal sealed unsafe class Fxaa : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var t = _targets[which];
+        var other = _targets[1 - which];
         if (t.Frame == 0 || screenWidth != t.Width || screenHeight != t.Height)
         {
             Release(t);
             t.Frame = Rlgl.LoadFramebuffer();
             t.Colour = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
             Linear(t.Colour);
-            t.Depth = Rlgl.LoadTextureDepth(screenWidth, screenHeight, false);
+            // Of a target only the colour is read once drawn, so two of the same size share one depth buffer.
+            bool share = other.Frame != 0 && other.Width == screenWidth && other.Height == screenHeight;
+            t.Depth = share ? other.Depth : Rlgl.LoadTextureDepth(screenWidth, screenHeight, false);
             Rlgl.FramebufferAttach(t.Frame, t.Colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(t.Frame, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             (t.Width, t.Height) = (screenWidth, screenHeight);
@@ -241,12 +244,21 @@ internal sealed unsafe class Fxaa : IDisposable
         public int X, Y;
     }
 
-    private static void Release(Target t)
+    /// <summary>Frees a target, and the other one too if it shares the depth buffer (freed with either frame buffer).</summary>
+    private void Release(Target t)
     {
-        // Unloading the frame buffer also deletes its depth attachment.
+        var other = _targets[0] == t ? _targets[1] : _targets[0];
+        bool shared = t.Depth != 0 && other.Depth == t.Depth;
         if (t.Colour != 0) Rlgl.UnloadTexture(t.Colour);
         if (t.Frame != 0) Rlgl.UnloadFramebuffer(t.Frame);
         t.Frame = t.Colour = t.Depth = 0;
+        if (shared)
+        {
+            other.Depth = 0; // already gone
+            if (other.Colour != 0) Rlgl.UnloadTexture(other.Colour);
+            if (other.Frame != 0) Rlgl.UnloadFramebuffer(other.Frame);
+            other.Frame = other.Colour = 0;
+        }
     }
 
     public void Dispose()
