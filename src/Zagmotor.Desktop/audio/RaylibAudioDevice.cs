@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public AudioStream Stream;
         public AudioClip Clip = null!;
         public int Position;   // next sample of the clip to feed
-        public float[] Buffer = null!;
+        public short[] Buffer = null!;
     }
 
     /// <summary>Frames per stream buffer: about 93 ms at 44.1 kHz, refilled every frame.</summary>
@@ -103,9 +103,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(STREAM_FRAMES);
         var loop = new LoopVoice
         {
-            Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)channels),
+            Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, (uint)channels),
             Clip = clip,
-            Buffer = new float[STREAM_FRAMES * channels],
+            Buffer = new short[STREAM_FRAMES * channels],
         };
         Raylib.SetAudioStreamVolume(loop.Stream, volume);
         Raylib.SetAudioStreamPitch(loop.Stream, pitch);
@@ -128,7 +128,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 loop.Buffer[i] = samples[loop.Position];
                 if (++loop.Position == samples.Length) loop.Position = 0;
             }
-            fixed (float* data = loop.Buffer) Raylib.UpdateAudioStream(loop.Stream, data, STREAM_FRAMES);
+            fixed (short* data = loop.Buffer) Raylib.UpdateAudioStream(loop.Stream, data, STREAM_FRAMES);
         }
     }
 
@@ -207,13 +207,13 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (clip.HostData is ClipSound known && known.Owner == this) return known;
         var cs = new ClipSound { Owner = this };
-        fixed (float* samples = clip.Samples)
+        fixed (short* samples = clip.Samples)
         {
             var wave = new Wave
             {
                 SampleCount = (uint)(clip.Samples.Length / Math.Max(1, clip.Channels)), // frames
                 SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = (uint)Math.Max(1, clip.Channels),
                 Data = samples,
             };

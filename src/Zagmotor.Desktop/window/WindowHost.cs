@@ -81,6 +81,7 @@ internal static class WindowHost
             var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
             var rest = new RestingWindow();
             var garbage = new StartupGarbage();
+            var trim = new NativeHeapTrim();
             while (!stop.Requested && !Raylib.WindowShouldClose())
             {
                 area = CurrentPlayArea();
@@ -131,6 +132,7 @@ internal static class WindowHost
                 audio?.Update();
                 place.Track();
                 garbage.Step(renderer.PicturesUploaded);
+                trim.Step();
                 if (frozen) session.Rested(rest.Rest());
                 else rest.Awake();
 

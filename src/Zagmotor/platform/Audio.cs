@@ -1,31 +1,48 @@
 namespace Zagmotor.Platform;
 
-/// <summary>PCM sound: float samples in −1..1, interleaved when there is more than one channel.</summary>
+/// <summary>
+/// PCM sound as 16-bit samples, interleaved when there is more than one channel. Clips are made as floats in −1..1
+/// and kept at 16 bits, half the memory and what the sound output plays anyway.
+/// </summary>
 public sealed class AudioClip
 {
-    private float[]? _samples;
-    private readonly Task<float[]>? _making;
+    private short[]? _samples;
+    private readonly Task<short[]>? _making;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
-        Name = name; _samples = samples; SampleRate = sampleRate; Channels = channels;
+        Name = name; _samples = ToPcm16(samples); SampleRate = sampleRate; Channels = channels;
     }
 
     /// <summary>A clip whose samples are still being made (synthesised on a worker thread).</summary>
     public AudioClip(string name, Task<float[]> samples, int sampleRate, int channels = 1)
     {
-        Name = name; _making = samples; SampleRate = sampleRate; Channels = channels;
+        Name = name; SampleRate = sampleRate; Channels = channels;
+        _making = samples.ContinueWith(t => ToPcm16(t.GetAwaiter().GetResult()), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public string Name { get; }
-    /// <summary>The samples; for a clip still being made, waits until they are done.</summary>
-    public float[] Samples => _samples ??= _making!.GetAwaiter().GetResult();
+    /// <summary>The samples (full scale ±32767); for a clip still being made, waits until they are done.</summary>
+    public short[] Samples => _samples ??= _making!.GetAwaiter().GetResult();
     /// <summary>True when <see cref="Samples"/> would not wait.</summary>
     public bool IsReady => _samples != null || _making!.IsCompleted;
     public int SampleRate { get; }
     public int Channels { get; }
     public float Length => Samples.Length / (float)(SampleRate * Channels);
     public object? HostData { get; set; }
+
+    /// <summary>Full scale.</summary>
+    public const float PCM16_SCALE = 32767f;
+
+    /// <summary>Float samples in −1..1 as 16-bit ones, rounded to the nearest step; anything louder is clipped.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+            pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * PCM16_SCALE);
+        return pcm;
+    }
 }
 
 /// <summary>The sound output a host provides. Voices are started, changed and stopped by the sources.</summary>

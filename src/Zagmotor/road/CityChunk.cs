@@ -60,7 +60,7 @@ public class CityChunk : Component
         _filter = GameObject.AddComponent<MeshFilter>();
         _filter.Mesh = new Mesh(GameObject.Name);
         // Chunks are refilled at run time: room for the largest chunk up front keeps the hand-over allocation-free.
-        _filter.Mesh.Reserve(MeshBuilder.MESH_VERTICES_LIMIT, MeshBuilder.MESH_TRIANGLES_LIMIT);
+        _filter.Mesh.Reserve(MeshBuilder.MESH_VERTICES_RESERVED, MeshBuilder.MESH_TRIANGLES_RESERVED);
         _renderer = GameObject.AddComponent<MeshRenderer>();
         _renderer.Material = material;
         leftColliders = new float[4 * COLLIDERS_PER_SIDE];

@@ -43,4 +43,29 @@ public class AudioTests
         host.RunFor(0.6);
         Assert.False(src.IsPlaying);
     }
+
+    /// <summary>Clips keep 16-bit samples: full scale maps to ±32767, each sample to its nearest step, louder ones clip.</summary>
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-0.25f, -8192)]
+    [InlineData(1.5f, 32767)]
+    [InlineData(-3f, -32767)]
+    [InlineData(0.4f / 32767f, 0)]
+    [InlineData(0.6f / 32767f, 1)]
+    public void Samples_are_kept_at_16_bits_rounded_and_clipped(float sample, short kept)
+    {
+        var clip = new AudioClip("one", [sample], 44100);
+        Assert.Equal(kept, clip.Samples[0]);
+    }
+
+    [Fact]
+    public void A_clip_made_in_the_background_keeps_16_bit_samples_and_its_length()
+    {
+        var clip = new AudioClip("made", Task.Run(() => new float[] { 0.25f, -0.5f, 1f, 0f }), 4, channels: 2);
+        Assert.Equal(new short[] { 8192, -16384, 32767, 0 }, clip.Samples);
+        Assert.Equal(0.5f, clip.Length);
+    }
 }

@@ -29,7 +29,7 @@ public class GameSoundsTests
     public void Clips_are_heard_and_never_clip(string name)
     {
         var clip = ClipNamed(name);
-        float peak = clip.Samples.Max(MathF.Abs);
+        float peak = clip.Samples.Max(v => Math.Abs((int)v)) / AudioClip.PCM16_SCALE;
         Assert.InRange(peak, 0.2f, 0.9f);
         Assert.Equal(1, clip.Channels);
         Assert.Equal(44100, clip.SampleRate);
@@ -40,7 +40,8 @@ public class GameSoundsTests
     public void One_shots_start_and_end_at_silence(string name)
     {
         var s = ClipNamed(name).Samples;
-        Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[^1]) < 0.01f, $"{name} starts at {s[0]} and ends at {s[^1]}.");
+        const float Quiet = 0.01f * AudioClip.PCM16_SCALE;
+        Assert.True(Math.Abs((int)s[0]) < Quiet && Math.Abs((int)s[^1]) < Quiet, $"{name} starts at {s[0]} and ends at {s[^1]}.");
     }
 
     [Theory]
@@ -48,10 +49,10 @@ public class GameSoundsTests
     public void Loops_join_without_a_step(string name)
     {
         var s = ClipNamed(name).Samples;
-        var steps = new float[s.Length - 1];
+        var steps = new int[s.Length - 1];
         for (int i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
         Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.99)];
+        int typical = steps[(int)(steps.Length * 0.99)];
         Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"The join steps by {Math.Abs(s[0] - s[^1])}, 99 % of steps are below {typical}.");
     }
 
