@@ -14,19 +14,6 @@ namespace Zagmotor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class Fxaa : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // The corners are read as they are, the two taps along the edge filtered; the lookups use the fragment's own
     // window position, as the source keeps every pixel where it is in the window. Off screen, every pixel is
     // written (DEPTH carries the depth over too); in place, a flat pixel is already in the window and is left alone.
@@ -95,9 +82,9 @@ internal sealed unsafe class Fxaa : IDisposable
 
     public Fxaa()
     {
-        _inPlace = ShaderPrograms.Load(Vertex, "#version 330\n" + Fragment, "anti-aliasing");
-        _offscreen = ShaderPrograms.Load(Vertex, "#version 330\n#define OFFSCREEN\n" + Fragment, "anti-aliasing");
-        _offscreenDepth = ShaderPrograms.Load(Vertex, "#version 330\n#define OFFSCREEN\n#define DEPTH\n" + Fragment, "anti-aliasing");
+        _inPlace = ShaderPrograms.Load(FullScreenQuad.Vertex, "#version 330\n" + Fragment, "anti-aliasing");
+        _offscreen = ShaderPrograms.Load(FullScreenQuad.Vertex, "#version 330\n#define OFFSCREEN\n" + Fragment, "anti-aliasing");
+        _offscreenDepth = ShaderPrograms.Load(FullScreenQuad.Vertex, "#version 330\n#define OFFSCREEN\n#define DEPTH\n" + Fragment, "anti-aliasing");
         _inPlaceTexel = Raylib.GetShaderLocation(_inPlace, "texel");
         _offscreenTexel = Raylib.GetShaderLocation(_offscreen, "texel");
         _offscreenDepthTexel = Raylib.GetShaderLocation(_offscreenDepth, "texel");
@@ -198,26 +185,12 @@ internal sealed unsafe class Fxaa : IDisposable
     private static void Pass(Shader shader, int texelLocation, int shiftLocation, (int X, int Y) shift, uint source, int screenWidth, int screenHeight,
         int x, int y, int width, int height)
     {
-        Raylib.SetShaderValue(shader, shiftLocation, new Shift { X = shift.X, Y = shift.Y }, ShaderUniformDataType.IVec2);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Raylib.SetShaderValue(shader, shiftLocation, new Int2(shift.X, shift.Y), ShaderUniformDataType.IVec2);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, width, height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         var texel = new Vector2(1f / screenWidth, 1f / screenHeight);
         Raylib.SetShaderValue(shader, texelLocation, texel, ShaderUniformDataType.Vec2);
-        Rlgl.SetTexture(source);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // Texture rows run from the bottom, as the frame buffer's do.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        FullScreenQuad.Draw(source, 0, 0, screenWidth, screenHeight);
         Raylib.EndShaderMode();
     }
 
@@ -237,11 +210,6 @@ internal sealed unsafe class Fxaa : IDisposable
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-    }
-
-    private struct Shift
-    {
-        public int X, Y;
     }
 
     /// <summary>Frees a target, and the other one too if it shares the depth buffer (freed with either frame buffer).</summary>

@@ -25,19 +25,6 @@ internal sealed unsafe class SlidingLayer : IDisposable
     /// <summary>How far (camera units) the layer may slide in depth before the canvas is drawn again.</summary>
     private const float DEPTH_MARGIN = 4f;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // The frame buffer's pixel plus the shift is the canvas pixel.
     private const string Fragment = """
         #version 330
@@ -159,11 +146,11 @@ internal sealed unsafe class SlidingLayer : IDisposable
     {
         if (_withDepth == null)
         {
-            var shader = ShaderPrograms.Load(Vertex, Fragment, "sliding layer");
+            var shader = ShaderPrograms.Load(FullScreenQuad.Vertex, Fragment, "sliding layer");
             _shift = Raylib.GetShaderLocation(shader, "shift");
             _depthSampler = Raylib.GetShaderLocation(shader, "depth");
             _withDepth = shader;
-            _copy = ShaderPrograms.Load(Vertex, CopyFragment, "sliding layer");
+            _copy = ShaderPrograms.Load(FullScreenQuad.Vertex, CopyFragment, "sliding layer");
         }
         var (mx, my) = Margin(width, height);
         int w = width + 2 * mx, h = height + 2 * my;
@@ -207,10 +194,10 @@ internal sealed unsafe class SlidingLayer : IDisposable
         Rlgl.DisableColorBlend();
         var shader = _withDepth!.Value;
         Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, _shift, new Vector2Int(origin.X - at.X, origin.Y - at.Y), ShaderUniformDataType.IVec2);
+        Raylib.SetShaderValue(shader, _shift, new Int2(origin.X - at.X, origin.Y - at.Y), ShaderUniformDataType.IVec2);
         var depth = new Texture2D { Id = _canvasDepth, Width = _canvasWidth, Height = _canvasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetShaderValueTexture(shader, _depthSampler, depth);
-        FullScreenQuad.Draw(_canvasColour, frameWidth, frameHeight);
+        FullScreenQuad.Draw(_canvasColour, 0, 0, frameWidth, frameHeight);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Gl.DepthAlways(false);
@@ -227,30 +214,11 @@ internal sealed unsafe class SlidingLayer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_copy!.Value);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Viewport(at.X, at.Y, width, height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetTexture(_canvasColour);
-        float u0 = (float)origin.X / _canvasWidth, u1 = (float)(origin.X + width) / _canvasWidth;
-        float v0 = (float)origin.Y / _canvasHeight, v1 = (float)(origin.Y + height) / _canvasHeight;
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(-1, 1);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(-1, -1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(1, -1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(1, 1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        FullScreenQuad.Draw(_canvasColour, at.X, at.Y, width, height,
+            (float)origin.X / _canvasWidth, (float)origin.Y / _canvasHeight,
+            (float)(origin.X + width) / _canvasWidth, (float)(origin.Y + height) / _canvasHeight);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
-    }
-
-    private struct Vector2Int
-    {
-        public int X, Y;
-        public Vector2Int(int x, int y) { X = x; Y = y; }
     }
 
     private void Release()
@@ -266,28 +234,5 @@ internal sealed unsafe class SlidingLayer : IDisposable
         Release();
         if (_withDepth is { } d) Raylib.UnloadShader(d);
         if (_copy is { } c) Raylib.UnloadShader(c);
-    }
-}
-
-/// <summary>A quad over the whole viewport (clip space), textured with the given texture, through the bound shader.</summary>
-internal static class FullScreenQuad
-{
-    public static void Draw(uint texture, int frameWidth, int frameHeight)
-    {
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Viewport(0, 0, frameWidth, frameHeight);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // Texture rows run from the bottom, as the frame buffer's do.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
     }
 }
