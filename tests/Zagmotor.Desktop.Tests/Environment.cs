@@ -49,19 +49,35 @@ internal sealed class VirtualScreen : IDisposable
         return new VirtualScreen(p, $":{n}");
     }
 
-    /// <summary>Starts openbox on the screen and waits until it manages windows.</summary>
+    /// <summary>Starts openbox on the screen and waits until it manages windows (starting it again if it gave up).</summary>
     public void StartWindowManager()
     {
-        var psi = new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = Name;
-        _windowManager = Process.Start(psi)!;
-        _windowManager.ErrorDataReceived += (_, _) => { };
-        _windowManager.OutputDataReceived += (_, _) => { };
-        _windowManager.BeginErrorReadLine();
-        _windowManager.BeginOutputReadLine();
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Process Start()
+        {
+            var psi = new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.Environment["DISPLAY"] = Name;
+            var wm = Process.Start(psi)!;
+            wm.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+            wm.OutputDataReceived += (_, _) => { };
+            wm.BeginErrorReadLine();
+            wm.BeginOutputReadLine();
+            return wm;
+        }
+        _windowManager = Start();
         // The desktop count is the window manager's: xdotool can read it once openbox manages the screen.
-        Waits.Until(() => Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0,
-            "openbox did not take over the screen");
+        try
+        {
+            Waits.Until(() =>
+            {
+                if (_windowManager.HasExited) _windowManager = Start();
+                return Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0;
+            }, "openbox did not take over the screen");
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException("openbox did not take over the screen" + (said.IsEmpty ? "" : ": " + string.Join(" | ", said.Take(5))));
+        }
     }
 
     /// <summary>Loads X resources (xrdb -nocpp -load), for example "Xft.dpi: 192"; the screen must keep them (-noreset).</summary>

@@ -50,7 +50,11 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
     public void Under_wine_it_prints_its_version_and_a_headless_run_writes_the_save_into_the_roaming_app_data_folder()
     {
         using var prefix = new TempFolder();
-        var env = new Dictionary<string, string?> { ["WINEPREFIX"] = prefix.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = null };
+        // Wine lacks what the runtime's write-xor-execute needs, headless too (now and then "Internal CLR error").
+        var env = new Dictionary<string, string?>
+        {
+            ["WINEPREFIX"] = prefix.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = null, ["DOTNET_EnableWriteXorExecute"] = "0",
+        };
 
         // The first start makes the wine prefix, so it has the longer time-out.
         var version = Processes.Run("wine", [build.Program, "--version"], env, build.Folder, timeoutSeconds: 300);
@@ -82,7 +86,7 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
         {
             ["WINEPREFIX"] = temp.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = screen.Name,
             // Wine does not give the runtime's write-xor-execute double mapping of code what it needs ("Internal CLR
-            // error" in the first seconds); Windows does, so only this run turns it off.
+            // error" in the first seconds); Windows does, so only the runs under wine turn it off.
             ["DOTNET_EnableWriteXorExecute"] = "0",
         };
 
