@@ -327,26 +327,27 @@ internal sealed class Renderer : IDisposable
             // Last frame's rectangles, where the layer has slid to since, or (after a gap, or for a capture) this frame's.
             var pixel = layer.Pixel;
             var shift = late ? (pixel.X - _shown.Pixel.X, pixel.Y - _shown.Pixel.Y) : (0, 0);
+            var shown = _rects;
             if (late)
             {
-                _rects.Clear();
+                shown = _late;
+                shown.Clear();
                 foreach (var (a, b, c, d) in _shown.Rects)
                 {
                     var moved = (Math.Max(x0, a + shift.Item1), Math.Max(y0, b + shift.Item2), Math.Min(x1, c + shift.Item1), Math.Min(y1, d + shift.Item2));
-                    if (moved.Item3 > moved.Item1 && moved.Item4 > moved.Item2) _rects.Add(moved);
+                    if (moved.Item3 > moved.Item1 && moved.Item4 > moved.Item2) shown.Add(moved);
                 }
             }
-            foreach (var (rx0, ry0, rx1, ry1) in _rects)
+            foreach (var (rx0, ry0, rx1, ry1) in shown)
                 _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false, from: late ? _shown.Target : target, shift: shift);
             Rlgl.EnableScissorTest();
-            foreach (var (px0, py0, px1, py1) in Outside(x0, y0, x1, y1))
+            foreach (var (px0, py0, px1, py1) in Outside(shown, x0, y0, x1, y1))
             {
                 Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
                 layer.PutColour((vx, vy), width, height, origin);
             }
-            // What was drawn off screen this frame is shown the next one.
-            CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, whole: false);
         }
+        // What was drawn off screen this frame is shown the next one.
         _shown.Rects.Clear();
         _shown.Rects.AddRange(_rects);
         (_shown.Pixel, _shown.Target, _shown.View, _shown.Camera, _shown.Pass) = (layer.Pixel, target, viewRect, cam, _pass);
@@ -409,17 +410,17 @@ internal sealed class Renderer : IDisposable
         _rects.Add(a);
     }
 
-    private readonly List<(int X0, int Y0, int X1, int Y1)> _outside = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _outside = new(), _late = new();
     private readonly List<int> _edges = new();
 
-    /// <summary>The part of the view outside <see cref="_rects"/> (which do not overlap), as bands of rectangles.</summary>
-    private List<(int X0, int Y0, int X1, int Y1)> Outside(int x0, int y0, int x1, int y1)
+    /// <summary>The part of the view outside <paramref name="rects"/> (which do not overlap), as bands of rectangles.</summary>
+    private List<(int X0, int Y0, int X1, int Y1)> Outside(List<(int X0, int Y0, int X1, int Y1)> rects, int x0, int y0, int x1, int y1)
     {
         _outside.Clear();
         _edges.Clear();
         _edges.Add(y0);
         _edges.Add(y1);
-        foreach (var r in _rects) { _edges.Add(r.Y0); _edges.Add(r.Y1); }
+        foreach (var r in rects) { _edges.Add(r.Y0); _edges.Add(r.Y1); }
         _edges.Sort();
         for (int e = 0; e + 1 < _edges.Count; e++)
         {
@@ -430,7 +431,7 @@ internal sealed class Renderer : IDisposable
             while (x < x1)
             {
                 int next = x1, skip = x;
-                foreach (var r in _rects)
+                foreach (var r in rects)
                 {
                     if (r.Y0 > ya || r.Y1 < yb) continue;
                     if (r.X0 <= x && r.X1 > x) skip = Math.Max(skip, r.X1);
