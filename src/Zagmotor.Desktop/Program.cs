@@ -43,6 +43,16 @@ public static class Program
                 return CommandLine.BadArguments;
             }
         }
+        Replay? ghost = null;
+        if (options.GhostPath is { } ghostPath)
+        {
+            ghost = Daily.DailyHost.ReadGhost(ghostPath, SystemClock.Instance, out string refusal);
+            if (ghost == null)
+            {
+                Console.Error.WriteLine($"zagmotor: {refusal}");
+                return CommandLine.BadArguments;
+            }
+        }
         try
         {
             Directory.CreateDirectory(options.DataDir);
@@ -71,15 +81,15 @@ public static class Program
             Console.Error.WriteLine("zagmotor: the empty sandbox is a bare window; it cannot run --headless (see --help)");
             return CommandLine.BadArguments;
         }
-        int code = options.Headless ? RunHeadless(options, stop, replay) : WindowHost.Run(options, stop, replay);
+        int code = options.Headless ? RunHeadless(options, stop, replay, ghost) : WindowHost.Run(options, stop, replay, ghost);
         stop.Finished();
         return code;
     }
 
     /// <summary>No window: fixed frames as fast as possible, captures drawn as the cameras' backgrounds.</summary>
-    private static int RunHeadless(LaunchOptions options, StopSignal stop, Replay? replay)
+    private static int RunHeadless(LaunchOptions options, StopSignal stop, Replay? replay, Replay? ghost)
     {
-        var session = new GameSession(options, SilentAudioDevice.Instance, replay: replay);
+        var session = new GameSession(options, SilentAudioDevice.Instance, replay: replay, ghost: ghost);
         stop.FlushSaves = session.FlushSaves;
         var host = new HeadlessHost(session.Scene);
         var scene = session.Scene;

@@ -188,6 +188,7 @@ internal sealed class Renderer : IDisposable
         bool drawn = DrawMeshes(scene, cam, view * projection, out var drawnMin, out var drawnMax);
         // The show-through pass draws meshes again where they already are: it goes with them, before the filter.
         DrawShowThrough(scene, cam, view * projection);
+        DrawTranslucent(scene, cam, view * projection);
         if (drawn && _fxaa != null)
         {
             // Only where meshes were drawn, one pixel more for the filter's reach, within the camera's scissor.
@@ -310,6 +311,7 @@ internal sealed class Renderer : IDisposable
             _depth = DepthState.Drawn;
             DrawMeshes(scene, cam, viewProjection, out _, out _, layer, layerOnly: false);
             DrawShowThrough(scene, cam, viewProjection);
+            DrawTranslucent(scene, cam, viewProjection);
             Fxaa.EndOffscreen();
         }
 
@@ -510,7 +512,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer)) continue;
+            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer) || IsTranslucent(mr)) continue;
             var mesh = mr.Filter?.Mesh;
             if (mesh == null) continue;
             if (layer != null && layer.Contains(mr) != layerOnly) continue;
@@ -533,6 +535,43 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableTexture();
         _shader.End();
         return any;
+    }
+
+    /// <summary>A mesh whose material is not wholly opaque (a ghost): drawn after every opaque one, blended.</summary>
+    private static bool IsTranslucent(MeshRenderer mr) => mr.Material is { } m && m.Color.a < 1f;
+
+    /// <summary>
+    /// Translucent meshes, after all others: depth tested against them, so what stands in front hides them, and
+    /// blended over what is behind. Each writes its depth, so its own far faces do not show through its near ones.
+    /// </summary>
+    private void DrawTranslucent(Scene scene, Camera cam, in Matrix4x4 viewProjection)
+    {
+        var renderers = scene.MeshRenderers;
+        bool begun = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (!IsTranslucent(mr) || !mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer) || mr.Filter?.Mesh is not { } mesh) continue;
+            if (_meshes.Prepare(mesh) is not { } gpu) continue;
+            if (!begun)
+            {
+                DepthForMeshes();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullGLFrontFaces);
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                _shader.Begin(scene.Lighting);
+                begun = true;
+            }
+            var material = mr.Material!;
+            var model = mr.Transform.LocalToWorldInPass(_pass);
+            var localToClip = model * viewProjection;
+            _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured: false);
+            MeshUploader.Draw(gpu, localToClip);
+        }
+        if (begun) _shader.End();
     }
 
     /// <summary>

@@ -20,7 +20,8 @@ internal sealed class GameSession
 
     /// <param name="settings">The settings as loaded (the window host reads them before it opens the window).</param>
     /// <param name="replay">Watch this replay instead of playing: the save is neither read nor written.</param>
-    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null, Replay? replay = null)
+    /// <param name="ghost">Daily runs race this replay (checked to be of today's daily road) as their ghost.</param>
+    public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null, Replay? replay = null, Replay? ghost = null)
     {
         _options = options;
         Directory.CreateDirectory(options.DataDir);
@@ -52,6 +53,7 @@ internal sealed class GameSession
             Game = options.Autoplay ? GameAutoplay.BuildGame(Scene) : GameHost.Build(Scene);
             Replays = ReplayHost.Of(Scene);
             if (replay != null) Replays!.WatchOnly(replay);
+            if (ghost != null) Daily.DailyHost.Of(Scene)?.RaceWith(ghost, options.GhostPath ?? "the ghost");
         }
         Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
         Controls.ShareNotice.OpenFolder = () => share.OpenFolder();

@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
     public bool CaptureAsShown { get; init; }
     /// <summary>Watch this replay file instead of playing (the save is neither read nor written).</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Daily runs race this replay (another player's run on today's daily road) as the ghost.</summary>
+    public string? GhostPath { get; init; }
 }
 
 /// <summary>The command line: options, their checks and the one-line errors.</summary>
@@ -158,6 +161,12 @@ internal sealed class CommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string> GhostFile = new("--ghost")
+    {
+        Description = "Race a replay of today's daily road (another player's run) as the ghost of your daily runs.",
+        HelpName = "FILE",
+    };
+
     private readonly Option<string> WriteIcons = new("--write-icons")
     {
         Description = "Write the game's icon (PNGs, .ico, .icns) into DIR and quit.",
@@ -174,6 +183,7 @@ internal sealed class CommandLine
         "  mouse wheel            scroll the shop\n" +
         "  M                      mute and unmute (MUTED shows while the sound is off)\n" +
         "  R                      on the game-over screen: watch the run just ended\n" +
+        "  D                      on the main menu: a run on the daily road\n" +
         "  F11, Alt+Enter         fullscreen on and off";
 
     private RootCommand Build()
@@ -191,6 +201,11 @@ internal sealed class CommandLine
             var path = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) r.AddError($"--replay wants a replay file, not \"{path}\".");
         });
+        GhostFile.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) r.AddError($"--ghost wants a replay file, not \"{path}\".");
+        });
         EdgeMethod.AcceptOnlyFromAmong("multisample", "filter");
         SandboxName.Validators.Add(r =>
         {
@@ -201,7 +216,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, EdgeMethod, ReplayFile, WriteIcons, ReportLayout, CaptureAsShown,
+            FixedFrameTime, EdgeMethod, ReplayFile, GhostFile, WriteIcons, ReportLayout, CaptureAsShown,
         };
     }
 
@@ -256,6 +271,14 @@ internal sealed class CommandLine
             exitCode = BadArguments;
             return null;
         }
+        Option[] notWithGhost = [cl.SandboxName, cl.ReplayFile];
+        if (result.GetResult(cl.GhostFile) is { Implicit: false }
+            && notWithGhost.FirstOrDefault(o => result.GetResult(o) is { Implicit: false }) is { } other)
+        {
+            error.WriteLine($"zagmotor: --ghost races a replay in your own daily runs; it cannot be combined with {other.Name} (see --help)");
+            exitCode = BadArguments;
+            return null;
+        }
         var size = result.GetResult(cl.Size) is null ? (540, 960) : result.GetValue(cl.Size);
         var snapshots = result.GetValue(cl.Snapshot) ?? [];
         return new LaunchOptions
@@ -284,6 +307,7 @@ internal sealed class CommandLine
             ReportLayout = result.GetValue(cl.ReportLayout),
             CaptureAsShown = result.GetValue(cl.CaptureAsShown),
             ReplayPath = result.GetValue(cl.ReplayFile) is { } replay ? Path.GetFullPath(replay) : null,
+            GhostPath = result.GetValue(cl.GhostFile) is { } ghost ? Path.GetFullPath(ghost) : null,
         };
     }
 

@@ -19,7 +19,7 @@ internal static class WindowHost
     /// <summary>Longest frame the game is told about, so a stall does not become a jump.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(LaunchOptions options, StopSignal stop, Replays.Replay? replay = null)
+    public static int Run(LaunchOptions options, StopSignal stop, Replays.Replay? replay = null, Replays.Replay? ghost = null)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -44,7 +44,7 @@ internal static class WindowHost
         });
         var building = Task.Run(() =>
         {
-            var built = new GameSession(options, new OpeningAudioDevice(opening), settings, replay);
+            var built = new GameSession(options, new OpeningAudioDevice(opening), settings, replay, ghost);
             built.StepHeldStart();
             return built;
         });

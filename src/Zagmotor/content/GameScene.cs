@@ -17,7 +17,9 @@ public static class GameScene
     /// that its frame sets the pointer before the game manager's frame reads it; the action it returns is given the
     /// game manager once that exists.
     /// </summary>
-    public static GameManager Build(Scene scene, Func<Scene, Action<GameManager>>? driver = null)
+    /// <param name="ghost">A ghost's game, played beside another in the same process: its city builds with a mesh
+    /// builder of its own, and it has no daily runs of its own.</param>
+    public static GameManager Build(Scene scene, Func<Scene, Action<GameManager>>? driver = null, bool ghost = false)
     {
         VehicleTemplates.Register(scene);
         CityContent.SetLighting(scene);
@@ -36,6 +38,7 @@ public static class GameScene
         mainCamera.GetComponent<Camera>()!.CullingMask = Layers.Everything & ~Layers.Mask(Layers.UI);
         var placeholderVehicle = CityContent.CreateStandInVehicle(scene);
         var city = CityContent.CreateCity(scene, placeholderVehicle, mainCamera.GetComponent<Camera>()!);
+        if (ghost) city.meshBuilder = new Scenery.MeshBuilder();
         var sound = SoundSetup.Create(scene);
         var sharing = scene.CreateObject("SharingManager").AddComponent<SharingManager>();
         var ui = RunContent.Create(scene);
@@ -117,6 +120,8 @@ public static class GameScene
         replays.gameManager = manager;
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
+        // After the game manager: a ghost plays the frame the run has just played.
+        if (!ghost) DailyContent.Build(scene, menu, manager, replays);
 
         scene.EndLoad();
         return manager;

@@ -53,6 +53,15 @@ public class CityGenerationManager : Component
     /// <summary>Units per second the city moves towards the vehicle.</summary>
     public float movementSpeed = 1f;
 
+    /// <summary>
+    /// A mesh builder of this city's own, for a second city in the process (a ghost's) whose worker may build while
+    /// the first one's does; null: the process's one builder.
+    /// </summary>
+    public MeshBuilder? meshBuilder;
+
+    /// <summary>How far the city has moved towards the vehicle since the run's city was laid out.</summary>
+    public double Travelled { get; private set; }
+
     internal int[] _roadsPosition = null!;
     internal CityChunkGenerator _cityChunkGenerator = null!;
 
@@ -95,7 +104,7 @@ public class CityGenerationManager : Component
         if (cityMeshLibraryGenerator == null || frontChunk == null || middleChunk == null || backChunk == null)
             throw new InvalidOperationException($"City \"{GameObject.Name}\" needs its mesh library generator and three chunks.");
         var library = cityMeshLibraryGenerator.GenerateCityMeshLibrary();
-        _cityChunkGenerator = new CityChunkGenerator(library);
+        _cityChunkGenerator = meshBuilder == null ? new CityChunkGenerator(library) : new CityChunkGenerator(library, new MyRandom(), meshBuilder);
         _roadsPosition = new int[Constants.ROAD_TABLE_SIZE];
         frontChunk.SetRoadsPosition(_roadsPosition);
         middleChunk.SetRoadsPosition(_roadsPosition);
@@ -124,6 +133,7 @@ public class CityGenerationManager : Component
         var gen = _cityChunkGenerator;
         LayOutFirstChunks(gen, Front, Middle, Back, built => gen.BuildMesh(built.GetMesh()));
         _isFirstChunkAtTheBack = true;
+        Travelled = 0;
     }
 
     /// <summary>
@@ -206,6 +216,7 @@ public class CityGenerationManager : Component
     private void Move(float deltaZ)
     {
         delta.Z = deltaZ;
+        Travelled -= deltaZ;
         MoveBy(Front);
         MoveBy(Middle);
         MoveBy(Back);

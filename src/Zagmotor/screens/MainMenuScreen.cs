@@ -21,6 +21,8 @@ public sealed class MainMenuScreen : GameState
     public const int TWITTER_BUTTON = 3;
     public const int CREDITS_BUTTON = 4;
     public const int RATE_US_BUTTON = 7;
+    /// <summary>A run on the road of the day.</summary>
+    public const int DAILY_BUTTON = 8;
     /// <summary>The free repair kit panel's button that closes it.</summary>
     public const int FREEREPAIRKIT_CLOSE_BUTTON = 0;
 
@@ -66,6 +68,8 @@ public sealed class MainMenuScreen : GameState
     public LinkNotice? linkNotice;
     /// <summary>Says so while progress is not being kept; optional.</summary>
     public SaveNotice? saveNotice;
+    /// <summary>Starts daily runs (the DAILY button and its key); optional.</summary>
+    public Daily.DailyRuns? daily;
 
     internal float _delay = 1.8f;
     internal float _timeAccumulator;
@@ -89,6 +93,7 @@ public sealed class MainMenuScreen : GameState
         freeRepairKitPanel.SetActive(false);
         bestScoreText?.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
         saveNotice?.Show(gameManager.SaveProblem);
+        daily?.RefreshLabel();
         _ready = false;
         _state = NORMAL_STATE;
         readySetGo.SetActive(true);
@@ -118,6 +123,7 @@ public sealed class MainMenuScreen : GameState
     public override Vec3? KeyTarget(ScreenKey key)
     {
         if (_state == ADVERTISEMENT_IS_SHOWING) return GUICamera.Transform.Position;
+        if (key == ScreenKey.Daily) return _state == NORMAL_STATE && daily != null ? mainMenuPanel.ButtonCentre(DAILY_BUTTON) : null;
         if (key != ScreenKey.Main) return null;
         return _state switch
         {
@@ -217,6 +223,9 @@ public sealed class MainMenuScreen : GameState
                 break;
             case CREDITS_BUTTON:
                 gameManager.ChangeState(GameManager.CREDITS_STATE);
+                break;
+            case DAILY_BUTTON:
+                daily?.StartDaily();
                 break;
         }
     }

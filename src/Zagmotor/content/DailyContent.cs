@@ -1,0 +1,40 @@
+using Zagmotor.Core;
+using Zagmotor.Daily;
+using Zagmotor.Platform;
+using Zagmotor.Replays;
+using Zagmotor.Screens;
+using Zagmotor.UI;
+
+namespace Zagmotor.Content;
+
+/// <summary>
+/// The daily road on the main menu: a small DAILY button under the repair kit counter, clear of the menu's other
+/// buttons, with the day's best beside it, and the component that runs daily runs and their ghosts.
+/// </summary>
+public static class DailyContent
+{
+    public const string BUTTON_TEXT = "DAILY";
+
+    /// <summary>
+    /// Adds the button to the menu panel and makes the daily runs' component. Call after the game manager is made,
+    /// so that the component's frame follows the game manager's.
+    /// </summary>
+    public static DailyRuns Build(Scene scene, MenuContent.Parts menu, GameManager manager, ReplayKeeper replays)
+    {
+        var p = menu.MainMenuPanel.Transform;
+        var button = UIFactory.TextButton(scene, "DailyButton", p, Vec3.Zero, MainMenuScreen.DAILY_BUTTON,
+            ShopSprites.Rounded(UISprites.Hex(0x2EB872), 1.75f, 0.62f, "MenuDailyButton"), BUTTON_TEXT, 0.34f);
+        // Under the repair kit counter, as the best score sits under the coins.
+        UIFactory.Anchored(button.GameObject, Anchor.UpperRight, new Vec3(-1.05f, -1.24f, 0));
+        var best = UIFactory.Stroked(scene, "DailyBest", p, Vec3.Zero, "BEST -", 0.24f, Rgba.White, MenuContent.Ink, 0.03f);
+        UIFactory.Anchored(best.GameObject, Anchor.UpperRight, new Vec3(-1.05f, -1.78f, -1f));
+        menu.MainMenuPanel.buttons = [.. menu.MainMenuPanel.buttons, button];
+
+        var daily = scene.CreateObject("Daily").AddComponent<DailyRuns>();
+        daily.gameManager = manager;
+        daily.replays = replays;
+        daily.bestText = best;
+        menu.Screen.daily = daily;
+        return daily;
+    }
+}
