@@ -25,8 +25,6 @@ public sealed class DailyRuns : Component
     public ReplayKeeper replays = null!;
     /// <summary>Shows the day's best beside the DAILY button; optional.</summary>
     public StrokedText? bestText;
-    /// <summary>Whether daily runs race a ghost (the options' setting).</summary>
-    public Func<bool> ghostsOn = () => true;
 
     private DailyBook? _book;
     private bool _starting;
@@ -105,7 +103,7 @@ public sealed class DailyRuns : Component
         _starting = false;
         if (_runDay == null) return;
         var ghost = GhostFor(day);
-        if (ghost != null && ghostsOn()) Ghost = GhostRace.Prepare(Scene, ghost);
+        if (ghost != null && Scene.Services.Options.Current.Ghosts) Ghost = GhostRace.Prepare(Scene, ghost);
     }
 
     /// <summary>The run raced on <paramref name="day"/>: one given to race, else the day's best (if this version plays it).</summary>

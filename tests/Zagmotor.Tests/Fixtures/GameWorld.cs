@@ -14,12 +14,14 @@ namespace Zagmotor.Tests.Fixtures;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    private readonly TestWorld _world = new();
+    private readonly TestWorld _world;
     private CityAutoDriver? _driver;
     private bool _pointerDown;
 
-    public GameWorld(Action<GameManager>? configure = null, int seed = 7, float frameTime = 1f / 60f, bool autoplay = false)
+    public GameWorld(Action<GameManager>? configure = null, int seed = 7, float frameTime = 1f / 60f, bool autoplay = false,
+        Func<DateTime>? utcNow = null)
     {
+        _world = new TestWorld(utcNow);
         RandomSeed.Set(seed);
         Scene = _world.NewScene();
         Manager = GameScene.Build(Scene, autoplay ? GameAutoplay.Create : null);
@@ -86,12 +88,19 @@ public sealed class GameWorld : IDisposable
     /// <summary>Start-up, splash and title, to the screen in the main menu's place.</summary>
     public void ToMainMenu() => RunUntil(() => Current == MainMenu);
 
-    /// <summary>From the main menu's place: the vehicle set moving and the run begun, as the main menu does it.</summary>
-    public void StartRun()
+    /// <summary>
+    /// From the main menu's place: the vehicle set moving and the run begun, as the main menu does it (or as
+    /// <paramref name="begin"/> does, a daily run say).
+    /// </summary>
+    public void StartRun(Action? begin = null)
     {
         if (Current != MainMenu) ToMainMenu();
-        Vehicle.state = PlayerController.MOVING;
-        Manager.ChangeState(GameManager.GAMEPLAY_STATE);
+        if (begin != null) begin();
+        else
+        {
+            Vehicle.state = PlayerController.MOVING;
+            Manager.ChangeState(GameManager.GAMEPLAY_STATE);
+        }
         _driver = new CityAutoDriver(Scene, Vehicle, Play.cityGenerationManager);
         _driver.Reset();
     }

@@ -15,11 +15,12 @@ public sealed class TestWorld : IDisposable
 
     public static SystemClock NewClock() => new(UtcPlusOne, () => UtcNow);
 
-    public TestWorld()
+    /// <param name="utcNow">The clock's time, when a test moves it; <see cref="UtcNow"/> otherwise.</param>
+    public TestWorld(Func<DateTime>? utcNow = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "zagmotor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Services = new PlatformServices(Folder) { Clock = NewClock(), Log = Log };
+        Services = new PlatformServices(Folder) { Clock = utcNow == null ? NewClock() : new SystemClock(UtcPlusOne, utcNow), Log = Log };
     }
 
     public string Folder { get; }
