@@ -183,6 +183,20 @@ public class CityGenerationManager : Component
         Volatile.Write(ref _isBackChunkGenerating, false);
     }
 
+    /// <summary>Road table entries of the first chunk's rows 0..25, which a new game does not lay out.</summary>
+    public const int CARRIED_ENTRIES = 2 * (CityChunkGenerator.START_ROW + 1);
+
+    /// <summary>
+    /// The first chunk's rows 0..25 of the road table (column, road type for each row). A new game leaves them as
+    /// the last game left them and the crash check reads them, so a run depends on them: a replay carries them.
+    /// Set them after <see cref="Init(int)"/>, before the run's first frame.
+    /// </summary>
+    public int[] CarriedRoad
+    {
+        get => _roadsPosition[..CARRIED_ENTRIES];
+        set => value.AsSpan(0, Math.Min(value.Length, CARRIED_ENTRIES)).CopyTo(_roadsPosition);
+    }
+
     /// <summary>The spin angles of the coins of the three chunks in road order, two per chunk (a run's start picture).</summary>
     public float[] CoinSpins
     {

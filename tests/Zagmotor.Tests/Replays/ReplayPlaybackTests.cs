@@ -31,7 +31,7 @@ public sealed class ReplayPlaybackTests
             string.Join(',', city.CoinSpins.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture))));
     }
 
-    private static ReplayKeeper Keeper(GameWorld w) => w.Scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
+    private static ReplayKeeper Keeper(GameWorld w) => w.Scene.Find(ReplayKeeper.OBJECT_NAME)!.GetComponent<ReplayKeeper>()!;
 
     /// <summary>
     /// Frame times for a run: steady 1/60 s as headless runs have them, or uneven as a window's are (from 1/144 s
@@ -128,12 +128,17 @@ public sealed class ReplayPlaybackTests
             Assert.True(keeper.LastResult!.AsRecorded, keeper.LastResult.Summary);
             Assert.Equal(originalEnd, end);
             Assert.Same(w.GameOver, w.Current);
-            Assert.Equal(record, TestWorld.Describe(w.Manager.gameData));
+            // Its game over shows the recorded counters, as the run it replays did.
+            Assert.Equal((ended!.EndCoins, ended.EndRepairKits, ended.EndScore), (w.Manager.gameData.coins, w.Manager.gameData.repairKits, w.Manager.score));
             w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs(), 10);
 
             void Capture(ReplayResult r) => end = EndState(w.Manager, r);
         }
 
+        // The player's own record from the next screen on.
+        Assert.True(w.GameOver.Leave());
+        w.RunUntil(() => w.Manager.IsOnMainMenu, 20);
+        Assert.Equal(record, TestWorld.Describe(w.Manager.gameData));
         Assert.True(w.Manager.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(saves, w.Manager.SavesWritten);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(w.Folder, GameManager.SAVE_FILE_NAME)));
