@@ -10,9 +10,6 @@ namespace Zagmotor.Daily;
 /// </summary>
 public static class DailyRoad
 {
-    /// <summary>Rows 0..25 of a run's first chunk, which the walk leaves as the road table held them.</summary>
-    public const int CARRIED_ENTRIES = 2 * 26;
-
     /// <summary>The UTC date now on the device's clock.</summary>
     public static DateOnly Today(IClock clock) => DateOnly.FromDateTime(clock.ToUniversal(clock.Now));
 
@@ -43,8 +40,13 @@ public static class DailyRoad
     public static string Name(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Makes the next run's first chunk independent of whatever was played before: the rows the walk leaves alone
-    /// are set to what a first game after start-up finds there (zeros). Call before the run's city is laid out.
+    /// Lays out the city of <paramref name="day"/>'s road for the next run. Its first chunk's rows 0..25, which a
+    /// new game leaves as the game before left them, get what a first game after start-up finds there (zeros), so
+    /// the road is the same whatever was played before; a replay of the run carries them as it carries any.
     /// </summary>
-    public static void ClearCarriedRows(CityGenerationManager city) => Array.Clear(city._roadsPosition, 0, CARRIED_ENTRIES);
+    public static void LayOut(Core.GameManager game, DateOnly day)
+    {
+        game.Reset(SeedOf(day));
+        game.cityGenerationManager!.CarriedRoad = new int[CityGenerationManager.CARRIED_ENTRIES];
+    }
 }

@@ -94,9 +94,7 @@ public sealed class DailyRuns : Component
     {
         if (replays.IsPlaying || gameManager.IsRunInProgress) return;
         var day = Today;
-        var city = gameManager.cityGenerationManager!;
-        DailyRoad.ClearCarriedRows(city);
-        gameManager.Reset(DailyRoad.SeedOf(day));
+        DailyRoad.LayOut(gameManager, day);
         gameManager.playerController!.state = PlayerController.MOVING;
         _starting = true;
         gameManager.ChangeState(GameManager.GAMEPLAY_STATE);

@@ -69,7 +69,8 @@ public sealed class GhostRace
     }
 
     /// <summary>
-    /// Makes the ghost's game and brings it to its main menu, ready to start the recorded run with the next frame.
+    /// Makes the ghost's game and brings it to its main menu, where its replay starts the recorded run (from the
+    /// recorded seed and road) with the next frame.
     /// The player's generators are not touched: the ghost's game draws its seeds aside from theirs.
     /// </summary>
     public static GhostRace Prepare(Scene player, Replay replay)
@@ -80,13 +81,12 @@ public sealed class GhostRace
             var services = new PlatformServices(player.Services.DataFolder) { Clock = player.Services.Clock };
             var scene = new Scene(services, player.Screen.Width, player.Screen.Height) { WaitsForWorkers = true };
             var game = GameScene.Build(scene, ghost: true);
-            game.keepsRecord = false;
-            var keeper = scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
+            var keeper = scene.Find(ReplayKeeper.OBJECT_NAME)!.GetComponent<ReplayKeeper>()!;
+            // A game that only watches: it neither reads nor writes anything of the data folder.
+            keeper.WatchOnly(replay);
             var race = new GhostRace(scene, game, keeper, replay);
-            for (int i = 0; i < MAX_START_FRAMES && game.StateManager?.Current != game._mainMenuScreen; i++) race.Step(1f / 60f);
-            if (game.StateManager?.Current != game._mainMenuScreen) throw new InvalidOperationException("The ghost's game did not reach its main menu.");
-            DailyRoad.ClearCarriedRows(game.cityGenerationManager!);
-            keeper.Play(replay);
+            for (int i = 0; i < MAX_START_FRAMES && !game.IsOnMainMenu; i++) race.Step(1f / 60f);
+            if (!game.IsOnMainMenu) throw new InvalidOperationException("The ghost's game did not reach its main menu.");
             return race;
         }
         finally
