@@ -38,6 +38,9 @@ public sealed class DailyRuns : Component
     /// <summary>The ghost of the daily run in progress; null without one.</summary>
     public GhostRace? Ghost { get; private set; }
 
+    /// <summary>Another player's run on today's road has been given to race.</summary>
+    public bool IsRacing => _raced != null && _raced.RunSeed == DailyRoad.SeedOf(Today);
+
     /// <summary>The day of the daily run in progress; null when no daily run is.</summary>
     public DateOnly? RunDay => _runDay;
 

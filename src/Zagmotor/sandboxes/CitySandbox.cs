@@ -105,6 +105,9 @@ internal sealed class CityAutoDriver
 
     public int Taps { get; private set; }
 
+    /// <summary>How far to the right of the centre line (in x) the driver keeps: 0 on the line.</summary>
+    public float offset;
+
     public CityAutoDriver(Scene scene, PlayerController vehicle, CityGenerationManager city)
     {
         _scene = scene;
@@ -140,7 +143,7 @@ internal sealed class CityAutoDriver
         float a = _vehicle.movementSpeed * dt, b = _city.movementSpeed * dt;
         var p = _vehicle.Transform.Position;
         if (!CentreLine(p.Z + b * 0.5f, out float x0, out float z0, out float h)) return false;
-        float e = p.X - (x0 + h * (p.Z - z0));
+        float e = p.X - (x0 + h * (p.Z - z0)) - offset;
         float hv = _vehicle.xDirectionNormal;
         float keep = MathF.Abs(e + hv * a - h * b);
         float swap = MathF.Abs(e - hv * a - h * b);

@@ -93,6 +93,9 @@ public sealed class GameAutoplay : Component
     {
         if (_onScreen < menuWait || gameManager.GUICamera == null) return;
         _onScreen = 0f;
+        // Given a ghost to race (--ghost), it races it: the daily road's button.
+        if (Scene.Find("Daily")?.GetComponent<Daily.DailyRuns>() is { IsRacing: true }
+            && gameManager.StateManager?.Current is MainMenuScreen menu && TapButton(menu.mainMenuPanel, MainMenuScreen.DAILY_BUTTON)) return;
         if (FreeSpot() is { } spot) Press(spot);
     }
 
