@@ -54,6 +54,8 @@ internal sealed class GameSession
             Replays = ReplayHost.Of(Scene);
             if (replay != null) Replays!.WatchOnly(replay);
             if (ghost != null) Daily.DailyHost.Of(Scene)?.RaceWith(ghost, options.GhostPath ?? "the ghost");
+            // RACE THIS in a game that only watches: a game that races the file starts once this one has quit.
+            if (replay != null) Daily.DailyHost.Of(Scene)?.OnRaceChosen(_ => _raceChosen = true);
         }
         Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
         Controls.ShareNotice.OpenFolder = () => share.OpenFolder();
@@ -150,6 +152,25 @@ internal sealed class GameSession
     }
 
     private double _restedSeconds;
+    private bool _raceChosen;
+
+    /// <summary>Starts this program again on the same data folder, racing the replay just watched as its ghost.</summary>
+    private void RaceAnew(string replayPath, TextWriter output)
+    {
+        try
+        {
+            string self = Environment.ProcessPath ?? "zagmotor";
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // Run through the dotnet host (a build, not a download): the program's own assembly comes first.
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+            foreach (var a in new[] { "--ghost", replayPath, "--data-dir", _options.DataDir }) start.ArgumentList.Add(a);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            output.WriteLine($"zagmotor: the game that races {replayPath} could not be started: {e.Message}");
+        }
+    }
 
     /// <summary>True once the game time (with an autoplay run's frozen time) has reached --quit-after, or a replay was watched to its end.</summary>
     public bool QuitDue(double gameTime) => (_options.QuitAfter is double q && gameTime + _restedSeconds >= q)
@@ -159,6 +180,7 @@ internal sealed class GameSession
     public void Quit(TextWriter output)
     {
         Scene.Quit();
+        if (_raceChosen && _options.ReplayPath is { } raced) RaceAnew(raced, output);
         var watched = _options.ReplayPath != null ? Replays?.LastSummary : null;
         if ((Sandbox?.ExitSummary ?? Game?.Summary ?? watched) is { } summary) output.WriteLine(summary);
     }

@@ -14,12 +14,13 @@ namespace Zagmotor.Content;
 public static class DailyContent
 {
     public const string BUTTON_TEXT = "DAILY";
+    public const string RACE_TEXT = "RACE THIS";
 
     /// <summary>
     /// Adds the button to the menu panel and makes the daily runs' component. Call after the game manager is made,
     /// so that the component's frame follows the game manager's.
     /// </summary>
-    public static DailyRuns Build(Scene scene, MenuContent.Parts menu, GameManager manager, ReplayKeeper replays)
+    public static DailyRuns Build(Scene scene, MenuContent.Parts menu, GameOverScreen over, GameManager manager, ReplayKeeper replays)
     {
         var p = menu.MainMenuPanel.Transform;
         var button = UIFactory.TextButton(scene, "DailyButton", p, Vec3.Zero, MainMenuScreen.DAILY_BUTTON,
@@ -35,6 +36,14 @@ public static class DailyContent
         daily.replays = replays;
         daily.bestText = best;
         menu.Screen.daily = daily;
+
+        // Under the game-over screen's buttons, sliding in with them; shown after a replay of today's road.
+        var row = over.gameOverPanel.Transform.Find("Buttons") ?? over.gameOverPanel.Transform;
+        var race = UIFactory.TextButton(scene, "RaceButton", row, new Vec3(0, -1.1f, 0), GameOverScreen.RACE_BUTTON,
+            ShopSprites.Rounded(UISprites.Hex(0x2EB872), 3.2f, 0.8f, "RaceThisButton"), RACE_TEXT, 0.42f);
+        over.gameOverPanel.buttons = [.. over.gameOverPanel.buttons, race];
+        over.raceButton = race;
+        over.daily = daily;
         return daily;
     }
 }

@@ -123,7 +123,7 @@ public static class GameScene
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
         // After the game manager: a ghost plays the frame the run has just played.
-        if (!ghost) DailyContent.Build(scene, menu, manager, replays);
+        if (!ghost) DailyContent.Build(scene, menu, over, manager, replays);
 
         scene.EndLoad();
         return manager;

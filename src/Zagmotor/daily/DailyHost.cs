@@ -33,6 +33,12 @@ public sealed class DailyHost
         return refusal.Length == 0 ? read.Replay : null;
     }
 
+    /// <summary>
+    /// Heard when "RACE THIS" is chosen in a game that only watches a replay (the game cannot race in itself):
+    /// the host may start a game that races it.
+    /// </summary>
+    public void OnRaceChosen(Action<Replay> handler) => _daily.RaceChosen += handler;
+
     /// <summary>Daily runs race <paramref name="replay"/> (checked by <see cref="ReadGhost"/>) instead of the day's best.</summary>
     public string? RaceWith(Replay replay, string name) => _daily.RaceWith(replay, name);
 }

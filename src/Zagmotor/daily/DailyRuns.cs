@@ -44,6 +44,12 @@ public sealed class DailyRuns : Component
     /// <summary>The day of the daily run in progress; null when no daily run is.</summary>
     public DateOnly? RunDay => _runDay;
 
+    /// <summary>
+    /// "RACE THIS" was chosen for a replay just watched, in a game that only watches (which cannot race itself):
+    /// the host may start a game that races it.
+    /// </summary>
+    public event Action<Replay>? RaceChosen;
+
     /// <summary>Heard whenever a daily run has become its day's best.</summary>
     public event Action<DailyBest>? NewBest;
 
@@ -67,6 +73,11 @@ public sealed class DailyRuns : Component
     {
         gameManager.EventFired += OnGameEvent;
         replays.RunRecorded += OnRunRecorded;
+        replays.PlaybackEnded += _ =>
+        {
+            // The playback ends a frame after its game over is shown: RACE THIS comes now, if it can be raced.
+            if (gameManager.IsOnGameOver && gameManager._gameOverScreen is Screens.GameOverScreen over) over.raceButton?.SetActive(CanRaceWatched);
+        };
     }
 
     /// <summary>
@@ -80,6 +91,29 @@ public sealed class DailyRuns : Component
         RefreshLabel();
         return why;
     }
+
+    /// <summary>The replay whose playback has just ended on its game-over screen can be raced today.</summary>
+    public bool CanRaceWatched =>
+        replays.IsWatching && replays.LastResult?.Replay is { } watched && Refusal(watched, "", Today) == null;
+
+    /// <summary>
+    /// "RACE THIS" on a watched replay's game-over screen: the next daily run races it, and starts as soon as the
+    /// main menu is back. A game that only watches hands the choice to its host instead.
+    /// </summary>
+    public void RaceWatched()
+    {
+        if (!CanRaceWatched) return;
+        var watched = replays.LastResult!.Replay;
+        if (!gameManager.keepsRecord)
+        {
+            RaceChosen?.Invoke(watched);
+            return;
+        }
+        _raced = watched;
+        _raceOnMenu = true;
+    }
+
+    private bool _raceOnMenu;
 
     /// <summary>Why a replay cannot be raced today, in one line; null when it can.</summary>
     public static string? Refusal(Replay replay, string name, DateOnly today)
@@ -143,6 +177,11 @@ public sealed class DailyRuns : Component
 
     protected internal override void OnFrame()
     {
+        if (_raceOnMenu && gameManager.IsOnMainMenu && !replays.IsPlaying)
+        {
+            _raceOnMenu = false;
+            StartDaily();
+        }
         if (Ghost != null && gameManager.IsRunInProgress && Scene.Time.FrameCount > _startFrame)
         {
             _runTime += Scene.Time.DeltaTime;

@@ -14,6 +14,8 @@ public sealed class GameOverScreen : GameState
 {
     public const int OKAY_BUTTON = 0;
     public const int SHARE_BUTTON = 1;
+    /// <summary>Shown after a watched replay of today's daily road: race it.</summary>
+    public const int RACE_BUTTON = 2;
 
     public const int NORMAL = 0;
 
@@ -28,11 +30,16 @@ public sealed class GameOverScreen : GameState
 
     internal bool _screenshotted;
 
+    /// <summary>"RACE THIS", shown only when the replay just watched can be raced; optional.</summary>
+    public Button? raceButton;
+    public Daily.DailyRuns? daily;
+
     public override void Init() => gameOverPanel.Init();
 
     public override void Enter()
     {
         gameOverPanel.SetActive(true);
+        raceButton?.SetActive(daily?.CanRaceWatched == true);
         gameOverScoreStrokedText.SetText(gameManager.score.ToString(CultureInfo.InvariantCulture));
         gameOverHighScoreStrokedText.SetText(gameManager.gameData.highScore.ToString(CultureInfo.InvariantCulture));
         newBestBadge?.SetActive(gameManager.IsNewBest);
@@ -60,6 +67,10 @@ public sealed class GameOverScreen : GameState
                         sharingManager.Share(SharingManager.SHARE_TEXT, "", "");
                         break;
                     case OKAY_BUTTON:
+                        gameOverPanel.Exit();
+                        break;
+                    case RACE_BUTTON:
+                        daily?.RaceWatched();
                         gameOverPanel.Exit();
                         break;
                 }

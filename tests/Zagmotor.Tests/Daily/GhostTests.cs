@@ -121,4 +121,38 @@ public sealed class GhostTests
         Assert.Equal(alone, beside);
         Assert.Equal(alone, off);
     }
+
+    [Fact]
+    public void Race_this_after_watching_a_daily_run_races_it_at_once_and_is_not_offered_for_other_runs()
+    {
+        using var w = new GameWorld(seed: 11, utcNow: () => Noon, configure: m => m.gameData.repairKits = 0);
+        var keeper = Keeper(w);
+        var race = w.GameOver.raceButton!;
+        // An ordinary run, watched: nothing to race.
+        w.StartRun();
+        w.Drive(3);
+        w.Crash();
+        w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs());
+        Assert.False(race.IsActive());
+        Assert.True(keeper.WatchLastRun());
+        w.RunUntil(() => !keeper.IsPlaying && w.GameOver.gameOverPanel.IsAcceptingInputs(), 60);
+        Assert.False(race.IsActive());
+        w.RunUntil(() => w.GameOver.Leave(), 10);
+        w.ToMainMenu();
+
+        // A daily run, watched: RACE THIS, and the next run is a daily one racing it.
+        w.StartRun(() => Daily(w).StartDaily());
+        w.Drive(4);
+        w.Crash();
+        w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs());
+        var daily = keeper.LastRun!;
+        Assert.False(race.IsActive());
+        Assert.True(keeper.WatchLastRun());
+        w.RunUntil(() => !keeper.IsPlaying && w.GameOver.gameOverPanel.IsAcceptingInputs(), 60);
+        Assert.True(race.IsActive());
+        w.TapButton(w.GameOver.gameOverPanel, Zagmotor.Screens.GameOverScreen.RACE_BUTTON);
+        w.RunUntil(() => w.Current == w.Play, 20);
+        Assert.Same(daily, Daily(w).Ghost!.Replay);
+        Assert.Equal(DailyRoad.SeedOf(DateOnly.FromDateTime(Noon)), w.Manager.RunSeed);
+    }
 }
