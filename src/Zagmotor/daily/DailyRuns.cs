@@ -114,6 +114,7 @@ public sealed class DailyRuns : Component
     }
 
     private bool _raceOnMenu;
+    private int _preparedFor = -2;
 
     /// <summary>Why a replay cannot be raced today, in one line; null when it can.</summary>
     public static string? Refusal(Replay replay, string name, DateOnly today)
@@ -138,7 +139,19 @@ public sealed class DailyRuns : Component
         _starting = false;
         if (_runDay == null) return;
         var ghost = GhostFor(day);
-        if (ghost != null && Scene.Services.Options.Current.Ghosts) Ghost = GhostRace.Prepare(Scene, ghost);
+        if (ghost == null || !Scene.Services.Options.Current.Ghosts) return;
+        Ghost = _prepared?.Replay == ghost ? _prepared : GhostRace.Prepare(Scene, ghost);
+        _prepared = null;
+    }
+
+    /// <summary>A ghost's game made on the main menu, where a frame's hitch shows least, for the daily run to come.</summary>
+    private GhostRace? _prepared;
+
+    private void PrepareOnMenu()
+    {
+        if (!Scene.Services.Options.Current.Ghosts || replays.IsPlaying) return;
+        var ghost = _raced != null && _raced.RunSeed == DailyRoad.SeedOf(Today) ? _raced : Book?.BestOf(Today)?.Replay;
+        if (ghost != null && _prepared?.Replay != ghost) _prepared = GhostRace.Prepare(Scene, ghost);
     }
 
     /// <summary>The run raced on <paramref name="day"/>: one given to race, else the day's best (if this version plays it).</summary>
@@ -182,6 +195,12 @@ public sealed class DailyRuns : Component
             _raceOnMenu = false;
             StartDaily();
         }
+        else if (gameManager.IsOnMainMenu && _preparedFor != Scene.Time.FrameCount - 1)
+        {
+            // The first frame of a visit to the menu.
+            PrepareOnMenu();
+        }
+        if (gameManager.IsOnMainMenu) _preparedFor = Scene.Time.FrameCount;
         if (Ghost != null && gameManager.IsRunInProgress && Scene.Time.FrameCount > _startFrame)
         {
             _runTime += Scene.Time.DeltaTime;

@@ -28,6 +28,11 @@ public sealed class GhostRace
     private const int MAX_CATCH_UP = 240;
     /// <summary>Start-up, splash and title of the ghost's game take fewer frames than this.</summary>
     private const int MAX_START_FRAMES = 2000;
+    /// <summary>
+    /// The ghost's start-up and title are stepped in long frames: nothing of them reaches the run, which its replay
+    /// starts afresh from the recorded seed, road, record and coins.
+    /// </summary>
+    private const float START_FRAME_TIME = 0.25f;
 
     private readonly Scene _scene;
     private readonly GameManager _game;
@@ -85,7 +90,7 @@ public sealed class GhostRace
             // A game that only watches: it neither reads nor writes anything of the data folder.
             keeper.WatchOnly(replay);
             var race = new GhostRace(scene, game, keeper, replay);
-            for (int i = 0; i < MAX_START_FRAMES && !game.IsOnMainMenu; i++) race.Step(1f / 60f);
+            for (int i = 0; i < MAX_START_FRAMES && !game.IsOnMainMenu; i++) race.Step(START_FRAME_TIME);
             if (!game.IsOnMainMenu) throw new InvalidOperationException("The ghost's game did not reach its main menu.");
             return race;
         }
