@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Zagmotor.Platform;
 using Zagmotor.Daily;
 using Zagmotor.Road;
 using Zagmotor.Tests.Fixtures;
@@ -105,5 +107,50 @@ public sealed class DailyRoadTests
         w.Host.RunFrames(90);
         Assert.Equal("BEST -", daily.bestText!.text);
         Assert.Null(daily.Book.BestOf(day.AddDays(1)));
+    }
+
+    /// <summary>A sprite's box on the screen, in pixels.</summary>
+    private static (Vector2 min, Vector2 max) OnScreen(GameWorld w, SpriteRenderer sprite)
+    {
+        var b = sprite.Bounds;
+        var lo = w.GuiCamera.WorldToScreenPoint(b.Min);
+        var hi = w.GuiCamera.WorldToScreenPoint(b.Max);
+        return (new Vector2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vector2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1260)]
+    [InlineData(1440, 2560)]
+    public void DAILY_covers_none_of_the_menus_buttons_or_counters_and_its_key_starts_the_days_run_whose_best_it_shows(int width, int height)
+    {
+        using var w = new GameWorld(seed: 2, utcNow: () => Noon, configure: m => m.gameData.repairKits = 0);
+        w.Scene.Screen.Resize(width, height);
+        w.ToMainMenu();
+        w.Host.RunFrames(5);
+        var menu = (Zagmotor.Screens.MainMenuScreen)w.MainMenu;
+        var daily = menu.mainMenuPanel.buttons.Single(b => b.id == Zagmotor.Screens.MainMenuScreen.DAILY_BUTTON);
+        var box = OnScreen(w, daily.GetComponent<SpriteRenderer>()!);
+        Assert.True(box.min.X >= 0 && box.max.X <= width && box.min.Y >= 0 && box.max.Y <= height, $"DAILY lies at {box} off a {width}x{height} screen");
+        var others = menu.mainMenuPanel.buttons.Where(b => b != daily && b.IsActive()).Select(b => (b.GameObject.Name, b.GetComponent<SpriteRenderer>()!))
+            .Concat(new[] { "Coins", "RepairKits", "BestScore" }.Select(n => (n, w.Scene.Find(n)!.GetComponent<SpriteRenderer>()!)));
+        foreach (var (name, sprite) in others)
+        {
+            var o = OnScreen(w, sprite);
+            bool apart = box.max.X <= o.min.X || o.max.X <= box.min.X || box.max.Y <= o.min.Y || o.max.Y <= box.min.Y;
+            Assert.True(apart, $"DAILY {box} covers {name} {o} on a {width}x{height} screen");
+        }
+
+        // D (the daily action) taps DAILY: the day's run.
+        var at = w.Manager.KeyTapPosition(Zagmotor.Core.ScreenKey.Daily)!.Value;
+        w.Host.Tap(at);
+        Assert.Same(w.Play, w.Current);
+        Assert.Equal(DailyRoad.SeedOf(DateOnly.FromDateTime(Noon)), w.Manager.RunSeed);
+        w.Crash();
+        w.RunUntil(() => w.Current == w.GameOver);
+        int score = w.Manager.score;
+        w.RunUntil(() => w.GameOver.Leave(), 10);
+        w.ToMainMenu();
+        Assert.Equal($"BEST {score}", Daily(w).bestText!.text);
     }
 }
