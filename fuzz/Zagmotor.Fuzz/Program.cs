@@ -4,7 +4,8 @@ namespace Zagmotor.Fuzz;
 
 /// <summary>
 /// AFL++ targets for the save file: "decode" (the decoder alone, the default) and "load" (the whole loader on a
-/// real file, with the next save); for the replay file: "replay" (its decoder). "seeds DIR [TARGET]" writes a
+/// real file, with the next save); for the replay file: "replay" (its decoder); for daily.dat: "daily" (its
+/// decoder). "seeds DIR [TARGET]" writes a
 /// target's starting inputs. See fuzz/README.md.
 /// </summary>
 public static class Program
@@ -33,14 +34,18 @@ public static class Program
             case "replay":
                 Fuzzer.OutOfProcess.Run(stream => ReplayTargets.Decode(ReadAll(stream)));
                 return 0;
+            case "daily":
+                Fuzzer.OutOfProcess.Run(stream => DailyTargets.Decode(ReadAll(stream)));
+                return 0;
             case "seeds" when args.Length is 2 or 3:
                 Directory.CreateDirectory(args[1]);
-                bool replay = args.Length == 3 && args[2] == "replay";
-                foreach (var (name, bytes) in replay ? ReplayTargets.Seeds() : SaveTargets.Seeds())
-                    File.WriteAllBytes(Path.Combine(args[1], name + (replay ? ".replay" : ".dat")), bytes);
+                string target = args.Length == 3 ? args[2] : "decode";
+                var seeds = target switch { "replay" => ReplayTargets.Seeds(), "daily" => DailyTargets.Seeds(), _ => SaveTargets.Seeds() };
+                foreach (var (name, bytes) in seeds)
+                    File.WriteAllBytes(Path.Combine(args[1], name + (target == "replay" ? ".replay" : ".dat")), bytes);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | replay | seeds DIR [TARGET]]");
+                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | replay | daily | seeds DIR [TARGET]]");
                 return 2;
         }
     }
