@@ -133,14 +133,15 @@ public sealed class GameAutoplay : Component
     }
 
     /// <summary>
-    /// One line per game over, written once its save is on disk: a run killed after the line must find at least
-    /// this game in the save.
+    /// One line per game over, written once its save (and a daily run's best) is on disk: a run killed after the
+    /// line must find at least this game in the save.
     /// </summary>
     private void GameOver()
     {
         GameOvers++;
         _scores += gameManager.score;
-        bool saved = gameManager.WaitForSaves(TimeSpan.FromSeconds(10));
+        bool saved = gameManager.WaitForSaves(TimeSpan.FromSeconds(10))
+            & (Scene.Find("Daily")?.GetComponent<Daily.DailyRuns>()?.WaitForWrites(TimeSpan.FromSeconds(10)) ?? true);
         Scene.Services.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Game over {GameOvers}: score {gameManager.score}, runs played {gameManager.GetGamePlayCount()}{(saved ? ", saved" : ", not saved")}."));
     }

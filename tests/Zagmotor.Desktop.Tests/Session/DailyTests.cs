@@ -151,4 +151,44 @@ public sealed class DailyTests
         Assert.True(y0 > h * 0.45, $"the ghost is at {x0}..{x1} × {y0}..{y1}, not beside the vehicle");
         Console.WriteLine($"ghost: {differing} pixels in {x0}..{x1} × {y0}..{y1}");
     }
+
+    /// <summary>
+    /// A chain of autoplay games racing a ghost, killed with SIGKILL at random moments: after every kill daily.dat
+    /// is whole, and holds today's best at least as high as every daily game over reported saved before it; the
+    /// next start clears what a killed write left.
+    /// </summary>
+    [Fact]
+    public void Killed_at_random_moments_the_days_best_is_always_whole_and_never_below_a_saved_game_over()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllBytes(tmp.File("friend.replay"), RecordedGhost(tmp.Path));
+        string data = tmp.File("data");
+        var rng = new Random(33);
+        int best = -1, checkedFiles = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            using var game = new BackgroundGame(["--headless", "--autoplay", "--ghost", tmp.File("friend.replay"), "--data-dir", data]);
+            int overs = rng.Next(3), seen = 0;
+            if (overs > 0) Assert.NotNull(game.WaitForLine(l => SaveFile.IsSavedGameOver(l) && ++seen == overs, Waits.Long));
+            Thread.Sleep(rng.Next(0, 800));
+            game.Kill();
+            Assert.Equal(137, game.WaitForExit(Waits.Long));
+            foreach (var line in game.Lines.Where(SaveFile.IsSavedGameOver))
+                best = Math.Max(best, int.Parse(line.Split(' ')[4].TrimEnd(','), System.Globalization.CultureInfo.InvariantCulture));
+            string file = Path.Combine(data, DailyBook.FILE_NAME);
+            if (!File.Exists(file))
+            {
+                Assert.Equal(-1, best);
+                continue;
+            }
+            var days = DailyBook.TryDecode(File.ReadAllBytes(file), out string problem);
+            Assert.True(days != null, $"kill {k}: daily.dat {problem}");
+            Assert.True(days.Single(d => d.Day == Today).Score >= best, $"kill {k}: the day's best is below a saved game over's {best}");
+            checkedFiles++;
+        }
+        var clean = Game.Run(["--headless", "--quit-after", "0.2", "--data-dir", data]);
+        Assert.True(clean.ExitCode == 0, clean.Error);
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        Assert.True(checkedFiles >= 3 && best >= 0, $"only {checkedFiles} files checked, best {best}");
+    }
 }
