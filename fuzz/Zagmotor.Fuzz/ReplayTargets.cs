@@ -60,7 +60,7 @@ public static class ReplayTargets
             _game.keepsRecord = false;
             _keeper = scene.Find(ReplayKeeper.OBJECT_NAME)!.GetComponent<ReplayKeeper>()!;
             _host = new HeadlessHost(scene);
-            for (int i = 0; i < 3000 && !_game.IsOnMainMenu; i++) _host.Frame(false, Vec2.Zero);
+            for (int i = 0; i < 3000 && !_game.IsOnMainMenu; i++) _host.Frame(false, System.Numerics.Vector2.Zero);
             if (!_game.IsOnMainMenu) throw new InvalidOperationException("the game did not reach its main menu");
         }
 
@@ -75,7 +75,7 @@ public static class ReplayTargets
             for (long n = 0; _keeper.IsPlaying; n++)
             {
                 if (n > budget) throw new InvalidOperationException($"a playback of {replay.Frames.Count} frames did not end within {budget}");
-                _host.Frame(false, Vec2.Zero);
+                _host.Frame(false, System.Numerics.Vector2.Zero);
             }
             Played++;
         }
