@@ -4,8 +4,9 @@ namespace Zagmotor.Fuzz;
 
 /// <summary>
 /// AFL++ targets for the save file: "decode" (the decoder alone, the default) and "load" (the whole loader on a
-/// real file, with the next save); for the replay file: "replay" (its decoder); for daily.dat: "daily" (its
-/// decoder). "seeds DIR [TARGET]" writes a
+/// real file, with the next save); for the replay file: "replay" (its decoder) and "playback" (the decoder, and
+/// what it reads played to its end in a headless game with a frame budget); for daily.dat: "daily" (its decoder).
+/// "seeds DIR [TARGET]" writes a
 /// target's starting inputs. See fuzz/README.md.
 /// </summary>
 public static class Program
@@ -34,18 +35,31 @@ public static class Program
             case "replay":
                 Fuzzer.OutOfProcess.Run(stream => ReplayTargets.Decode(ReadAll(stream)));
                 return 0;
+            case "playback":
+                // Made on the first input, as the load target's folder is.
+                ReplayTargets.PlaybackStage? stage = null;
+                try
+                {
+                    Fuzzer.OutOfProcess.Run(stream => ReplayTargets.Play(ReadAll(stream), stage ??= new ReplayTargets.PlaybackStage()));
+                }
+                finally
+                {
+                    stage?.Dispose();
+                }
+                return 0;
             case "daily":
                 Fuzzer.OutOfProcess.Run(stream => DailyTargets.Decode(ReadAll(stream)));
                 return 0;
             case "seeds" when args.Length is 2 or 3:
                 Directory.CreateDirectory(args[1]);
                 string target = args.Length == 3 ? args[2] : "decode";
-                var seeds = target switch { "replay" => ReplayTargets.Seeds(), "daily" => DailyTargets.Seeds(), _ => SaveTargets.Seeds() };
+                bool replay = target is "replay" or "playback";
+                var seeds = replay ? ReplayTargets.Seeds() : target == "daily" ? DailyTargets.Seeds() : SaveTargets.Seeds();
                 foreach (var (name, bytes) in seeds)
-                    File.WriteAllBytes(Path.Combine(args[1], name + (target == "replay" ? ".replay" : ".dat")), bytes);
+                    File.WriteAllBytes(Path.Combine(args[1], name + (replay ? ".replay" : ".dat")), bytes);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | replay | daily | seeds DIR [TARGET]]");
+                Console.Error.WriteLine("usage: Zagmotor.Fuzz [decode | load | replay | playback | daily | seeds DIR [TARGET]]");
                 return 2;
         }
     }

@@ -116,7 +116,7 @@ public class CityGenerationManager : Component
     /// While set, asked once per hand-over check: true makes it wait for a running worker and collect its result,
     /// false leaves a finished result for a later frame (a replay repeats the recorded hand-over frames).
     /// </summary>
-    internal Func<bool>? HandOverGate;
+    internal Func<bool>? HandOverGate { get; set; }
 
     /// <summary>Lays out the first three chunks of a run that depends on <paramref name="seed"/> alone (main thread).</summary>
     public void Init(int seed)
