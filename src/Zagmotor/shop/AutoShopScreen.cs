@@ -185,7 +185,7 @@ public sealed class AutoShopScreen : GameState
             var box = slot.CardBounds;
             float y = box.Center.Y;
             if (y < below || y > above) continue;
-            into.Add(FocusTarget.Of(from + i, list.data[i].name, box, autoshopList.viewport));
+            into.Add(FocusTarget.Of(from + i, ItemData.WithLineBreaks(list.data[i].name).Replace('\n', ' '), box, autoshopList.viewport));
         }
     }
 
