@@ -178,6 +178,34 @@ public sealed class OptionsScreen : GameState
             if (b.IsActive()) into.Add(FocusTarget.Of(from + b.id, b, ui));
     }
 
+    /// <summary>The options' rows top to bottom, each its controls left to right.</summary>
+    private static readonly int[][] Rows =
+    [
+        [MUSIC_DOWN_BUTTON, MUSIC_UP_BUTTON],
+        [EFFECTS_DOWN_BUTTON, EFFECTS_UP_BUTTON],
+        [FULLSCREEN_BUTTON],
+        [EDGE_SMOOTHING_BUTTON],
+        [GHOSTS_BUTTON],
+        [CONTROLS_BUTTON, OK_BUTTON],
+    ];
+
+    /// <summary>
+    /// Up and down go row by row, in the same column where both rows have two controls; a row of one (a switch,
+    /// on the right) leads to the right-hand control of a row of two.
+    /// </summary>
+    public override bool TakesFocusMove(int key, Vec2 direction)
+    {
+        if (_state != OPTIONS || direction.Y == 0f) return false;
+        int row = Array.FindIndex(Rows, r => Array.IndexOf(r, key) >= 0);
+        if (row < 0) return true;
+        int next = row + (direction.Y > 0f ? -1 : 1);
+        if (next < 0 || next >= Rows.Length) return true;
+        int column = Rows[row].Length == 1 ? 1 : Array.IndexOf(Rows[row], key);
+        var to = Rows[next];
+        gameManager.focus?.Focus(this, to[Math.Min(column, to.Length - 1)]);
+        return true;
+    }
+
     /// <summary>The first row's control on the options; back on the controls page.</summary>
     public override int? DefaultFocus => _state switch
     {

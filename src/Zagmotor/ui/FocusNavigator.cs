@@ -268,7 +268,8 @@ public sealed class FocusNavigator : Component
         Focus(screen, _targets[i].Key);
     }
 
-    private void Focus(GameState screen, int key)
+    /// <summary>Puts the focus on <paramref name="key"/> of the current screen (a screen's own moves).</summary>
+    public void Focus(GameState screen, int key)
     {
         _key = key;
         screen.FocusMoved(key);
