@@ -14,7 +14,7 @@ public static class OptionsContent
     private const float Z_PANEL = 12f;
     private const float ROW = 0.92f;
     private const float LABEL_X = -2.3f;
-    public const float PIP_WIDTH = 0.1f, PIP_HEIGHT = 0.34f, PIP_STEP = 0.15f;
+    public const float PIP_WIDTH = 0.1f, PIP_HEIGHT = 0.36f, PIP_STEP = 0.15f;
 
     /// <summary>The controls page: what, keys, pad.</summary>
     public static readonly (string What, string Keys, string Pad)[] Controls =
@@ -87,7 +87,7 @@ public static class OptionsContent
         RowLabel(scene, row, text);
         var down = UIFactory.AddButton<Button>(scene, name + "Down", row, new Vec3(-0.2f, 0, 0), downId,
             ShopSprites.Round(UISprites.Blue, 0.56f, ShopSprites.Icon.Minus, "OptionsMinus"));
-        var pip = RunContent.Once("OptionsPip", () => UISprites.Ribbon(PIP_WIDTH, PIP_HEIGHT, "OptionsPip"));
+        var pip = RunContent.Once("OptionsPip", Pip);
         var pips = new SpriteRenderer[GameOptions.VOLUME_STEPS];
         for (int i = 0; i < pips.Length; i++)
             pips[i] = UIFactory.Sprite(scene, "Pip" + i, row, new Vec3(0.25f + i * PIP_STEP, 0, 0), pip);
@@ -96,6 +96,19 @@ public static class OptionsContent
         buttons.Add(down);
         buttons.Add(up);
         return pips;
+    }
+
+    /// <summary>One step of a volume: a white rounded bar with a soft inner shade at its foot; tinted by its renderer.</summary>
+    private static Sprite Pip()
+    {
+        const float margin = 4f;
+        float w = PIP_WIDTH * UISprites.PIXELS_PER_UNIT, h = PIP_HEIGHT * UISprites.PIXELS_PER_UNIT;
+        int tw = (int)MathF.Ceiling(w + 2 * margin), th = (int)MathF.Ceiling(h + 2 * margin);
+        var p = new SpritePainter(tw, th);
+        var c = new Vec2(tw / 2f, th / 2f);
+        var bar = SpritePainter.RoundedRect(c, new Vec2(w / 2f, h / 2f), w / 2f);
+        p.Fill(bar, SpritePainter.Vertical(c.Y - h / 2f, new Rgba(0.82f, 0.82f, 0.86f), c.Y + h / 2f, Rgba.White));
+        return new Sprite(p.ToTexture("OptionsPip"), UISprites.PIXELS_PER_UNIT, "OptionsPip");
     }
 
     private static SwitchButton Switch(Scene scene, Transform rows, string name, string text, float y, int id, List<Button> buttons)
@@ -123,7 +136,7 @@ public static class OptionsContent
 
         var table = UIFactory.Object(scene, "Table", p, new Vec3(0, 2.65f, 0));
         var t = table.Transform;
-        const float whatX = -2.35f, keysX = -0.5f, padX = 1.25f, size = 0.22f, step = 0.52f;
+        const float whatX = -2.35f, keysX = -0.5f, padX = 1.25f, size = 0.22f, step = 0.47f;
         UIFactory.Label(scene, "KeysHeading", t, new Vec3(keysX, 0, 0), "KEYS", 0.26f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
         UIFactory.Label(scene, "PadHeading", t, new Vec3(padX, 0, 0), "PAD", 0.26f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
         for (int i = 0; i < Controls.Length; i++)
@@ -137,7 +150,7 @@ public static class OptionsContent
         }
         var tableSlide = RunContent.Slide(table, UI.Position.Right, 0.1f, 0.65f);
 
-        var back = UIFactory.TextButton(scene, "Back", p, new Vec3(0, -2.65f, 0), OptionsScreen.CONTROLS_BACK_BUTTON,
+        var back = UIFactory.TextButton(scene, "Back", p, new Vec3(0, -2.75f, 0), OptionsScreen.CONTROLS_BACK_BUTTON,
             RunContent.Look(UISprites.Green, 2.4f, 0.75f, "ControlsBackButton"), "BACK", 0.46f);
         var backSlide = RunContent.Slide(back.GameObject, UI.Position.Left, 0.2f, 0.8f);
 
