@@ -29,6 +29,9 @@ public sealed class FocusNavigator : Component
     private readonly List<FocusTarget> _extra = new();
     private GameState? _screen;
     private int? _key;
+    /// <summary>Where the focus was when each screen was left: it comes back there when the button is offered again.</summary>
+    private readonly Dictionary<GameState, int> _left = new();
+    private int? _wanted;
     private bool _pressing;
     private Vec2? _restAt;
     private ShareNotice? _share;
@@ -57,8 +60,10 @@ public sealed class FocusNavigator : Component
         }
         if (screen != _screen)
         {
+            if (_screen is { KeepsFocus: true } && _key is { } was) _left[_screen] = was;
             _screen = screen;
             _key = null;
+            _wanted = _left.TryGetValue(screen, out var back) ? back : null;
         }
 
         Collect(screen);
@@ -123,6 +128,7 @@ public sealed class FocusNavigator : Component
         screen.FocusTargets(_targets);
         ShareTarget();
         if (_key is { } k && !Contains(k)) _key = null;
+        if (_key == null && _wanted is { } w && Contains(w)) (_key, _wanted) = (w, null);
         if (_key == null && screen.DefaultFocus is { } d && Contains(d)) _key = d;
     }
 
@@ -272,6 +278,7 @@ public sealed class FocusNavigator : Component
     public void Focus(GameState screen, int key)
     {
         _key = key;
+        _wanted = null;
         screen.FocusMoved(key);
         // The screen may have moved things (a list scrolled): the boxes as they are now.
         _targets.Clear();

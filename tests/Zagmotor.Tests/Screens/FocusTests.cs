@@ -135,6 +135,8 @@ public sealed class FocusTests
         Assert.IsType<AutoShopScreen>(w.Current);
         w.Host.Act(GameAction.Back);
         Assert.Same(w.MainMenu, w.Current);
+        w.Host.Act();
+        Assert.Equal("ShopButton", Focused(w)); // back where it was
 
         Wait(w, () => menu.IsReady);
         TabTo(w, "OptionsButton");
