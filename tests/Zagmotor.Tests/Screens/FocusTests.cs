@@ -231,6 +231,35 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Tab_cycles_the_whole_shop_list_and_the_pad_scroll_keeps_the_focus_in_view()
+    {
+        using var w = new GameWorld();
+        w.ToMainMenu();
+        w.Manager.ChangeState(GameManager.CHARACTER_SELECTION_STATE);
+        var shop = (AutoShopScreen)w.Current!;
+        var list = shop.autoshopList;
+        w.Host.Act();
+        int items = list.itemList.data.Length + list.carList.data.Length;
+        var seen = new List<string>();
+        for (int i = 0; i <= items; i++)
+        {
+            seen.Add(Focused(w)!);
+            w.Host.Act(GameAction.FocusNext);
+        }
+        Assert.Equal("BackButton", seen[^1]);
+        Assert.Equal(items + 1, seen.Distinct().Count());
+        Assert.Equal(list.itemList.data[0].name, Focused(w)); // round the end, and the list back at its top
+        Assert.Equal(list.YMin, list.listPosition.Y, 3);
+
+        // The pad's shoulder scrolls the list; the focus goes with it onto an item in view.
+        for (int i = 0; i < 8; i++) w.Host.Act(InputDevice.Pad, -1f);
+        Assert.True(list.listPosition.Y > list.YMin + 3f);
+        var focused = shop.ItemOf(Focus(w).Current!.Value.Key)!.itemSlot!.CardBounds;
+        var (bottom, top) = list.View;
+        Assert.InRange(focused.Center.Y, bottom, top);
+    }
+
+    [Fact]
     public void In_the_item_panel_confirm_buys_and_share_and_the_pack_is_collected()
     {
         using var w = new GameWorld(m => m.gameData.coins = 1000);
