@@ -138,8 +138,8 @@ public sealed class AutoShopScreen : GameState
 
     /// <summary>Focus keys: the back button is its id; list items count from these; the item panel's and the pop-out's buttons from these.</summary>
     public const int KIT_FOCUS = 1000, VEHICLE_FOCUS = 2000, INFORMATION_FOCUS = 100, POPPEDOUT_FOCUS = 300;
-    /// <summary>List units kept clear between a focused item and the edges of the list's view.</summary>
-    public const float FOCUS_MARGIN = 0.12f;
+    /// <summary>List units kept clear between a focused item and the edges of the list's view: room for the focus mark.</summary>
+    public const float FOCUS_MARGIN = 0.35f;
 
     /// <summary>The item last opened: the focus comes back to it.</summary>
     internal int? _lastItemFocus;
