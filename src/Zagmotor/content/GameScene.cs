@@ -29,6 +29,10 @@ public static class GameScene
         // Components get their frames in the order they were created: the driver first, the replay keeper, then
         // everything the game manager refers to, then the game manager.
         var connectDriver = driver?.Invoke(scene);
+        // The focus for keys and pads next: it turns confirm into the pointer's press, which the keeper records.
+        var focus = scene.CreateObject("Focus").AddComponent<UI.FocusNavigator>();
+        focus.mark = FocusMark.Create(scene);
+        scene.CreateObject("Options").AddComponent<OptionsFollower>();
         // The replay keeper next: it records the frame's time and pointer as the driver left them.
         var replays = scene.CreateObject(ReplayKeeper.OBJECT_NAME).AddComponent<ReplayKeeper>();
 
@@ -104,6 +108,8 @@ public static class GameScene
         over.button = ui.GameOverButtonsSlide;
         over.newBestBadge = ui.GameOverNewBest;
 
+        OptionsContent.Build(scene, ui.Root.Transform, game);
+
         var manager = game.AddComponent<GameManager>();
         manager.saveVersion = PersistenceManager.VERSION;
         manager.gameData = StartingRecord();
@@ -120,6 +126,8 @@ public static class GameScene
         replays.gameManager = manager;
         replays.notice = menu.Screen.saveNotice;
         sharing.watching = () => replays.IsWatching;
+        focus.gameManager = manager;
+        manager.focus = focus;
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
         // After the game manager: a ghost plays the frame the run has just played.
