@@ -150,7 +150,7 @@ public sealed class FocusTests
     {
         using var w = new GameWorld(m => { m.gameData.repairKits = 1; m.gameData.coins = 1000; });
         ReadyMenu(w);
-        AssertAllReachable(w, 8); // the prompt and the seven buttons
+        AssertAllReachable(w, 9); // the prompt, the seven buttons and DAILY
 
         w.Manager.ChangeState(GameManager.CREDITS_STATE);
         Wait(w, () => w.Credits.creditsPanel.IsAcceptingInputs());
