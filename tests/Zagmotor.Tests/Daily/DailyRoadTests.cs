@@ -142,9 +142,8 @@ public sealed class DailyRoadTests
         }
 
         // D (the daily action) taps DAILY: the day's run.
-        var at = w.Manager.KeyTapPosition(Zagmotor.Core.ScreenKey.Daily)!.Value;
-        w.Host.Tap(at);
-        Assert.Same(w.Play, w.Current);
+        w.Host.Act(GameAction.Daily);
+        w.RunUntil(() => w.Current == w.Play, 1);
         Assert.Equal(DailyRoad.SeedOf(DateOnly.FromDateTime(Noon)), w.Manager.RunSeed);
         w.Crash();
         w.RunUntil(() => w.Current == w.GameOver);
