@@ -67,6 +67,7 @@ public sealed class GhostTests
         Assert.NotNull(ghost);
         int frames = 0;
         bool seenShown = false;
+        int outOfView = 0;
         b.Drive(recorded.Count / 60.0 + 3, () =>
         {
             frames++;
@@ -76,6 +77,15 @@ public sealed class GhostTests
                 var (position, rotation, travelled) = ghost.Vehicle;
                 Assert.Equal(recorded[frames - 1], Where(position, rotation, travelled));
                 seenShown |= ghost.Model!.ActiveSelf;
+                // Drawn only where the main camera sees it.
+                var seen = b.Manager.cityGenerationManager!.mainCamera!.WorldToScreenPoint(ghost.Model.Transform.Position);
+                bool inView = seen.X > -0.2f * b.Scene.Screen.Height && seen.X < b.Scene.Screen.Width + 0.2f * b.Scene.Screen.Height
+                    && seen.Y > -0.2f * b.Scene.Screen.Height && seen.Y < 1.2f * b.Scene.Screen.Height;
+                if (!inView)
+                {
+                    Assert.False(ghost.Model.ActiveSelf);
+                    outOfView++;
+                }
                 // Shown on the player's road where it stands on its own.
                 Assert.Equal((float)(travelled - b.Manager.cityGenerationManager!.Travelled), ghost.Model.Transform.Position.Z, 4);
             }
@@ -85,6 +95,7 @@ public sealed class GhostTests
         Assert.True(ghost.Ended);
         Assert.Equal(recorded.Count, ghost.FramesPlayed);
         Assert.True(seenShown);
+        Assert.True(outOfView > 0, "the ghost never left the view");
         Assert.Same(b.Play, b.Current);
     }
 
