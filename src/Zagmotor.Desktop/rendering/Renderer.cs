@@ -542,7 +542,8 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>
     /// Translucent meshes, after all others: depth tested against them, so what stands in front hides them, and
-    /// blended over what is behind. Each writes its depth, so its own far faces do not show through its near ones.
+    /// blended over what is behind. Each is drawn twice: first into the depth buffer alone, then in colour where it
+    /// is nearest (rlgl tests depth with less-or-equal), so its far faces never show through its near ones.
     /// </summary>
     private void DrawTranslucent(Scene scene, Camera cam, in Matrix4x4 viewProjection)
     {
@@ -569,6 +570,9 @@ internal sealed class Renderer : IDisposable
             var model = mr.Transform.LocalToWorldInPass(_pass);
             var localToClip = model * viewProjection;
             _shader.SetDraw(model, localToClip, material.Color, material.Lit, textured: false);
+            Rlgl.ColorMask(false, false, false, false);
+            MeshUploader.Draw(gpu, localToClip);
+            Rlgl.ColorMask(true, true, true, true);
             MeshUploader.Draw(gpu, localToClip);
         }
         if (begun) _shader.End();

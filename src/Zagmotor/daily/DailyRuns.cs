@@ -149,7 +149,12 @@ public sealed class DailyRuns : Component
 
     private void PrepareOnMenu()
     {
-        if (!Scene.Services.Options.Current.Ghosts || replays.IsPlaying) return;
+        if (!Scene.Services.Options.Current.Ghosts)
+        {
+            _prepared = null;
+            return;
+        }
+        if (replays.IsPlaying) return;
         var ghost = _raced != null && _raced.RunSeed == DailyRoad.SeedOf(Today) ? _raced : Book?.BestOf(Today)?.Replay;
         if (ghost != null && _prepared?.Replay != ghost) _prepared = GhostRace.Prepare(Scene, ghost);
     }
