@@ -9,8 +9,18 @@ namespace Zagmotor.Daily;
 /// <summary>The best run of one day's road: its score and its replay (as the replay file holds it).</summary>
 public sealed record DailyBest(DateOnly Day, int Score, byte[] ReplayBytes)
 {
-    /// <summary>The replay, or null when this version cannot play it (another version's run, say).</summary>
-    public Replay? Replay => ReplayFormat.TryDecode(ReplayBytes, out _, out _);
+    private Replay? _replay;
+    private bool _decoded;
+
+    /// <summary>The replay (read once), or null when this version cannot play it (another version's run, say).</summary>
+    public Replay? Replay
+    {
+        get
+        {
+            if (!_decoded) (_replay, _decoded) = (ReplayFormat.TryDecode(ReplayBytes, out _, out _), true);
+            return _replay;
+        }
+    }
 }
 
 /// <summary>

@@ -51,6 +51,11 @@ public sealed class GhostRace
 
     public Replay Replay { get; }
 
+    private static int _made;
+
+    /// <summary>Ghosts' games made in this process (for tests: the one for a daily run is made ahead, on the menu).</summary>
+    internal static int Made => Volatile.Read(ref _made);
+
     /// <summary>The ghost's game, for tests.</summary>
     internal GameManager Game => _game;
 
@@ -80,6 +85,7 @@ public sealed class GhostRace
     /// </summary>
     public static GhostRace Prepare(Scene player, Replay replay)
     {
+        Interlocked.Increment(ref _made);
         var saved = RandomSeed.Save();
         try
         {

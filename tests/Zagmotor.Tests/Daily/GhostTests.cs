@@ -12,6 +12,9 @@ public sealed class GhostTests
     private static readonly DateTime Noon = new(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
 
     private static DailyRuns Daily(GameWorld w) => DailyRoadTests.Daily(w);
+
+    /// <summary>Ghosts' games made so far in this process.</summary>
+    private static int GhostScenes => GhostRace.Made;
     private static ReplayKeeper Keeper(GameWorld w) => w.Scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
 
     /// <summary>Where the vehicle is after a frame of a run: its place and turn, and how far the city has moved, to the bit.</summary>
@@ -104,8 +107,12 @@ public sealed class GhostTests
     {
         using var w = new GameWorld(seed: 31, utcNow: () => Noon, configure: m => m.gameData.repairKits = 0);
         before(w);
+        w.ToMainMenu();
+        int objects = GhostScenes;
         w.StartRun(() => Daily(w).StartDaily());
         raced = Daily(w).Ghost != null;
+        // The ghost's game was made on the menu, not at the run's start.
+        Assert.Equal(objects, GhostScenes);
         w.Drive(12);
         w.Crash();
         w.RunUntil(() => w.Current == w.GameOver);
