@@ -15,12 +15,16 @@ public static class DailyContent
 {
     public const string BUTTON_TEXT = "DAILY";
     public const string RACE_TEXT = "RACE THIS";
+    /// <summary>Under the score during a daily run, so the player knows which road this is.</summary>
+    public const string RUN_MARK_TEXT = "DAILY ROAD";
+    /// <summary>With the counters, behind the dialogs.</summary>
+    private const float Z_MARK = 18f;
 
     /// <summary>
     /// Adds the button to the menu panel and makes the daily runs' component. Call after the game manager is made,
     /// so that the component's frame follows the game manager's.
     /// </summary>
-    public static DailyRuns Build(Scene scene, MenuContent.Parts menu, GameOverScreen over, GameManager manager, ReplayKeeper replays)
+    public static DailyRuns Build(Scene scene, Transform uiRoot, MenuContent.Parts menu, GameOverScreen over, GameManager manager, ReplayKeeper replays)
     {
         var p = menu.MainMenuPanel.Transform;
         var button = UIFactory.TextButton(scene, "DailyButton", p, Vec3.Zero, MainMenuScreen.DAILY_BUTTON,
@@ -36,6 +40,11 @@ public static class DailyContent
         daily.gameManager = manager;
         daily.replays = replays;
         daily.bestText = best;
+        var anchor = UIFactory.Object(scene, "DailyRunMarkAnchor", uiRoot, new Vec3(0, 0, Z_MARK));
+        UIFactory.Anchored(anchor, Anchor.UpperCenter, new Vec3(0, -2.35f, 0));
+        var mark = UIFactory.Stroked(scene, "DailyRunMark", anchor.Transform, Vec3.Zero, RUN_MARK_TEXT, 0.3f, UISprites.Hex(0x8BF0A8), MenuContent.Ink, 0.035f);
+        mark.GameObject.SetActive(false);
+        daily.runMark = mark.GameObject;
         menu.Screen.daily = daily;
 
         // Under the game-over screen's buttons, sliding in with them; shown after a replay of today's road.

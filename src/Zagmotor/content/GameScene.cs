@@ -131,7 +131,7 @@ public static class GameScene
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
         // After the game manager: a ghost plays the frame the run has just played.
-        if (!ghost) DailyContent.Build(scene, menu, over, manager, replays);
+        if (!ghost) DailyContent.Build(scene, ui.Root.Transform, menu, over, manager, replays);
 
         scene.EndLoad();
         return manager;

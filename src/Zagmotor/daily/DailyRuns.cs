@@ -25,6 +25,8 @@ public sealed class DailyRuns : Component
     public ReplayKeeper replays = null!;
     /// <summary>Shows the day's best beside the DAILY button; optional.</summary>
     public StrokedText? bestText;
+    /// <summary>Shown while a daily run is on; optional.</summary>
+    public GameObject? runMark;
 
     private DailyBook? _book;
     private bool _starting;
@@ -178,12 +180,14 @@ public sealed class DailyRuns : Component
             _runDay = _starting ? Today : null;
             _startFrame = Scene.Time.FrameCount;
             _runTime = 0;
+            runMark?.SetActive(_runDay != null);
         }
         else if (e == GameEvent.GameOver)
         {
             Ghost?.Stop();
             Ghost = null;
             _runDay = null;
+            runMark?.SetActive(false);
         }
     }
 

@@ -144,9 +144,11 @@ public sealed class DailyRoadTests
         // D (the daily action) taps DAILY: the day's run.
         w.Host.Act(GameAction.Daily);
         w.RunUntil(() => w.Current == w.Play, 1);
+        Assert.True(Daily(w).runMark!.ActiveSelf, "no DAILY ROAD during the daily run");
         Assert.Equal(DailyRoad.SeedOf(DateOnly.FromDateTime(Noon)), w.Manager.RunSeed);
         w.Crash();
         w.RunUntil(() => w.Current == w.GameOver);
+        Assert.False(Daily(w).runMark!.ActiveSelf);
         int score = w.Manager.score;
         w.RunUntil(() => w.GameOver.Leave(), 10);
         w.ToMainMenu();

@@ -148,6 +148,7 @@ public sealed class GhostTests
         var race = w.GameOver.raceButton!;
         // An ordinary run, watched: nothing to race.
         w.StartRun();
+        Assert.False(Daily(w).runMark!.ActiveSelf);
         w.Drive(3);
         w.Crash();
         w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs());
