@@ -160,9 +160,11 @@ public sealed class GhostRace
         return s.X > -margin && s.X < screen.Width + margin && s.Y > -margin && s.Y < screen.Height + margin;
     }
 
+    /// <summary>The player's own template of the ghost's vehicle lends its mesh (already on the GPU, shared).</summary>
     private GameObject CreateModel(Scene scene)
     {
-        var source = _game.playerController!.GameObject;
+        var path = VehicleTemplates.VehiclePath(Replay.Vehicle);
+        var source = scene.Resources.Contains(path) ? scene.Resources.LoadTemplate(path) : _game.playerController!.GameObject;
         var model = scene.CreateObject("Ghost");
         model.AddComponent<MeshFilter>().Mesh = source.GetComponent<MeshFilter>()!.Mesh;
         var material = source.GetComponent<MeshRenderer>()!.Material?.Clone() ?? new Material("ghost");
