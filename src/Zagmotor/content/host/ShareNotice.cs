@@ -16,7 +16,7 @@ internal sealed class ShareNotice : Component
     public const string BUTTON_TEXT = "OPEN FOLDER";
     public const float SHOW_SECONDS = 8f;
     /// <summary>Longest folder path shown whole; a longer one is shown by its end.</summary>
-    private const int MAX_PATH_CHARS = 40;
+    private const int MAX_PATH_CHARS = 32;
 
     private static readonly Vec3 Place = new(-10_000f, -10_000f, 0f);
     private Camera _camera = null!;
@@ -40,11 +40,11 @@ internal sealed class ShareNotice : Component
         camera.OrthographicSize = 5f;
 
         // At the bottom edge, below the game-over card and the shop panel's buttons.
-        var card = UIFactory.Sprite(scene, "Card", root.Transform, new Vec3(0f, -4.1f, 10f), UISprites.Card(5.6f, 1.4f, "ShareNoticeCard"), UISprites.Hex(0x1E2A4A, 0.96f));
-        var title = UIFactory.Label(scene, "Title", card.Transform, new Vec3(0f, 0.42f, -0.1f), "", 0.26f, Rgba.White);
-        var folder = UIFactory.Label(scene, "Folder", card.Transform, new Vec3(0f, 0.08f, -0.1f), "", 0.2f, UISprites.Hex(0xC9D3F0));
-        var button = UIFactory.Sprite(scene, "Button", card.Transform, new Vec3(0f, -0.38f, -0.1f), UISprites.Card(2.6f, 0.5f, "ShareNoticeButton"), UISprites.Blue);
-        UIFactory.Label(scene, "Text", button.Transform, new Vec3(0f, 0.01f, -0.1f), BUTTON_TEXT, 0.26f, Rgba.White);
+        var card = UIFactory.Sprite(scene, "Card", root.Transform, new Vec3(0f, -4.1f, 10f), UISprites.Card(5.6f, 1.5f, "ShareNoticeCard"), UISprites.Hex(0x1E2A4A, 0.96f));
+        var title = UIFactory.Label(scene, "Title", card.Transform, new Vec3(0f, 0.45f, -0.1f), "", 0.29f, Rgba.White);
+        var folder = UIFactory.Label(scene, "Folder", card.Transform, new Vec3(0f, 0.09f, -0.1f), "", 0.29f, UISprites.Hex(0xC9D3F0));
+        var button = UIFactory.Sprite(scene, "Button", card.Transform, new Vec3(0f, -0.4f, -0.1f), UISprites.Card(2.8f, 0.54f, "ShareNoticeButton"), UISprites.Blue);
+        UIFactory.Label(scene, "Text", button.Transform, new Vec3(0f, 0.01f, -0.1f), BUTTON_TEXT, 0.29f, Rgba.White);
         foreach (var r in root.GetComponentsInChildren<SpriteRenderer>(true)) r.GameObject.Layer = LAYER;
         foreach (var l in root.GetComponentsInChildren<TextLabel>(true)) l.GameObject.Layer = LAYER;
 
