@@ -74,6 +74,8 @@ public static class RunContent
     public const string CREDITS_SOCIAL_URL = "https://social.example/zagmotor";
     public const string CREDITS_MICROBLOG_URL = "https://microblog.example/@zagmotor";
     public const string CREDITS_WEB_URL = "https://zagmotor.example/";
+    /// <summary>The link notice's place on the credits: under their card, clear of the link buttons and OK.</summary>
+    public static readonly Vec3 CREDITS_NOTICE_PLACE = new(0f, -2.8f, 0f);
 
     /// <summary>Builds the UI; call while the scene loads. The listed panels start inactive; the splash and the title active.</summary>
     public static RunUI Create(Scene scene)
