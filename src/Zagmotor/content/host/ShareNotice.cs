@@ -24,6 +24,7 @@ internal sealed class ShareNotice : Component
     public const float SHOW_SECONDS = 8f;
     /// <summary>Longest folder path shown whole; a longer one is shown by its end.</summary>
     private const int MAX_PATH_CHARS = 32;
+    private const float TITLE_Y = 0.43f, FOLDER_Y = 0.08f;
 
     private static readonly Vec3 Place = new(-10_000f, -10_000f, 0f);
     private Camera _camera = null!;
@@ -53,10 +54,10 @@ internal sealed class ShareNotice : Component
         camera.OrthographicSize = 5f;
 
         // At the bottom edge, below the game-over card and the shop panel's buttons.
-        var card = UIFactory.Sprite(scene, "Card", root.Transform, new Vec3(0f, -4.1f, 10f), UISprites.Card(5.6f, 1.5f, "ShareNoticeCard"), UISprites.Hex(0x1E2A4A, 0.96f));
-        var title = UIFactory.Label(scene, "Title", card.Transform, new Vec3(0f, 0.45f, -0.1f), "", 0.29f, Rgba.White);
-        var folder = UIFactory.Label(scene, "Folder", card.Transform, new Vec3(0f, 0.09f, -0.1f), "", 0.29f, UISprites.Hex(0xC9D3F0));
-        var button = UIFactory.Sprite(scene, "Button", card.Transform, new Vec3(0f, -0.4f, -0.1f), UISprites.Card(2.8f, 0.54f, "ShareNoticeButton"), UISprites.Blue);
+        var card = UIFactory.Sprite(scene, "Card", root.Transform, new Vec3(0f, -4.24f, 10f), UISprites.Card(5.6f, 1.44f, "ShareNoticeCard"), UISprites.Hex(0x1E2A4A, 0.96f));
+        var title = UIFactory.Label(scene, "Title", card.Transform, new Vec3(0f, TITLE_Y, -0.1f), "", 0.29f, Rgba.White);
+        var folder = UIFactory.Label(scene, "Folder", card.Transform, new Vec3(0f, FOLDER_Y, -0.1f), "", 0.29f, UISprites.Hex(0xC9D3F0));
+        var button = UIFactory.Sprite(scene, "Button", card.Transform, new Vec3(0f, -0.38f, -0.1f), UISprites.Card(2.8f, 0.52f, "ShareNoticeButton"), UISprites.Blue);
         UIFactory.Label(scene, "Text", button.Transform, new Vec3(0f, 0.01f, -0.1f), BUTTON_TEXT, 0.29f, Rgba.White);
         foreach (var r in root.GetComponentsInChildren<SpriteRenderer>(true)) r.GameObject.Layer = LAYER;
         foreach (var l in root.GetComponentsInChildren<TextLabel>(true)) l.GameObject.Layer = LAYER;
@@ -95,6 +96,10 @@ internal sealed class ShareNotice : Component
         _title.Text = title;
         _folder.Text = detail;
         _button.GameObject.SetActive(button);
+        // Without the button the two lines sit in the middle of the card.
+        float lift = button ? 0f : -0.21f;
+        _title.Transform.LocalPosition = new Vec3(0f, TITLE_Y + lift, -0.1f);
+        _folder.Transform.LocalPosition = new Vec3(0f, FOLDER_Y + lift, -0.1f);
         _left = SHOW_SECONDS;
         _shownOn = Game?.ScreenStep ?? default;
         GameObject.SetActive(true);
@@ -123,6 +128,18 @@ internal sealed class ShareNotice : Component
         {
             var p = _camera.WorldToScreenPoint(_button.Bounds.Center);
             return new Vec2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>The card on the screen (pixels from the bottom left): what the notice covers.</summary>
+    internal (Vec2 Min, Vec2 Max) ScreenRect
+    {
+        get
+        {
+            var b = _card.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
+            var lo = _camera.WorldToScreenPoint(b.Min);
+            var hi = _camera.WorldToScreenPoint(b.Max);
+            return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
         }
     }
 
