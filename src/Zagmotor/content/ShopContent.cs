@@ -141,7 +141,7 @@ public static class ShopContent
         model.Transform.LocalScale = new Vec3(SLOT_MODEL_SCALE);
         slot.vehicleSlot = model;
 
-        (slot.nameText, slot.nameTextShadow) = TemplateText(scene, t, "Name", new Vec3(cx, cy - 0.5f, 0), 0.28f, MenuContent.Ink, TextAnchor.MiddleCenter);
+        (slot.nameText, slot.nameTextShadow) = TemplateText(scene, t, "Name", new Vec3(cx, cy - 0.47f, 0), 0.28f, MenuContent.Ink, TextAnchor.MiddleCenter);
 
         // The price, left-aligned after its coin; its shadow and coin hide with it.
         var price = Template(scene, "Price", t, new Vec3(cx - 0.06f, cy - 0.98f, 0));
