@@ -67,7 +67,7 @@ public static class MenuContent
         UIFactory.Anchored(free.GameObject, Anchor.LowerCenter, new Vec3(1.42f, 2.15f, 0));
         UIFactory.Sprite(scene, "Icon", free.Transform, new Vec3(-0.82f, 0.02f, -0.1f), ShopSprites.RepairKit(0.62f, "MenuFreeKitIcon"));
         UIFactory.Shadowed(scene, "Label", free.Transform, new Vec3(0.3f, 0.13f, -0.1f), "FREE KIT", 0.4f, Rgba.White);
-        free.timerText = UIFactory.Label(scene, "Timer", free.Transform, new Vec3(0.3f, -0.2f, -0.1f), "", 0.27f, UISprites.Hex(0xE0F2FF));
+        free.timerText = UIFactory.Label(scene, "Timer", free.Transform, new Vec3(0.3f, -0.2f, -0.1f), "", 0.29f, UISprites.Hex(0xE0F2FF));
         free.timerInMinutes = FREE_REPAIRKIT_MINUTES;
 
         var credits = RoundButton(scene, p, "CreditsButton", MainMenuScreen.CREDITS_BUTTON, UISprites.Purple, ShopSprites.Icon.Info, -2.1f);

@@ -35,7 +35,7 @@ public sealed class ReadableTextTests
     [Fact]
     public void Every_screen_of_a_run_draws_its_texts_readably_at_the_smallest_window()
     {
-        using var w = new GameWorld(m => { m.gameData.repairKits = 1; m.gameData.highScore = 5; });
+        using var w = new GameWorld(m => { m.gameData.repairKits = 1; m.gameData.highScore = 0; });
         w.Scene.ResizeScreen(Width, Height);
         w.RunUntil(() => w.Current == w.Title);
         w.Host.RunFor(0.6);
@@ -84,6 +84,9 @@ public sealed class ReadableTextTests
         Look(w.Scene, "free repair kit");
         w.Tap(w.Menu.FreeRepairKitPanel.buttons[0]);
         w.RunUntil(() => w.MenuScreen.State == MainMenuScreen.NORMAL_STATE);
+        w.Host.RunFor(1.2);
+        Assert.NotEqual("", w.Menu.FreeRepairKitButton.timerText.Text);
+        Look(w.Scene, "main menu counting down to the next free kit");
 
         w.OpenShop();
         w.Host.RunFor(0.5);
