@@ -34,8 +34,10 @@ public sealed class FocusNavigator : Component
     private int? _wanted;
     private bool _pressing;
     private Vec2? _restAt;
-    private ShareNotice? _share;
     private bool _shareLooked;
+
+    /// <summary>The share notice, whose OPEN FOLDER takes the focus while it shows (it tells the navigator itself).</summary>
+    internal ShareNotice? share;
 
     /// <summary>The focused button as the screen offers it this frame; null when the focus rests on nothing.</summary>
     public FocusTarget? Current { get; private set; }
@@ -69,9 +71,10 @@ public sealed class FocusNavigator : Component
         Collect(screen);
         bool down = false, up = false;
         Vec2 at = default;
-        foreach (var a in actions.Actions)
+        var list = actions.Actions;
+        for (int i = 0; i < list.Count; i++)
         {
-            switch (a)
+            switch (list[i])
             {
                 case GameAction.FocusUp: Move(screen, new Vec2(0f, 1f)); break;
                 case GameAction.FocusDown: Move(screen, new Vec2(0f, -1f)); break;
@@ -137,10 +140,10 @@ public sealed class FocusNavigator : Component
     {
         if (!_shareLooked)
         {
-            _share = Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
-            _shareLooked = _share != null;
+            share ??= Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
+            _shareLooked = true;
         }
-        if (_share is { Shown: true } s)
+        if (share is { Shown: true } s)
         {
             var (min, max) = s.ButtonBox;
             _targets.Add(new FocusTarget(SHARE_NOTICE_KEY, ShareNotice.BUTTON_TEXT, min, max));
@@ -169,7 +172,7 @@ public sealed class FocusNavigator : Component
         {
             if (f.Key == SHARE_NOTICE_KEY)
             {
-                _share?.Press();
+                share?.Press();
                 return null;
             }
             return f.Centre;
