@@ -300,6 +300,11 @@ public sealed class FocusTests
         Assert.True(Focus(w).MarkShown);
         Assert.True(Focus(w).mark!.Shown);
         Assert.Equal("ShopButton", Focused(w));
+        // It glides onto the button's box and stays there.
+        for (int i = 0; i < 30; i++) w.Host.Act();
+        var (min, max) = Focus(w).mark!.Box;
+        Assert.Equal(Focus(w).Current!.Value.Min.X, min.X, 0.5f);
+        Assert.Equal(Focus(w).Current!.Value.Max.Y, max.Y, 0.5f);
         w.Step(false, new Vec2(20, 20));
         Assert.False(Focus(w).mark!.Shown);
         // The focus stays where it was for the next key.
