@@ -22,8 +22,6 @@ public sealed class FocusNavigator : Component
     public GameManager gameManager = null!;
     /// <summary>Draws the focus; optional.</summary>
     public FocusMark? mark;
-    /// <summary>Screens the navigator serves besides the game manager's current one (an overlay taking the input); optional.</summary>
-    public Func<GameState?>? overlay;
 
     private readonly List<FocusTarget> _targets = new();
     private readonly List<FocusTarget> _extra = new();
@@ -52,7 +50,7 @@ public sealed class FocusNavigator : Component
     protected internal override void OnFrame()
     {
         var actions = Scene.Actions;
-        var screen = overlay?.Invoke() ?? gameManager.StateManager?.Current;
+        var screen = gameManager.StateManager?.Current;
         if (Scene.Feed != null || screen == null)
         {
             _pressing = false;
