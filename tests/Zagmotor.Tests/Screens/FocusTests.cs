@@ -334,6 +334,51 @@ public sealed class FocusTests
         Assert.Equal(1, w.Manager.GetRepairKit());
     }
 
+    /// <summary>
+    /// A run played wholly by keys (play, steering, the continue offer taken by keys, the crash) is recorded from the
+    /// presses the focus made, and plays back as it was played.
+    /// </summary>
+    [Fact]
+    public void A_run_played_by_keys_replays_as_recorded()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 1, seed: 23);
+        ReadyMenu(w);
+        w.Host.Confirm();
+        Assert.Same(w.Play, w.Current);
+        var driver = new Zagmotor.Sandboxes.CityAutoDriver(w.Scene, w.Vehicle, w.Play.cityGenerationManager);
+        driver.Reset();
+        void DriveByKeys(double seconds)
+        {
+            double end = w.Scene.Time.Time + seconds;
+            bool held = false;
+            while (w.Scene.Time.Time < end && w.Play._state == GamePlayScreen.GAMEPLAY_STATE && w.Current == w.Play)
+            {
+                if (held) { w.Host.Act(GameAction.ConfirmUp); held = false; }
+                else if (driver.ShouldTap()) { w.Host.Act(GameAction.ConfirmDown); held = true; }
+                else w.Host.Act();
+            }
+            if (held) w.Host.Act(GameAction.ConfirmUp);
+        }
+        DriveByKeys(4);
+        Wait(w, () => w.Play._state != GamePlayScreen.GAMEPLAY_STATE, 20); // no more steering: a crash
+        Wait(w, () => w.Play.useRepairKitToContinuePanel.IsAcceptingInputs());
+        TabTo(w, "UseRepairKit");
+        w.Host.Confirm();
+        Wait(w, () => w.Play._state == GamePlayScreen.GAMEPLAY_STATE);
+        DriveByKeys(2);
+        Wait(w, () => w.GameOver.gameOverPanel.IsAcceptingInputs(), 30);
+
+        Assert.Equal(0, w.Manager.GetRepairKit());
+        var keeper = w.Scene.Find("Replays")!.GetComponent<Zagmotor.Replays.ReplayKeeper>()!;
+        Assert.True(keeper.LastRun!.Frames.Count > 240, "the run was steered for a while");
+        Assert.True(w.Count(GameEvent.VehicleDirectionChanged) >= 2);
+        Assert.True(keeper.WatchLastRun());
+        Wait(w, () => keeper.Player?.IsRunning == true);
+        Assert.False(Focus(w).mark!.Shown); // a replay takes no keys
+        Wait(w, () => !keeper.IsPlaying, 120);
+        Assert.True(keeper.LastResult!.AsRecorded, keeper.LastResult.Summary);
+    }
+
     [Fact]
     public void While_driving_confirm_steers_and_back_is_left_to_the_host_to_pause()
     {
