@@ -144,6 +144,23 @@ public sealed class FocusTests
         Assert.IsType<OptionsScreen>(w.Current);
     }
 
+    /// <summary>The free kit by keys alone: its button, then COLLECT on the pop-out; the kit is counted.</summary>
+    [Fact]
+    public void The_free_kit_is_taken_and_collected_by_keys()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 0);
+        ReadyMenu(w);
+        var menu = (MainMenuScreen)w.MainMenu;
+        TabTo(w, "FreeRepairKitButton");
+        w.Host.Confirm();
+        Wait(w, () => menu.freeRepairKitPanel.IsAcceptingInputs());
+        Assert.Equal("CollectButton", Focused(w));
+        Assert.Equal(1, w.Manager.GetRepairKit());
+        w.Host.Confirm();
+        Wait(w, () => menu.State == MainMenuScreen.NORMAL_STATE);
+        Assert.False(menu.freeRepairKitPanel.GameObject.ActiveSelf);
+    }
+
     /// <summary>Every screen's buttons, as each offers them to the focus, can all be reached by the arrows alone.</summary>
     [Fact]
     public void Every_screens_buttons_are_reachable_by_arrows()
