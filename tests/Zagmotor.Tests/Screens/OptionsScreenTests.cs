@@ -73,6 +73,37 @@ public sealed class OptionsScreenTests
         Assert.All(s.effectsPips, p => Assert.Equal(s.pipOff, p.Color));
     }
 
+    /// <summary>Left and right as on a slider: a volume steps (its minus or plus pressed), a switch turns off or on.</summary>
+    [Fact]
+    public void Left_and_right_step_a_volume_and_set_a_switch()
+    {
+        using var w = new GameWorld();
+        var s = Open(w);
+        var options = Options(w);
+        int clicks = w.Count(GameEvent.ButtonClicked);
+        w.Host.Act(GameAction.FocusLeft);
+        w.Host.Act(GameAction.FocusLeft);
+        w.Host.Act(GameAction.FocusLeft);
+        Assert.Equal(7, options.Current.MusicVolume);
+        Assert.Equal("MusicDown", w.Manager.focus!.Current!.Value.Name);
+        Assert.Equal(clicks + 3, w.Count(GameEvent.ButtonClicked)); // each a click, through the buttons
+        w.Host.Act(GameAction.FocusRight);
+        Assert.Equal(8, options.Current.MusicVolume);
+        Assert.Equal("MusicUp", w.Manager.focus.Current!.Value.Name);
+
+        w.Host.Act(GameAction.FocusDown);
+        w.Host.Act(GameAction.FocusDown);
+        Assert.Equal("FullscreenSwitch", w.Manager.focus.Current!.Value.Name);
+        w.Host.Act(GameAction.FocusLeft); // already off
+        Assert.False(options.Current.Fullscreen);
+        w.Host.Act(GameAction.FocusRight);
+        w.Host.Act(GameAction.FocusRight);
+        Assert.True(options.Current.Fullscreen);
+        w.Host.Act(GameAction.FocusLeft);
+        Assert.False(options.Current.Fullscreen);
+        Assert.Equal("FullscreenSwitch", w.Manager.focus.Current!.Value.Name);
+    }
+
     [Fact]
     public void Switches_toggle_their_options_and_show_them_whoever_changed_them()
     {
