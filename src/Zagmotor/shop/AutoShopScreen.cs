@@ -243,7 +243,11 @@ public sealed class AutoShopScreen : GameState
         if (box.Min.Y >= bottom && box.Max.Y <= top) return;
         int? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var (list, from) in new[] { (autoshopList.itemList, KIT_FOCUS), (autoshopList.carList, VEHICLE_FOCUS) })
+        Nearest(autoshopList.itemList, KIT_FOCUS);
+        Nearest(autoshopList.carList, VEHICLE_FOCUS);
+        if (best is { } k) focus.Focus(this, k);
+
+        void Nearest(ItemList list, int from)
         {
             for (int i = 0; i < list.data.Length; i++)
             {
@@ -254,7 +258,6 @@ public sealed class AutoShopScreen : GameState
                 if (d < bestDistance) (best, bestDistance) = (from + i, d);
             }
         }
-        if (best is { } k) focus.Focus(this, k);
     }
 
     /// <summary>An item taking the focus is scrolled whole into the list's view.</summary>

@@ -22,8 +22,6 @@ public sealed class FocusNavigator : Component
     public GameManager gameManager = null!;
     /// <summary>Draws the focus; optional.</summary>
     public FocusMark? mark;
-    /// <summary>Screens the navigator serves besides the game manager's current one (an overlay taking the input); optional.</summary>
-    public Func<GameState?>? overlay;
 
     private readonly List<FocusTarget> _targets = new();
     private readonly List<FocusTarget> _extra = new();
@@ -33,9 +31,12 @@ public sealed class FocusNavigator : Component
     private readonly Dictionary<GameState, int> _left = new();
     private int? _wanted;
     private bool _pressing;
+    private bool _tapAsked;
     private Vec2? _restAt;
-    private ShareNotice? _share;
     private bool _shareLooked;
+
+    /// <summary>The share notice, whose OPEN FOLDER takes the focus while it shows (it tells the navigator itself).</summary>
+    internal ShareNotice? share;
 
     /// <summary>The focused button as the screen offers it this frame; null when the focus rests on nothing.</summary>
     public FocusTarget? Current { get; private set; }
@@ -50,7 +51,7 @@ public sealed class FocusNavigator : Component
     protected internal override void OnFrame()
     {
         var actions = Scene.Actions;
-        var screen = overlay?.Invoke() ?? gameManager.StateManager?.Current;
+        var screen = gameManager.StateManager?.Current;
         if (Scene.Feed != null || screen == null)
         {
             _pressing = false;
@@ -69,9 +70,10 @@ public sealed class FocusNavigator : Component
         Collect(screen);
         bool down = false, up = false;
         Vec2 at = default;
-        foreach (var a in actions.Actions)
+        var list = actions.Actions;
+        for (int i = 0; i < list.Count; i++)
         {
-            switch (a)
+            switch (list[i])
             {
                 case GameAction.FocusUp: Move(screen, new Vec2(0f, 1f)); break;
                 case GameAction.FocusDown: Move(screen, new Vec2(0f, -1f)); break;
@@ -94,6 +96,16 @@ public sealed class FocusNavigator : Component
                 case GameAction.Back: Tap(screen, ScreenKey.Back, ref down, ref up, ref at); break;
                 case GameAction.Options: Tap(screen, ScreenKey.Options, ref down, ref up, ref at); break;
                 case GameAction.Daily: Tap(screen, ScreenKey.Daily, ref down, ref up, ref at); break;
+            }
+            if (_tapAsked)
+            {
+                // A screen's own move that presses what it moved to (a volume's step): a click on it, now.
+                _tapAsked = false;
+                if (!_pressing && !down && Find(_key) is { Key: not SHARE_NOTICE_KEY } t)
+                {
+                    (down, up, at) = (true, true, t.Centre);
+                    _restAt = at;
+                }
             }
         }
         // A release the host lost (the key let go while the game stood still) still ends the press.
@@ -137,10 +149,10 @@ public sealed class FocusNavigator : Component
     {
         if (!_shareLooked)
         {
-            _share = Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
-            _shareLooked = _share != null;
+            share ??= Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
+            _shareLooked = true;
         }
-        if (_share is { Shown: true } s)
+        if (share is { Shown: true } s)
         {
             var (min, max) = s.ButtonBox;
             _targets.Add(new FocusTarget(SHARE_NOTICE_KEY, ShareNotice.BUTTON_TEXT, min, max));
@@ -169,7 +181,7 @@ public sealed class FocusNavigator : Component
         {
             if (f.Key == SHARE_NOTICE_KEY)
             {
-                _share?.Press();
+                share?.Press();
                 return null;
             }
             return f.Centre;
@@ -273,6 +285,9 @@ public sealed class FocusNavigator : Component
         i = i < 0 ? (by > 0 ? 0 : _targets.Count - 1) : ((i + by) % _targets.Count + _targets.Count) % _targets.Count;
         Focus(screen, _targets[i].Key);
     }
+
+    /// <summary>From a screen's own move: the focused button is clicked in this frame (once per action).</summary>
+    public void TapFocused() => _tapAsked = true;
 
     /// <summary>Puts the focus on <paramref name="key"/> of the current screen (a screen's own moves).</summary>
     public void Focus(GameState screen, int key)

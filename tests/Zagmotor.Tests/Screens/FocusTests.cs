@@ -144,6 +144,23 @@ public sealed class FocusTests
         Assert.IsType<OptionsScreen>(w.Current);
     }
 
+    /// <summary>The free kit by keys alone: its button, then COLLECT on the pop-out; the kit is counted.</summary>
+    [Fact]
+    public void The_free_kit_is_taken_and_collected_by_keys()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 0);
+        ReadyMenu(w);
+        var menu = (MainMenuScreen)w.MainMenu;
+        TabTo(w, "FreeRepairKitButton");
+        w.Host.Confirm();
+        Wait(w, () => menu.freeRepairKitPanel.IsAcceptingInputs());
+        Assert.Equal("CollectButton", Focused(w));
+        Assert.Equal(1, w.Manager.GetRepairKit());
+        w.Host.Confirm();
+        Wait(w, () => menu.State == MainMenuScreen.NORMAL_STATE);
+        Assert.False(menu.freeRepairKitPanel.GameObject.ActiveSelf);
+    }
+
     /// <summary>Every screen's buttons, as each offers them to the focus, can all be reached by the arrows alone.</summary>
     [Fact]
     public void Every_screens_buttons_are_reachable_by_arrows()
@@ -300,6 +317,11 @@ public sealed class FocusTests
         Assert.True(Focus(w).MarkShown);
         Assert.True(Focus(w).mark!.Shown);
         Assert.Equal("ShopButton", Focused(w));
+        // It glides onto the button's box and stays there.
+        for (int i = 0; i < 30; i++) w.Host.Act();
+        var (min, max) = Focus(w).mark!.Box;
+        Assert.Equal(Focus(w).Current!.Value.Min.X, min.X, 0.5f);
+        Assert.Equal(Focus(w).Current!.Value.Max.Y, max.Y, 0.5f);
         w.Step(false, new Vec2(20, 20));
         Assert.False(Focus(w).mark!.Shown);
         // The focus stays where it was for the next key.
@@ -327,6 +349,51 @@ public sealed class FocusTests
         w.Host.Confirm();
         Wait(w, () => w.Play._state == GamePlayScreen.COUNTDOWN_TO_CONTINUE_UPDATING);
         Assert.Equal(1, w.Manager.GetRepairKit());
+    }
+
+    /// <summary>
+    /// A run played wholly by keys (play, steering, the continue offer taken by keys, the crash) is recorded from the
+    /// presses the focus made, and plays back as it was played.
+    /// </summary>
+    [Fact]
+    public void A_run_played_by_keys_replays_as_recorded()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 1, seed: 23);
+        ReadyMenu(w);
+        w.Host.Confirm();
+        Assert.Same(w.Play, w.Current);
+        var driver = new Zagmotor.Sandboxes.CityAutoDriver(w.Scene, w.Vehicle, w.Play.cityGenerationManager);
+        driver.Reset();
+        void DriveByKeys(double seconds)
+        {
+            double end = w.Scene.Time.Time + seconds;
+            bool held = false;
+            while (w.Scene.Time.Time < end && w.Play._state == GamePlayScreen.GAMEPLAY_STATE && w.Current == w.Play)
+            {
+                if (held) { w.Host.Act(GameAction.ConfirmUp); held = false; }
+                else if (driver.ShouldTap()) { w.Host.Act(GameAction.ConfirmDown); held = true; }
+                else w.Host.Act();
+            }
+            if (held) w.Host.Act(GameAction.ConfirmUp);
+        }
+        DriveByKeys(4);
+        Wait(w, () => w.Play._state != GamePlayScreen.GAMEPLAY_STATE, 20); // no more steering: a crash
+        Wait(w, () => w.Play.useRepairKitToContinuePanel.IsAcceptingInputs());
+        TabTo(w, "UseRepairKit");
+        w.Host.Confirm();
+        Wait(w, () => w.Play._state == GamePlayScreen.GAMEPLAY_STATE);
+        DriveByKeys(2);
+        Wait(w, () => w.GameOver.gameOverPanel.IsAcceptingInputs(), 30);
+
+        Assert.Equal(0, w.Manager.GetRepairKit());
+        var keeper = w.Scene.Find("Replays")!.GetComponent<Zagmotor.Replays.ReplayKeeper>()!;
+        Assert.True(keeper.LastRun!.Frames.Count > 240, "the run was steered for a while");
+        Assert.True(w.Count(GameEvent.VehicleDirectionChanged) >= 2);
+        Assert.True(keeper.WatchLastRun());
+        Wait(w, () => keeper.Player?.IsRunning == true);
+        Assert.False(Focus(w).mark!.Shown); // a replay takes no keys
+        Wait(w, () => !keeper.IsPlaying, 120);
+        Assert.True(keeper.LastResult!.AsRecorded, keeper.LastResult.Summary);
     }
 
     [Fact]
