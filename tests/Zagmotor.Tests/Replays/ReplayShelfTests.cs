@@ -138,6 +138,7 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.True(shelf.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.Equal(old, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_world.Folder, ReplayShelf.BEST_RUN_FILE + ".unplayable-*"))));
         Assert.Equal(5, ReplayFiles.Read(In(ReplayShelf.BEST_RUN_FILE)).Replay!.EndScore);
-        Assert.Contains("layout 1", shelf.TakeNotice()!.Value.reason);
+        Assert.Contains(ReplayShelf.BEST_RUN_FILE, shelf.TakeNotice()!.Value.reason);
+        Assert.Contains(_world.Log.Lines, l => l.Contains("a replay of layout 1", StringComparison.Ordinal));
     }
 }
