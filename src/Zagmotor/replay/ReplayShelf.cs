@@ -68,7 +68,8 @@ public sealed class ReplayShelf
             _lastPosted = true;
         }
 
-        int best = _bestScore ?? LookAtBest();
+        // A best run still on its way to the disk counts: a lesser one must not be written over it.
+        int best = Math.Max(_bestScore ?? LookAtBest(), _bestPosted?.score ?? -1);
         // The better of this run and one that could not be written before; a tie keeps the older.
         (int score, byte[] bytes) candidate = _bestUnwritten is { } waiting && waiting.score >= run.EndScore ? waiting : (run.EndScore, bytes);
         _bestUnwritten = null;
