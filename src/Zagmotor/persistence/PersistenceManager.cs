@@ -216,7 +216,17 @@ public sealed class PersistenceManager
         if (read.Kind == FileKind.Missing)
         {
             // A link to nothing: a save through it would create a file wherever it points, so it is moved aside.
-            SetAside("is a link to a file that does not exist", move: true, null);
+            string why;
+            try
+            {
+                SafeFile.Target(path, followLinks: true);
+                why = "is a link to a file that does not exist";
+            }
+            catch (IOException e)
+            {
+                why = $"is a link no save can be written through ({e.Message})";
+            }
+            SetAside(why, move: true, null);
             return false;
         }
         if (read.Error != null)

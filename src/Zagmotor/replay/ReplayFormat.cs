@@ -165,7 +165,7 @@ public static class ReplayFormat
         var body = b[(11 + n)..^4];
         if (body.Length < FIXED_AFTER_VERSION) { problem = "it is cut short"; return null; }
         var vehicle = (ItemId)I(body, 4);
-        if (vehicle < ItemId.Sedan || vehicle > ItemId.MiniCooper) { problem = $"it names {(int)vehicle} as the vehicle, which is no vehicle"; return null; }
+        if (!Content.Catalogue.IsVehicle(vehicle)) { problem = $"it names {(int)vehicle} as the vehicle, which is no vehicle"; return null; }
         int kits = I(body, 8), coins = I(body, 12), high = I(body, 16);
         var spins = new float[6];
         for (int i = 0; i < 6; i++)

@@ -258,5 +258,5 @@ public sealed record ReplayResult(Replay Replay, int Score, int Coins, int Repai
 
     public string Summary => AsRecorded
         ? FormattableString.Invariant($"replay: score {Score}, {Coins} coins, {RepairKits} repair kits, crash at frame {CrashFrame}, as recorded")
-        : FormattableString.Invariant($"replay: ran differently from its recording: score {Score} ({Replay.EndScore} recorded), {Coins} coins ({Replay.EndCoins}), {RepairKits} repair kits ({Replay.EndRepairKits}), {(CrashFrame > Replay.CrashFrame ? "no crash by" : $"crash at frame {CrashFrame}")} ({Replay.CrashFrame})");
+        : FormattableString.Invariant($"replay: ran differently from its recording: score {Score} ({Replay.EndScore} recorded), {Coins} coins ({Replay.EndCoins}), {RepairKits} repair kits ({Replay.EndRepairKits}), {(CrashFrame > Replay.CrashFrame ? "no crash by its last frame" : $"crash at frame {CrashFrame}")} ({Replay.CrashFrame})");
 }

@@ -13,8 +13,8 @@ namespace Zagmotor.Replays;
 /// </summary>
 /// <remarks>
 /// The best score moves only once its file is on disk. A best run that could not be written is kept and tried
-/// again after the next run (unless that one is better still). Whatever kept a replay from its file is told once
-/// on the main menu (<see cref="TakeNotice"/>) and in the log.
+/// again after the next run (unless that one is better still). Whatever kept a replay from its file is told in the
+/// log, and once, in a few words, on the main menu (<see cref="TakeNotice"/>).
 /// </remarks>
 public sealed class ReplayShelf
 {
@@ -68,7 +68,8 @@ public sealed class ReplayShelf
             _lastPosted = true;
         }
 
-        int best = _bestScore ?? LookAtBest();
+        // A best run still on its way to the disk counts: a lesser one must not be written over it.
+        int best = Math.Max(_bestScore ?? LookAtBest(), _bestPosted?.score ?? -1);
         // The better of this run and one that could not be written before; a tie keeps the older.
         (int score, byte[] bytes) candidate = _bestUnwritten is { } waiting && waiting.score >= run.EndScore ? waiting : (run.EndScore, bytes);
         _bestUnwritten = null;
@@ -88,7 +89,7 @@ public sealed class ReplayShelf
         if (_lastPosted && _last.LastWrite is { } lastOk)
         {
             _lastPosted = false;
-            if (!lastOk) Tell(NOTICE_HEADER, $"{LAST_RUN_FILE} cannot be written ({Reason(_last.Failure)})");
+            if (!lastOk) Tell(NOTICE_HEADER, CannotWrite(LAST_RUN_FILE, _last.Failure));
         }
         if (_bestPosted is not { } posted || _best.LastWrite is not { } ok) return;
         _bestPosted = null;
@@ -96,7 +97,8 @@ public sealed class ReplayShelf
         else
         {
             _bestUnwritten = posted;
-            Tell(NOTICE_HEADER, $"{BEST_RUN_FILE} cannot be written ({Reason(_best.Failure)}); the best run is tried again after the next one");
+            _services.Log.Info("The best run is written again after the next run.");
+            Tell(NOTICE_HEADER, CannotWrite(BEST_RUN_FILE, _best.Failure));
         }
     }
 
@@ -109,7 +111,7 @@ public sealed class ReplayShelf
         var read = ReplayFiles.Read(path);
         if (read.Replay != null) return (_bestScore = read.Replay.EndScore).Value;
         // Not replaced in silence: kept aside (or, when it cannot be, left alone and not written over).
-        MoveAside(BEST_RUN_FILE, ReplayFiles.Describe(read));
+        MoveAside(BEST_RUN_FILE, ReplayFiles.Describe(read), "unplayable");
         return -1;
     }
 
@@ -120,11 +122,12 @@ public sealed class ReplayShelf
     private bool FreeName(string name)
     {
         var kind = FileKinds.Of(_services.DataPath(name), followLinks: false);
-        return kind is FileKind.Missing or FileKind.Regular || MoveAside(name, FileKinds.Describe(kind));
+        return kind is FileKind.Missing or FileKind.Regular || MoveAside(name, FileKinds.Describe(kind), FileKinds.Describe(kind));
     }
 
     /// <summary>Moves what stands at <paramref name="name"/> to a new name beside it; false (said once) when it cannot.</summary>
-    private bool MoveAside(string name, string what)
+    /// <param name="what">What it is, for the log; <paramref name="shortly"/> in a word or two, for the menu.</param>
+    private bool MoveAside(string name, string what, string shortly)
     {
         var path = _services.DataPath(name);
         var utc = _services.Clock.ToUniversal(_services.Clock.Now);
@@ -138,7 +141,7 @@ public sealed class ReplayShelf
                 SafeFile.MoveNew(path, target);
                 string kept = Path.GetFileName(target);
                 _services.Log.Info(ReplayFiles.Printable($"{name} was {what}; it is kept as {kept}, and replays are written in its place."));
-                Tell(MOVED_HEADER, $"{name} was {what}; it is kept as {kept}");
+                Tell(MOVED_HEADER, $"{name} was {shortly}; kept aside");
                 return true;
             }
             catch (FileExistsException)
@@ -149,15 +152,18 @@ public sealed class ReplayShelf
             {
                 string why = $"{name} is {what} that cannot be moved aside ({SafeFile.Cause(e)})";
                 _services.Log.Info(ReplayFiles.Printable($"{why}; it is left as it is and not written over."));
-                Tell(NOTICE_HEADER, why);
+                Tell(NOTICE_HEADER, $"{name} cannot be moved aside");
                 return false;
             }
         }
-        Tell(NOTICE_HEADER, $"{name} is {what} and there is no free name to keep it under");
+        _services.Log.Info(ReplayFiles.Printable($"{name} is {what} and there is no free name to keep it under; it is left as it is."));
+        Tell(NOTICE_HEADER, $"{name} cannot be moved aside");
         return false;
     }
 
-    private static string Reason(Exception? e) => e == null ? "unknown" : SafeFile.Cause(e);
+    /// <summary>Short enough for the menu's notice: the cause when it is a few words ("the disk is full").</summary>
+    private static string CannotWrite(string name, Exception? e) =>
+        e != null && SafeFile.Cause(e) is { Length: <= 24 } cause ? $"{name}: {cause}" : $"{name} cannot be written";
 
     private void Tell(string header, string reason)
     {

@@ -177,4 +177,26 @@ public sealed class ReplayTests
         Assert.Contains("line\\x0Abreak\\x1B[2J", line);
         Assert.Contains("version 9\\x0A\\x1B[31mred of the game", line);
     }
+
+    [InputFact]
+    public void Watching_a_replay_in_the_window_writes_nothing_to_the_data_folder_not_even_a_mute()
+    {
+        using var tmp = new TempFolder();
+        using var shots = new TempFolder();
+        var run = Recorded(tmp);
+        File.Delete(tmp.File("screenshot.png"));
+        string before = Folder(tmp);
+        string playing = shots.File("playing.png");
+        double end = 10 + run.Frames.Sum(f => f.DeltaTime);
+        using (var game = new RunningGame(Replay(tmp.File(ReplayKeeper.BEST_RUN_FILE), tmp.Path, "--quit-after", FormattableString.Invariant($"{end:0.0}"),
+                   "--size", "540x960", "--snapshot", "7=" + playing), 540, 960))
+        {
+            game.WaitFor(playing);
+            game.Xdo("key", "--window", game.Window, "m");
+            var result = game.Finish(120);
+            Assert.Equal(0, result.ExitCode);
+            Assert.Contains(", as recorded", result.Output);
+        }
+        Assert.Equal(before, Folder(tmp)); // no settings.json for the mute, no capture at the crash
+    }
 }

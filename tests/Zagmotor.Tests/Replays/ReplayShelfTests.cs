@@ -126,6 +126,29 @@ public sealed class ReplayShelfTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_write_raises_no_best_score_is_told_and_the_best_run_is_written_after_the_next_run()
+    {
+        var shelf = new ReplayShelf(_world.Services);
+        Assert.Equal(-1, shelf.BestScore);
+        // The folder goes away under the game: both writes fail.
+        Directory.Delete(_world.Folder, recursive: true);
+        shelf.Keep(Run(40));
+        Assert.False(shelf.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(-1, shelf.BestScore);
+        var told = shelf.TakeNotice()!.Value;
+        Assert.Equal(ReplayShelf.NOTICE_HEADER, told.header);
+        Assert.Contains(ReplayShelf.BEST_RUN_FILE, told.reason);
+
+        Directory.CreateDirectory(_world.Folder);
+        shelf.Keep(Run(15));
+        Assert.True(shelf.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(40, ReplayFiles.Read(In(ReplayShelf.BEST_RUN_FILE)).Replay!.EndScore);
+        Assert.Equal(15, ReplayFiles.Read(In(ReplayShelf.LAST_RUN_FILE)).Replay!.EndScore);
+        Assert.Equal(40, shelf.BestScore);
+        Assert.Null(shelf.TakeNotice());
+    }
+
+    [Fact]
     public void A_best_run_of_another_layout_is_moved_aside_not_replaced_in_silence()
     {
         var old = ReplayFormat.Encode(Run(500));
@@ -138,6 +161,7 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.True(shelf.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.Equal(old, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_world.Folder, ReplayShelf.BEST_RUN_FILE + ".unplayable-*"))));
         Assert.Equal(5, ReplayFiles.Read(In(ReplayShelf.BEST_RUN_FILE)).Replay!.EndScore);
-        Assert.Contains("layout 1", shelf.TakeNotice()!.Value.reason);
+        Assert.Contains(ReplayShelf.BEST_RUN_FILE, shelf.TakeNotice()!.Value.reason);
+        Assert.Contains(_world.Log.Lines, l => l.Contains("a replay of layout 1", StringComparison.Ordinal));
     }
 }
