@@ -8,8 +8,8 @@ using Zagmotor.UI;
 namespace Zagmotor.Content;
 
 /// <summary>
-/// The daily road on the main menu: a small DAILY button under the repair kit counter, beside the options' gear and
-/// clear of the menu's other buttons, with the day's best under it, and the component that runs daily runs and their ghosts.
+/// The daily road on the main menu: a small DAILY button under the repair kit counter, clear of the menu's other
+/// buttons, the counters and the MUTED mark, with the day's best under it, and the component that runs daily runs and their ghosts.
 /// </summary>
 public static class DailyContent
 {
@@ -28,12 +28,12 @@ public static class DailyContent
     {
         var p = menu.MainMenuPanel.Transform;
         var button = UIFactory.TextButton(scene, "DailyButton", p, Vec3.Zero, MainMenuScreen.DAILY_BUTTON,
-            ShopSprites.Rounded(UISprites.Hex(0x2EB872), 1.3f, 0.6f, "MenuDailyButton"), BUTTON_TEXT, 0.3f);
-        // Under the repair kit counter, left of the options' gear, as the best score sits under the coins.
-        var at = MenuContent.OPTIONS_BUTTON_OFFSET + new Vec3(-0.5f * MenuContent.OPTIONS_BUTTON_SIZE - 0.22f - 0.65f, 0, 0);
+            ShopSprites.Rounded(UISprites.Hex(0x2EB872), 1.6f, 0.62f, "MenuDailyButton"), BUTTON_TEXT, 0.34f);
+        // Under the repair kit counter, below where the MUTED mark shows, across from the options' gear.
+        var at = new Vec3(-1.05f, -2.3f, 0);
         UIFactory.Anchored(button.GameObject, Anchor.UpperRight, at);
-        var best = UIFactory.Stroked(scene, "DailyBest", p, Vec3.Zero, "BEST -", 0.24f, Rgba.White, MenuContent.Ink, 0.03f);
-        UIFactory.Anchored(best.GameObject, Anchor.UpperRight, at + new Vec3(0, -0.52f, -1f));
+        var best = UIFactory.Stroked(scene, "DailyBest", p, Vec3.Zero, "BEST -", 0.3f, Rgba.White, MenuContent.Ink, 0.03f);
+        UIFactory.Anchored(best.GameObject, Anchor.UpperRight, at + new Vec3(0, -0.56f, -1f));
         menu.MainMenuPanel.buttons = [.. menu.MainMenuPanel.buttons, button];
 
         var daily = scene.CreateObject("Daily").AddComponent<DailyRuns>();

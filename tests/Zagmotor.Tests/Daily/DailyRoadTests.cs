@@ -119,13 +119,16 @@ public sealed class DailyRoadTests
     }
 
     [Theory]
+    [InlineData(270, 480)]
     [InlineData(540, 960)]
     [InlineData(540, 1260)]
     [InlineData(1440, 2560)]
+    [InlineData(1080, 2340)]
     public void DAILY_covers_none_of_the_menus_buttons_or_counters_and_its_key_starts_the_days_run_whose_best_it_shows(int width, int height)
     {
         using var w = new GameWorld(seed: 2, utcNow: () => Noon, configure: m => m.gameData.repairKits = 0);
-        w.Scene.Screen.Resize(width, height);
+        var muted = Zagmotor.Content.MutedMark.Create(w.Scene);
+        w.Scene.ResizeScreen(width, height);
         w.ToMainMenu();
         w.Host.RunFrames(5);
         var menu = (Zagmotor.Screens.MainMenuScreen)w.MainMenu;
@@ -140,6 +143,17 @@ public sealed class DailyRoadTests
             bool apart = box.max.X <= o.min.X || o.max.X <= box.min.X || box.max.Y <= o.min.Y || o.max.Y <= box.min.Y;
             Assert.True(apart, $"DAILY {box} covers {name} {o} on a {width}x{height} screen");
         }
+        // Nor the MUTED mark, drawn by a camera of its own.
+        muted.Show(true);
+        var mutedCamera = muted.GameObject.GetComponentInChildren<Camera>()!;
+        foreach (var label in muted.GameObject.GetComponentsInChildren<TextLabel>(false, new List<TextLabel>()))
+        {
+            var a = mutedCamera.WorldToScreenPoint(label.Bounds.Min);
+            var c = mutedCamera.WorldToScreenPoint(label.Bounds.Max);
+            Assert.False(box.min.X < MathF.Max(a.X, c.X) && MathF.Min(a.X, c.X) < box.max.X && box.min.Y < MathF.Max(a.Y, c.Y) && MathF.Min(a.Y, c.Y) < box.max.Y,
+                $"DAILY {box} is under the MUTED mark {a} {c} on a {width}x{height} screen");
+        }
+        muted.Show(false);
 
         // D (the daily action) taps DAILY: the day's run.
         w.Host.Act(GameAction.Daily);
