@@ -8,7 +8,7 @@ using Zagmotor.UI;
 namespace Zagmotor.Content;
 
 /// <summary>
-/// The daily road on the main menu: a small DAILY button under the repair kit counter, clear of the menu's other
+/// The daily road on the main menu: a small DAILY button at the top between the counters, clear of the menu's other
 /// buttons, the counters and the MUTED mark, with the day's best under it, and the component that runs daily runs and their ghosts.
 /// </summary>
 public static class DailyContent
@@ -28,12 +28,12 @@ public static class DailyContent
     {
         var p = menu.MainMenuPanel.Transform;
         var button = UIFactory.TextButton(scene, "DailyButton", p, Vec3.Zero, MainMenuScreen.DAILY_BUTTON,
-            ShopSprites.Rounded(UISprites.Hex(0x2EB872), 1.6f, 0.62f, "MenuDailyButton"), BUTTON_TEXT, 0.34f);
-        // Under the repair kit counter, below where the MUTED mark shows, across from the options' gear.
-        var at = new Vec3(-1.05f, -2.3f, 0);
-        UIFactory.Anchored(button.GameObject, Anchor.UpperRight, at);
+            ShopSprites.Rounded(UISprites.Hex(0x2EB872), 1.4f, 0.62f, "MenuDailyButton"), BUTTON_TEXT, 0.34f);
+        // Between the two counters at the top, clear of the options' gear and the MUTED mark under them.
+        var at = new Vec3(0f, -0.52f, 0);
+        UIFactory.Anchored(button.GameObject, Anchor.UpperCenter, at);
         var best = UIFactory.Stroked(scene, "DailyBest", p, Vec3.Zero, "BEST -", 0.3f, Rgba.White, MenuContent.Ink, 0.03f);
-        UIFactory.Anchored(best.GameObject, Anchor.UpperRight, at + new Vec3(0, -0.56f, -1f));
+        UIFactory.Anchored(best.GameObject, Anchor.UpperCenter, at + new Vec3(0, -0.56f, -1f));
         menu.MainMenuPanel.buttons = [.. menu.MainMenuPanel.buttons, button];
 
         var daily = scene.CreateObject("Daily").AddComponent<DailyRuns>();

@@ -136,7 +136,8 @@ public sealed class DailyRoadTests
         var box = OnScreen(w, daily.GetComponent<SpriteRenderer>()!);
         Assert.True(box.min.X >= 0 && box.max.X <= width && box.min.Y >= 0 && box.max.Y <= height, $"DAILY lies at {box} off a {width}x{height} screen");
         var others = menu.mainMenuPanel.buttons.Where(b => b != daily && b.IsActive()).Select(b => (b.GameObject.Name, b.GetComponent<SpriteRenderer>()!))
-            .Concat(new[] { "Coins", "RepairKits", "BestScore" }.Select(n => (n, w.Scene.Find(n)!.GetComponent<SpriteRenderer>()!)));
+            .Concat(new[] { "Coins", "RepairKits", "BestScore" }.Select(n => (n, w.Scene.Find(n)!.GetComponent<SpriteRenderer>()!)))
+            .Append(("Prompt", menu.readySetGo.GetComponent<SpriteRenderer>()!));
         foreach (var (name, sprite) in others)
         {
             var o = OnScreen(w, sprite);
