@@ -105,6 +105,54 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
         Assert.True(samples.Count(p => p.r + p.g + p.b < 30) < 10, "a mostly black picture");
     }
 
+    /// <summary>
+    /// Under wine on a screen without GLX (no OpenGL at all): the start stops with the one line and exit code 1, not
+    /// a crash inside the window library, and the player gets the same line in a message box, closed with Enter.
+    /// </summary>
+    [ReleaseFact(Wine = true, Window = true)]
+    public void Under_wine_without_OpenGL_a_message_box_says_so_and_it_exits_with_1()
+    {
+        using var temp = new TempFolder();
+        using var screen = VirtualScreen.Start(800, 600, "-extension", "GLX");
+        var psi = Processes.StartInfo("wine", [build.Program, "--data-dir", Wine(Directory.CreateDirectory(temp.File("data")).FullName),
+            "--quit-after", "5"], new Dictionary<string, string?>
+        {
+            // wine's message box traces its text.
+            ["WINEPREFIX"] = temp.File("wine"), ["WINEDEBUG"] = "-all,+msgbox", ["DISPLAY"] = screen.Name, ["DOTNET_EnableWriteXorExecute"] = "0",
+        }, build.Folder);
+        using var wine = System.Diagnostics.Process.Start(psi)!;
+        var error = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        wine.ErrorDataReceived += (_, e) => { if (e.Data != null) error.Enqueue(e.Data); };
+        wine.BeginErrorReadLine();
+        var output = wine.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // The first start makes the wine prefix: a long wait.
+            var end = DateTime.UtcNow.AddSeconds(240);
+            while (!error.Any(l => l.Contains("trace:msgbox:", StringComparison.Ordinal)))
+            {
+                Assert.False(wine.HasExited, $"ended with {(wine.HasExited ? wine.ExitCode : 0)} without a message box: {string.Join('\n', error)}");
+                Assert.True(DateTime.UtcNow < end, "no message box: " + string.Join('\n', error));
+                Thread.Sleep(100);
+            }
+            var box = screen.Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
+            screen.Xdo("windowfocus", "--sync", box);
+            screen.Xdo("key", "Return");
+            Assert.True(wine.WaitForExit(60_000), "the message box did not close on Enter");
+        }
+        finally
+        {
+            if (!wine.HasExited) wine.Kill(entireProcessTree: true);
+        }
+        wine.WaitForExit();
+        const string Line = "cannot open a window: the graphics driver gives no OpenGL 3.3 context; the game needs OpenGL 3.3 "
+            + "(a graphics driver from the last ten years, or Mesa)";
+        Assert.Equal(1, wine.ExitCode);
+        Assert.Contains("zagmotor: " + Line, error);
+        Assert.Contains(error, l => l.Contains("trace:msgbox:MSGBOX_OnInit L\"C" + Line[1..] + "\"", StringComparison.Ordinal));
+        Assert.Equal("", output.Result);
+    }
+
     /// <summary>The path as the Windows program sees it: wine's drive Z: is the root of the file system.</summary>
     private static string Wine(string path) => "Z:" + path.Replace('/', '\\');
 }
