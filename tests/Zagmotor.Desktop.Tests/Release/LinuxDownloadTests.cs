@@ -73,7 +73,7 @@ public class LinuxDownloadTests(ReleaseBuild build)
         Assert.Contains("2 vehicles owned", Play("shop", "--sandbox", "shop", "--autoplay", "--quit-after", "30").Output);
         Assert.Contains("2 repair kits", Play("menu", "--sandbox", "menu", "--autoplay", "--quit-after", "40").Output);
         var runs = Play("game", "--autoplay", "--seed", "5", "--quit-after", "60");
-        Assert.Contains("Game over 2:", runs.Output);
+        Assert.Matches(@"autoplay: \d+ runs, [2-9]\d* game overs", runs.Output);
         var replay = home.File("game/last-run.replay");
         Assert.Matches(@"^replay: score \d+, .* as recorded\n$", Play("watch", "--replay", replay).Output);
 

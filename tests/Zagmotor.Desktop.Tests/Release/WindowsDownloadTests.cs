@@ -15,12 +15,14 @@ public sealed class WindowsBuild : IDisposable
         var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", out_, ReleaseBuild.Version, "win-x64"],
             timeoutSeconds: 900);
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + build.Output + build.Error);
-        var unzip = Processes.Run("unzip", ["-q", Path.Combine(out_, Name + ".zip"), "-d", _temp.File("unpacked")]);
+        Zip = Path.Combine(out_, Name + ".zip");
+        var unzip = Processes.Run("unzip", ["-q", Zip, "-d", _temp.File("unpacked")]);
         if (unzip.ExitCode != 0) throw new InvalidOperationException("unzip failed: " + unzip.Error);
         Folder = Path.Combine(_temp.File("unpacked"), Name);
     }
 
     public string Folder { get; }
+    public string Zip { get; }
     public string Program => Path.Combine(Folder, "Zagmotor.exe");
 
     public void Dispose() => _temp.Dispose();
@@ -38,12 +40,16 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
         // Version resource strings are UTF-16 key, padding, value.
         foreach (var (key, value) in new[] { ("ProductName", "Zagmotor"), ("FileDescription", "Zagmotor"),
                      ("CompanyName", "The Zagmotor developers"), ("LegalCopyright", "Copyright (c) 2026 The Zagmotor developers"),
-                     ("ProductVersion", ReleaseBuild.Version) })
+                     ("ProductVersion", ReleaseBuild.Version), ("OriginalFilename", "Zagmotor.exe"), ("InternalName", "Zagmotor") })
             Assert.Matches($"{key}\0+{System.Text.RegularExpressions.Regex.Escape(value)}\0", wide);
         var text = Encoding.UTF8.GetString(bytes);
         Assert.Contains("<supportedOS Id=\"{8e0f7a12-bfb3-4fe8-b9a5-48fd50a15a9a}\"/>", text);
         Assert.Contains(">PerMonitorV2, PerMonitor</dpiAwareness>", text);
         Assert.True(File.Exists(Path.Combine(build.Folder, "raylib.dll")), "the window library beside the program");
+        // The runtime trimmed, without its debugging files: a third of the whole runtime's 38 MB.
+        Assert.True(new FileInfo(build.Zip).Length <= 15_000_000, $"the zip is {new FileInfo(build.Zip).Length} bytes");
+        foreach (var left in new[] { "createdump.exe", "mscordbi.dll", "mscordaccore.dll", "msquic.dll", "System.Net.Http.dll", "Microsoft.VisualBasic.dll" })
+            Assert.False(File.Exists(Path.Combine(build.Folder, left)), $"{left} is in the download");
     }
 
     [ReleaseFact(Wine = true)]
