@@ -79,6 +79,30 @@ public class SystemCheckTests
             + "OpenGL 3.3 (a graphics driver from the last ten years, or Mesa)"], lines);
     }
 
+    /// <summary>Where the desktop has a dialog tool, the message is its error dialog, with the line as plain text.</summary>
+    [WindowFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void With_zenity_installed_the_message_is_its_error_dialog()
+    {
+        using var tmp = new TempFolder();
+        var bin = Directory.CreateDirectory(tmp.File("bin")).FullName;
+        var zenity = Path.Combine(bin, "zenity");
+        File.WriteAllText(zenity, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > {tmp.File("said")}\n");
+        File.SetUnixFileMode(zenity, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var screen = VirtualScreen.Start(800, 600, "-extension", "GLX");
+        var psi = Game.StartInfo(["--data-dir", tmp.File("data"), "--quit-after", "2"]);
+        psi.Environment["DISPLAY"] = screen.Name;
+        psi.Environment["PATH"] = bin + ":/usr/bin:/bin";
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var error = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(60_000)) game.Kill();
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains("zagmotor: cannot open a window: the graphics driver gives no OpenGL 3.3 context", error.Result);
+        Assert.Equal(["--error", "--no-markup", "--title=Zagmotor", "--text=Cannot open a window: the graphics driver gives no OpenGL 3.3 "
+            + "context; the game needs OpenGL 3.3 (a graphics driver from the last ten years, or Mesa)"], File.ReadAllLines(tmp.File("said")));
+    }
+
     [Fact]
     public void The_message_is_wrapped_at_words_and_a_word_wider_than_the_window_gets_a_line_of_its_own()
     {
