@@ -32,6 +32,13 @@ internal static unsafe class MessageWindow
             nint w = XCreateSimpleWindow(d, root, x, y, (uint)Width, (uint)height, 1, black, white);
             fixed (byte* name = Latin1(title)) XStoreName(d, w, name);
             SetClass(d, w);
+            // A dialog to the desktop: no maximise, kept above.
+            fixed (byte* type = "_NET_WM_WINDOW_TYPE\0"u8)
+            fixed (byte* dialog = "_NET_WM_WINDOW_TYPE_DIALOG\0"u8)
+            {
+                nint dialogAtom = XInternAtom(d, dialog, 0);
+                XChangeProperty(d, w, XInternAtom(d, type, 0), XA_ATOM, 32, PropModeReplace, (byte*)&dialogAtom, 1);
+            }
             FixSize(d, w, x, y, height);
             nint deleteWindow;
             fixed (byte* atom = "WM_DELETE_WINDOW\0"u8) deleteWindow = XInternAtom(d, atom, 0);
@@ -158,6 +165,8 @@ internal static unsafe class MessageWindow
 
     private const int KeyPress = 2, ButtonPress = 4, Expose = 12, DestroyNotify = 17, ClientMessage = 33;
     private const long KeyPressMask = 1 << 0, ButtonPressMask = 1 << 2, ExposureMask = 1 << 15, StructureNotifyMask = 1 << 17;
+    private const nint XA_ATOM = 4;
+    private const int PropModeReplace = 0;
     private const long PPosition = 1 << 2, PMinSize = 1 << 4, PMaxSize = 1 << 5;
     private const nint XK_Return = 0xff0d, XK_KP_Enter = 0xff8d, XK_Escape = 0xff1b, XK_space = 0x20;
 
@@ -176,6 +185,8 @@ internal static unsafe class MessageWindow
     [DllImport(X11)] private static extern int XSetClassHint(nint display, nint window, nint* hint);
     [DllImport(X11)] private static extern void XSetWMNormalHints(nint display, nint window, byte* hints);
     [DllImport(X11)] private static extern nint XInternAtom(nint display, byte* name, int onlyIfExists);
+    [DllImport(X11)]
+    private static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int count);
     [DllImport(X11)] private static extern int XSetWMProtocols(nint display, nint window, nint* protocols, int count);
     [DllImport(X11)] private static extern int XSelectInput(nint display, nint window, long mask);
     [DllImport(X11)] private static extern int XMapRaised(nint display, nint window);

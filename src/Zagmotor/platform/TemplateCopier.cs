@@ -12,8 +12,8 @@ namespace Zagmotor.Platform;
 /// </summary>
 /// <remarks>
 /// Trimmed builds keep what the copier reaches: every component class its fields and methods (the annotation on
-/// <see cref="Component"/>), every struct all its fields (the trimmer never changes a struct's layout), and the list,
-/// dictionary and set constructors it calls (ILLink.Descriptors.xml beside this file).
+/// <see cref="Component"/>) and the list, dictionary and set constructors it calls (ILLink.Descriptors.xml beside
+/// this file). A struct field the trimmer takes away is one nothing reads, so nothing in it needs remapping.
 /// </remarks>
 internal static class TemplateCopier
 {
@@ -68,7 +68,7 @@ internal static class TemplateCopier
     private static void Remap(Component c, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps) =>
         RemapFields(c, c.GetType(), objects, comps);
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A component's type keeps its fields (Component's annotation); a struct keeps all its fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A component's type keeps its fields (Component's annotation); a struct field trimmed away is never read.")]
     private static void RemapFields(object target, Type type, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
         foreach (var f in FieldsOf(type))
@@ -80,7 +80,7 @@ internal static class TemplateCopier
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The collections' constructors are kept by ILLink.Descriptors.xml; a struct keeps all its fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The collections' constructors are kept by ILLink.Descriptors.xml; a struct's fields are walked only to remap them, and a field trimmed away is never read.")]
     private static object? MapValue(object v, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
         switch (v)
@@ -128,7 +128,7 @@ internal static class TemplateCopier
 
     private static readonly Dictionary<Type, bool> _hasReferences = new();
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Asked only of structs, which keep all their fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Asked only of structs: a field trimmed away is never read, so it holds nothing to remap.")]
     private static bool HasReferences(Type t)
     {
         lock (_hasReferences)
@@ -142,7 +142,7 @@ internal static class TemplateCopier
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Asked of component classes, whose whole chain up to Component keeps its fields (Component's annotation), and of structs, which keep all their fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Asked of component classes, whose whole chain up to Component keeps its fields (Component's annotation), and of structs, whose fields trimmed away are never read.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above, for each base class in the chain.")]
     private static FieldInfo[] FieldsOf(Type t)
     {
