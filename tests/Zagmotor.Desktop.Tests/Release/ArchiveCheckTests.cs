@@ -89,11 +89,12 @@ public class ArchiveCheckTests(ReleaseBuild build)
         using var tmp = new TempFolder();
         // A Linux folder with a text file for a program (which names a package, as a program's dependency list does)
         // and notices without that package, no README, no licence, no window library, a font licence without its
-        // reserved name; a Mac folder whose program lost its execute bit, without notices and library.
+        // reserved name, a menu entry only its owner may read; a Mac folder whose program lost its execute bit, without
+        // notices and library.
         var program = "not a program {\n    \"Some.Package/1.2.3\": {\n      \"type\": \"package\",\n";
         var linux = Folder(tmp, "zagmotor-1.0.0-linux-x64", ("zagmotor", program, "755"), ("OFL-Quicksand.txt", "licence", "644"),
             ("THIRD-PARTY-NOTICES.txt", "Component: Quicksand Bold 3.000\n", "644"),
-            ("zagmotor.desktop", "[Desktop Entry]", "644"), ("install.sh", "", "755"), ("uninstall.sh", "", "644"));
+            ("zagmotor.desktop", "[Desktop Entry]", "600"), ("install.sh", "", "755"), ("uninstall.sh", "", "644"));
         var mac = Folder(tmp, "zagmotor-1.0.0-osx-arm64", ("Zagmotor.app/Contents/MacOS/zagmotor", "\xcf\xfa\xed\xfe", "644"),
             ("Zagmotor.app/Contents/Info.plist", "<plist/>", "644"), ("README.txt", "read me", "644"), ("LICENSE.txt", "MIT", "644"),
             ("OFL-Quicksand.txt", "with Reserved Font Name", "644"));
@@ -109,6 +110,7 @@ public class ArchiveCheckTests(ReleaseBuild build)
         var missing = check.Output.Split('\n').Where(l => l.Contains("MISSING: ")).Select(l => l.Trim()["MISSING: ".Length..]).ToList();
         Assert.Equal(
         [
+            $"the mode 755 or 644 on {linux}/zagmotor.desktop (-rw-------)",
             $"{linux}/README.txt",
             $"{linux}/LICENSE.txt",
             $"a linux-x64 program in {linux}/zagmotor",
