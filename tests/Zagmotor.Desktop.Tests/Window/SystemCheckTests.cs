@@ -58,7 +58,6 @@ public class SystemCheckTests
             Picture shot = null!;
             int TextRows(Picture p) => Enumerable.Range(0, p.Height - 60).Count(y => Enumerable.Range(0, p.Width).Any(x => p.At(x, y).r < 100));
             Waits.Until(() => TextRows(shot = new ScreenFrames(tmp.File("fb")).Read().Crop(place!.Value)) > 20, "no text in the message window");
-            shot.Save(tmp.File("message.png"));
             Assert.Equal(460, shot.Width);
             // The button's outline: a dark row as wide as the button near the bottom.
             Assert.Contains(Enumerable.Range(shot.Height - 60, 60), y => Enumerable.Range(0, shot.Width).Count(x => shot.At(x, y).r < 100) >= 80);
