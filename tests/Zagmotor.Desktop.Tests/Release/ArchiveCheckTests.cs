@@ -75,7 +75,7 @@ public class ArchiveCheckTests(ReleaseBuild build)
         var options = System.Text.RegularExpressions.Regex.Matches(help, @"--[a-z-]+").Select(m => m.Value).Distinct().ToList();
         Assert.True(options.Count >= 16, string.Join(' ', options));
         foreach (var option in options.Append("--write-icons")) Assert.Contains(option, man);
-        foreach (var control in new[] { "Escape", "mouse wheel", "F11, Alt+Enter", ".B M", ".B P", ".B R", "save.dat", "settings.json",
+        foreach (var control in new[] { "Escape", "mouse wheel", "F11, Alt+Enter", ".B M", ".B P", ".B R", ".B D", "save.dat", "daily.dat", "settings.json",
                      "last-run.replay", "best-run.replay", "screenshot.png", "save.lock", ".SH FILES", ".SH EXIT STATUS" })
             Assert.Contains(control, man);
         var lint = Processes.Run("man", ["--warnings", "-l", "-Tutf8", "-Z", Path.Combine(tmp.Path, "usr", "share", "man", "man6", "zagmotor.6.gz")]);
