@@ -15,6 +15,8 @@ public static class DailyContent
 {
     public const string BUTTON_TEXT = "DAILY";
     public const string RACE_TEXT = "RACE THIS";
+    /// <summary>On the game-over screen of a daily run that became the day's best.</summary>
+    public const string NEW_BEST_TEXT = "TODAY'S BEST ON THE DAILY ROAD!";
     /// <summary>Under the score during a daily run, so the player knows which road this is.</summary>
     public const string RUN_MARK_TEXT = "DAILY ROAD";
     /// <summary>With the counters, behind the dialogs.</summary>
@@ -52,6 +54,11 @@ public static class DailyContent
         var race = UIFactory.TextButton(scene, "RaceButton", row, new Vec3(0, -1.1f, 0), GameOverScreen.RACE_BUTTON,
             ShopSprites.Rounded(UISprites.Hex(0x2EB872), 3.2f, 0.8f, "RaceThisButton"), RACE_TEXT, 0.42f);
         over.gameOverPanel.buttons = [.. over.gameOverPanel.buttons, race];
+        // In the same place (a live run's game over never offers RACE THIS).
+        var newBest = UIFactory.Sprite(scene, "DailyNewBest", row, new Vec3(0, -1.1f, 0), UISprites.Pill(5.0f, 0.62f, "DailyNewBestPill"), UISprites.Hex(0x1E2A4A, 0.92f));
+        UIFactory.Label(scene, "Text", newBest.Transform, new Vec3(0, 0.01f, -0.1f), NEW_BEST_TEXT, 0.3f, UISprites.Hex(0x8BF0A8));
+        newBest.GameObject.SetActive(false);
+        daily.newBestMark = newBest.GameObject;
         over.raceButton = race;
         over.daily = daily;
         return daily;

@@ -27,6 +27,8 @@ public sealed class DailyRuns : Component
     public StrokedText? bestText;
     /// <summary>Shown while a daily run is on; optional.</summary>
     public GameObject? runMark;
+    /// <summary>Shown on the game-over screen of a daily run that became the day's best; optional.</summary>
+    public GameObject? newBestMark;
 
     private DailyBook? _book;
     private bool _starting;
@@ -181,6 +183,7 @@ public sealed class DailyRuns : Component
             _startFrame = Scene.Time.FrameCount;
             _runTime = 0;
             runMark?.SetActive(_runDay != null);
+            newBestMark?.SetActive(false);
         }
         else if (e == GameEvent.GameOver)
         {
@@ -194,7 +197,9 @@ public sealed class DailyRuns : Component
     private void OnRunRecorded(Replay run)
     {
         if (_runDay is not { } day || Book is not { } book) return;
-        if (book.Offer(day, run)) NewBest?.Invoke(book.BestOf(day)!);
+        if (!book.Offer(day, run)) return;
+        newBestMark?.SetActive(true);
+        NewBest?.Invoke(book.BestOf(day)!);
     }
 
     protected internal override void OnFrame()

@@ -24,7 +24,7 @@ public sealed class GhostRace
     /// <summary>How much of the ghost shows: the road and the buildings show through the rest.</summary>
     public const float OPACITY = 0.45f;
     public static readonly Rgba Tint = new(0.75f, 0.9f, 1f, OPACITY);
-    /// <summary>Recorded frames played at most per frame of the run, so a stall does not make one long frame longer.</summary>
+    /// <summary>Recorded frames played at most per frame of the run: after a stall the ghost catches up within bounds.</summary>
     private const int MAX_CATCH_UP = 240;
     /// <summary>Start-up, splash and title of the ghost's game take fewer frames than this.</summary>
     private const int MAX_START_FRAMES = 2000;

@@ -95,6 +95,7 @@ public sealed class DailyRoadTests
         w.RunUntil(() => w.Current == w.GameOver);
 
         Assert.Equal(DailyRoad.SeedOf(day), w.Manager.RunSeed);
+        Assert.True(daily.newBestMark!.ActiveSelf, "the game over does not say the run is the day's best");
         var best = Assert.Single(daily.Book!.Days);
         Assert.Equal(day, best.Day);
         Assert.Equal(w.Manager.score, best.Score);

@@ -153,6 +153,7 @@ public sealed class GhostTests
         w.Crash();
         w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs());
         Assert.False(race.IsActive());
+        Assert.False(Daily(w).newBestMark!.ActiveSelf); // an ordinary run is no day's best
         Assert.True(keeper.WatchLastRun());
         w.RunUntil(() => !keeper.IsPlaying && w.GameOver.gameOverPanel.IsAcceptingInputs(), 60);
         Assert.False(race.IsActive());
