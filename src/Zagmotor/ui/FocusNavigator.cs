@@ -152,7 +152,7 @@ public sealed class FocusNavigator : Component
             share ??= Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
             _shareLooked = true;
         }
-        if (share is { Shown: true } s)
+        if (share is { OffersFolder: true } s)
         {
             var (min, max) = s.ButtonBox;
             _targets.Add(new FocusTarget(SHARE_NOTICE_KEY, ShareNotice.BUTTON_TEXT, min, max));
