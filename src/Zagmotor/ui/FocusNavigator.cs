@@ -24,7 +24,6 @@ public sealed class FocusNavigator : Component
     public FocusMark? mark;
 
     private readonly List<FocusTarget> _targets = new();
-    private readonly List<FocusTarget> _extra = new();
     private GameState? _screen;
     private int? _key;
     /// <summary>Where the focus was when each screen was left: it comes back there when the button is offered again.</summary>
