@@ -8,18 +8,24 @@ namespace Zagmotor.Desktop.Rendering;
 /// <summary>
 /// Serves capture requests from the drawn frame, before it is shown: the scene's show its screen (the play area),
 /// the window's the whole window. Each PNG is written to a new file beside its target and then renamed, so a
-/// half-written picture never appears under the name.
+/// half-written picture never appears under the name. The frame is read at once; the pictures are encoded and
+/// written in the background, one after another in the order asked, so a capture (the game's own, at every game
+/// over) costs the frame no more than the read.
 /// </summary>
 internal sealed class FrameCapture
 {
     private readonly List<string> _paths = new();
-    private static readonly MemoryStream _png = new();
+    private readonly MemoryStream _png = new();
+    private Task _writing = Task.CompletedTask;
 
     /// <summary>Paths for pictures of the whole window (the command line's snapshots), served with the next frame.</summary>
     public List<string> Window { get; } = new();
 
-    /// <summary>The frame about to be drawn is to be captured.</summary>
-    public bool Due(Scene scene) => scene.Capture.HasPending || Window.Count > 0;
+    /// <summary>A snapshot of the command line is due with the frame about to be drawn (which is then drawn as if afresh).</summary>
+    public bool Due(Scene scene) => Window.Count > 0;
+
+    /// <summary>Waits until every picture asked for so far is written.</summary>
+    public void Finish() => _writing.Wait();
 
     public void Serve(Scene scene, PlayArea area)
     {
@@ -29,11 +35,11 @@ internal sealed class FrameCapture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            WriteAll(scene, image, Window);
+            Queue(scene, image, Window);
             if (_paths.Count == 0) return;
             if (image.Width != area.Width || image.Height != area.Height)
                 Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-            WriteAll(scene, image, _paths);
+            Queue(scene, image, _paths);
         }
         finally
         {
@@ -43,30 +49,41 @@ internal sealed class FrameCapture
         }
     }
 
-    private static void WriteAll(Scene scene, Image image, List<string> paths)
+    /// <summary>A copy of the picture, written to each path after what is already queued.</summary>
+    private unsafe void Queue(Scene scene, Image image, List<string> paths)
     {
-        foreach (var path in paths)
+        if (paths.Count == 0) return;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
-            try { Write(image, path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                scene.Services.Log.Info($"Screen capture not written to {path}: {SafeFile.Cause(e)}");
-            }
+            foreach (var path in paths) scene.Services.Log.Info($"Screen capture not written to {path}: the frame is not in 8-bit RGBA");
+            return;
         }
+        int width = image.Width, height = image.Height;
+        var pixels = new ReadOnlySpan<Rgba8>(image.Data, width * height).ToArray();
+        var targets = paths.ToArray();
+        var log = scene.Services.Log;
+        _writing = _writing.ContinueWith(_ =>
+        {
+            foreach (var path in targets)
+            {
+                try { Write(_png, width, height, pixels, path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Info($"Screen capture not written to {path}: {SafeFile.Cause(e)}");
+                }
+            }
+        }, TaskScheduler.Default);
     }
 
     /// <summary>
     /// Encodes the frame and puts it in place of a regular file or nothing; the folder must exist, and a link, pipe
     /// or device at the path is refused, never written through.
     /// </summary>
-    private static unsafe void Write(Image image, string path)
+    private static void Write(MemoryStream png, int width, int height, Rgba8[] pixels, string path)
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) throw new IOException("the frame is not in 8-bit RGBA");
-        var pixels = new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height);
-        // One buffer for every capture (a game over captures the screen each time).
-        var png = _png;
+        // One buffer for every capture (a game over captures the screen each time), used by one write at a time.
         png.SetLength(0);
-        Png.Write(png, image.Width, image.Height, pixels);
+        Png.Write(png, width, height, pixels);
         SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
     }
 }

@@ -148,7 +148,7 @@ internal sealed class CommandLine
 
     private readonly Option<bool> CaptureAsShown = new("--capture-as-shown")
     {
-        Description = "Capture frames as they are shown, the vehicle a frame late, not redrawn for the capture (for tests).",
+        Description = "Capture frames as they are shown, the canvas as kept up, not drawn whole for the capture (for tests).",
         Hidden = true,
     };
 

@@ -139,6 +139,7 @@ internal static class WindowHost
                 if (session.QuitDue(scene.Time.Time)) break;
             }
             place.Remember();
+            capture.Finish();
             session.Quit(Console.Out);
             if (stats != null) Console.WriteLine(stats.Summary());
             code = session.ExitCode;
