@@ -18,6 +18,18 @@ internal sealed class FrameCapture
     private readonly MemoryStream _png = new();
     private Task _writing = Task.CompletedTask;
 
+    // Pictures around presses: the folder, the frame before (kept every frame), and how many more are due.
+    private readonly string? _pressFolder;
+    private Rgba8[]? _before;
+    private (int W, int H) _beforeSize;
+    private int _presses, _pressFramesDue;
+
+    /// <param name="pressFolder">
+    /// Where every press's frames go, as shown: press-N-0.png the frame shown before the one that read it, then
+    /// press-N-1.png (that one) to press-N-3.png; null for none.
+    /// </param>
+    public FrameCapture(string? pressFolder = null) { _pressFolder = pressFolder; }
+
     /// <summary>Paths for pictures of the whole window (the command line's snapshots), served with the next frame.</summary>
     public List<string> Window { get; } = new();
 
@@ -27,8 +39,10 @@ internal sealed class FrameCapture
     /// <summary>Waits until every picture asked for so far is written.</summary>
     public void Finish() => _writing.Wait();
 
-    public void Serve(Scene scene, PlayArea area)
+    /// <param name="pressed">The frame read a press (for the pictures around presses).</param>
+    public void Serve(Scene scene, PlayArea area, bool pressed = false)
     {
+        if (_pressFolder != null) ServePress(scene, pressed);
         if (!scene.Capture.HasPending && Window.Count == 0) return;
         scene.Capture.TakePending(_paths);
         Rlgl.DrawRenderBatchActive();
@@ -49,6 +63,32 @@ internal sealed class FrameCapture
         }
     }
 
+    private unsafe void ServePress(Scene scene, bool pressed)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            if (pressed)
+            {
+                _presses++;
+                _pressFramesDue = 3;
+                if (_before != null) Queue(scene, _beforeSize.W, _beforeSize.H, _before, [PressFile(0)]);
+            }
+            var pixels = new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height).ToArray();
+            if (_pressFramesDue > 0)
+            {
+                Queue(scene, image.Width, image.Height, pixels, [PressFile(4 - _pressFramesDue)]);
+                _pressFramesDue--;
+            }
+            (_before, _beforeSize) = (pixels, (image.Width, image.Height));
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private string PressFile(int index) => Path.Combine(_pressFolder!, $"press-{_presses}-{index}.png");
+
     /// <summary>A copy of the picture, written to each path after what is already queued.</summary>
     private unsafe void Queue(Scene scene, Image image, List<string> paths)
     {
@@ -58,9 +98,11 @@ internal sealed class FrameCapture
             foreach (var path in paths) scene.Services.Log.Info($"Screen capture not written to {path}: the frame is not in 8-bit RGBA");
             return;
         }
-        int width = image.Width, height = image.Height;
-        var pixels = new ReadOnlySpan<Rgba8>(image.Data, width * height).ToArray();
-        var targets = paths.ToArray();
+        Queue(scene, image.Width, image.Height, new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height).ToArray(), paths.ToArray());
+    }
+
+    private void Queue(Scene scene, int width, int height, Rgba8[] pixels, string[] targets)
+    {
         var log = scene.Services.Log;
         _writing = _writing.ContinueWith(_ =>
         {

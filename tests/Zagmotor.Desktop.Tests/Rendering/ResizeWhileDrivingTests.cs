@@ -28,7 +28,7 @@ public sealed class ResizeWhileDrivingTests
     }
 
     [InputTheory(windowManager: true)]
-    [InlineData("landscape, a pixel wider each time", 700, 480, 1, 0)]
+    [InlineData("landscape, a pixel wider each time", 1300, 700, 1, 0)]
     [InlineData("portrait, a pixel taller each time", 420, 640, 0, 1)]
     [InlineData("landscape, large steps", 900, 560, 97, -61)]
     [InlineData("portrait, large steps", 380, 700, -53, 89)]
@@ -53,6 +53,8 @@ public sealed class ResizeWhileDrivingTests
             // A pixel more each time, or large steps there and back.
             int k = Math.Abs(stepX) + Math.Abs(stepY) > 2 ? step % 3 : step % 200;
             game.Xdo("windowsize", game.Window, (width + stepX * k).ToString(CultureInfo.InvariantCulture), (height + stepY * k).ToString(CultureInfo.InvariantCulture));
+            // A few frames at each size: the first frames drawn after a change are the ones at risk.
+            Thread.Sleep(40 + step % 4 * 20);
         }
 
         var problems = new List<string>();
