@@ -17,6 +17,7 @@ internal sealed class FrameCapture
     private readonly List<string> _paths = new();
     private readonly MemoryStream _png = new();
     private Task _writing = Task.CompletedTask;
+    private Rgba8[]? _spare;
 
     // Pictures around presses: the folder, the frame before (kept every frame), and how many more are due.
     private readonly string? _pressFolder;
@@ -98,7 +99,12 @@ internal sealed class FrameCapture
             foreach (var path in paths) scene.Services.Log.Info($"Screen capture not written to {path}: the frame is not in 8-bit RGBA");
             return;
         }
-        Queue(scene, image.Width, image.Height, new ReadOnlySpan<Rgba8>(image.Data, image.Width * image.Height).ToArray(), paths.ToArray());
+        // The last copy's array again once its writes are done (a game over captures the screen each time).
+        int count = image.Width * image.Height;
+        var pixels = _writing.IsCompleted && _spare?.Length == count ? _spare : new Rgba8[count];
+        new ReadOnlySpan<Rgba8>(image.Data, count).CopyTo(pixels);
+        _spare = pixels;
+        Queue(scene, image.Width, image.Height, pixels, paths.ToArray());
     }
 
     private void Queue(Scene scene, int width, int height, Rgba8[] pixels, string[] targets)
