@@ -246,8 +246,10 @@ internal sealed class Renderer : IDisposable
         var (near, far) = SlidingLayer.DepthRange(cam.NearClip, cam.FarClip);
         var canvasSnap = layer.CanvasSnap(cw, ch);
         var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far) * Matrix4x4.CreateTranslation(canvasSnap.X, canvasSnap.Y, 0);
-        if (!layer.Prepare(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, canvasProjection, whole: _exact)
-            || !DrawParts(scene, cam, layer, view, canvasProjection, cw, ch))
+        int scratchWidth = Math.Max(area.FrameWidth, cw), scratchHeight = Math.Max(area.FrameHeight, ch);
+        if (!layer.Prepare(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, canvasProjection,
+                whole: _exact, withSpare: _fxaa == null)
+            || !DrawParts(scene, cam, layer, view, canvasProjection, cw, ch, scratchWidth, scratchHeight))
         {
             layer.GiveUp();
             return false;
@@ -277,7 +279,6 @@ internal sealed class Renderer : IDisposable
             return true;
         }
 
-        int scratchWidth = Math.Max(area.FrameWidth, cw), scratchHeight = Math.Max(area.FrameHeight, ch);
         CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, blended);
         if (_rects.Count > 0)
         {
@@ -333,19 +334,35 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// The canvas's parts due this frame (<see cref="SlidingLayer.Parts"/>): the layer alone over the camera's clear,
     /// each part drawn with the filter's reach around it (through a projection cut to that much of the canvas, so
-    /// only the meshes there are drawn) and smoothed into the canvas, or drawn straight into it without smoothing.
+    /// only the meshes there are drawn). With the filter, the canvas is moved on through the off-screen target (the
+    /// scratch, at least the canvas's size) and back, then the parts are drawn in the scratch and smoothed into the
+    /// canvas. Without smoothing, the canvas moves on into its spare target and the parts are drawn straight into it.
     /// </summary>
-    private bool DrawParts(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 view, in Matrix4x4 canvasProjection, int cw, int ch)
+    private bool DrawParts(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 view, in Matrix4x4 canvasProjection, int cw, int ch,
+        int scratchWidth, int scratchHeight)
     {
         var parts = layer.Parts;
         if (parts.Count == 0) return true;
-        var canvas = layer.Canvas;
         int reach = _fxaa != null ? 3 : 0;
         if (_fxaa != null)
         {
-            if (!_fxaa.BeginOffscreen(cw, ch)) return false;
+            if (!_fxaa.BeginOffscreen(scratchWidth, scratchHeight)) return false;
+            if (layer.MovesOn)
+            {
+                // Moved on through the scratch and back, before the parts (and the pixels around them) are drawn there.
+                layer.MoveOnInto();
+                Fxaa.EndOffscreen();
+                layer.Canvas.Bind();
+                layer.TakeFrom(_fxaa.Target);
+                _fxaa.BeginOffscreen(scratchWidth, scratchHeight);
+            }
         }
-        else canvas.Bind();
+        else if (layer.MovesOn)
+        {
+            layer.MoveOnIntoSpare();
+            if (!layer.Usable) return false;
+        }
+        else layer.Canvas.Bind();
         Rlgl.EnableScissorTest();
         foreach (var (a, b, c, d) in parts)
         {
@@ -359,7 +376,9 @@ internal sealed class Renderer : IDisposable
             DrawMeshes(scene, cam, view * canvasProjection * cut, out _, out _, layer, layerOnly: true);
         }
         if (_fxaa != null)
-            foreach (var (a, b, c, d) in parts) _fxaa.ApplyOffscreen(a, b, c - a, d - b, withDepth: true, into: canvas.Frame);
+        {
+            foreach (var (a, b, c, d) in parts) _fxaa.ApplyOffscreen(a, b, c - a, d - b, withDepth: true, into: layer.Canvas.Frame);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         return true;

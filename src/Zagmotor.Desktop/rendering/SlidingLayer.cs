@@ -80,6 +80,8 @@ internal sealed unsafe class SlidingLayer : IDisposable
     private bool _valid;
     private (int W, int H, float HalfWidth, float HalfHeight, float Near, float Far, Rgba Background, Vec3 Light, Rgba LightColor, Rgba Ambient) _drawnFor;
     private readonly List<(int X0, int Y0, int X1, int Y1)> _parts = new();
+    /// <summary>This frame's move of the still-valid part: canvas pixel p from p + shift, depths moved by Depth.</summary>
+    private ((int X, int Y) Shift, float Depth)? _move;
 
     /// <summary>
     /// Margin of the canvas beyond the view on each side, in pixels: more above and below, where the city streams
@@ -132,15 +134,18 @@ internal sealed unsafe class SlidingLayer : IDisposable
     public void Invalidate() => _valid = false;
 
     /// <summary>
-    /// Brings the canvas up to this frame: made or resized as needed, moved on if the slide outran a margin or the
-    /// layer changed where the canvas shows it, and <see cref="Parts"/> set to what must be drawn into it (with
-    /// <paramref name="canvasProjection"/>: camera space to the canvas's clip space now). <paramref name="whole"/>
-    /// asks for the whole canvas. False if the canvas cannot be made: the camera is then drawn as usual from now on.
+    /// Brings the canvas up to this frame: made or resized as needed, due to move on (<see cref="MovesOn"/>) if the
+    /// slide outran a margin or the layer changed where the canvas shows it, and <see cref="Parts"/> set to what
+    /// must be drawn into it (with <paramref name="canvasProjection"/>: camera space to the canvas's clip space now).
+    /// <paramref name="whole"/> asks for the whole canvas; <paramref name="withSpare"/> keeps a second target for
+    /// moving on (<see cref="MoveOnIntoSpare"/>; with the filter, its off-screen target serves). False if the canvas
+    /// cannot be made: the camera is then drawn as usual from now on.
     /// </summary>
     public bool Prepare(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting,
-        in Matrix4x4 canvasProjection, bool whole)
+        in Matrix4x4 canvasProjection, bool whole, bool withSpare)
     {
         _parts.Clear();
+        _move = null;
         EnsureShaders();
         var (mx, my) = Margin(width, height);
         var (cw, ch) = CanvasSize(width, height);
@@ -187,30 +192,59 @@ internal sealed unsafe class SlidingLayer : IDisposable
         if (fresh)
         {
             _parts.Clear();
-            // The other target too, now: made the first time the canvas moves on, it would cost that frame.
-            if (!Canvas.Ensure(cw, ch, out _) || !_targets[1 - _front].Ensure(cw, ch, out _)) return Fail();
+            _move = null;
+            // A spare target too, now: made the first time the canvas moves on, it would cost that frame.
+            if (!Canvas.Ensure(cw, ch, out _) || (withSpare && !_targets[1 - _front].Ensure(cw, ch, out _))) return Fail();
             _parts.Add((0, 0, cw, ch));
         }
         else
         {
-            // The still-valid part into the other target, each pixel moved by the slide and its depth by the depth slide.
-            var from = Canvas;
-            var to = _targets[1 - _front];
-            if (!to.Ensure(cw, ch, out _)) return Fail();
-            to.Bind();
-            Rlgl.Viewport(0, 0, cw, ch);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(0, 0, cw, ch);
             var (n, f) = DepthRange(near, far);
-            Put(from, (-sx, -sy), dz / (f - n), cw, ch);
-            Rlgl.DisableFramebuffer();
-            _front = 1 - _front;
+            _move = ((-sx, -sy), dz / (f - n));
         }
         _tracker.Restart();
         _canvasAt = at;
         _drawnFor = setUp;
         _valid = true;
         return true;
+    }
+
+    /// <summary>The still-valid part is to be moved this frame, before the parts are drawn.</summary>
+    public bool MovesOn => _move != null;
+
+    /// <summary>
+    /// The canvas moved on into the bound frame buffer (at least the canvas's size), colour and depth: the
+    /// still-valid part where it belongs this frame, the parts yet to be drawn over.
+    /// </summary>
+    public void MoveOnInto()
+    {
+        var (shift, depth) = _move!.Value;
+        Rlgl.Viewport(0, 0, Canvas.Width, Canvas.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, Canvas.Width, Canvas.Height);
+        Put(Canvas, shift, depth, Canvas.Width, Canvas.Height);
+    }
+
+    /// <summary>
+    /// Without an off-screen target of the renderer's: the canvas moved on into the spare target, which then holds
+    /// the canvas, and stays bound for the parts.
+    /// </summary>
+    public void MoveOnIntoSpare()
+    {
+        var spare = _targets[1 - _front];
+        if (!spare.Ensure(Canvas.Width, Canvas.Height, out _)) { Fail(); return; }
+        spare.Bind();
+        MoveOnInto();
+        _front = 1 - _front;
+    }
+
+    /// <summary>The whole of <paramref name="source"/> (the canvas moved on, parts drawn) into the bound canvas, colour and depth.</summary>
+    public void TakeFrom(OffscreenTarget source)
+    {
+        Rlgl.Viewport(0, 0, Canvas.Width, Canvas.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, Canvas.Width, Canvas.Height);
+        Put(source, (0, 0), 0f, Canvas.Width, Canvas.Height);
     }
 
     /// <summary>
