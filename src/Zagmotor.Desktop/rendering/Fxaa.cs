@@ -96,7 +96,11 @@ internal sealed unsafe class Fxaa : IDisposable
     public bool BeginOffscreen(int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        if (!_target.Ensure(screenWidth, screenHeight, out _)) return false;
+        // A target somewhat larger serves as well (a sliding camera's is the canvas's size; the first frames of a
+        // run draw without it): not made again for every change between the two.
+        bool fits = _target.Frame != 0 && _target.Width >= screenWidth && _target.Height >= screenHeight
+            && (long)_target.Width * _target.Height <= 2L * screenWidth * screenHeight;
+        if (!fits && !_target.Ensure(screenWidth, screenHeight, out _)) return false;
         _target.Bind();
         return true;
     }
