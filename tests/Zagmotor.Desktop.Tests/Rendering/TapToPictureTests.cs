@@ -10,52 +10,64 @@ public sealed class TapToPictureTests
 {
     private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
 
+    private const int Square = 80;
+
     /// <summary>
-    /// How much of <paramref name="now"/> is not <paramref name="before"/> moved as the city moved (the shift, of a
-    /// few pixels, under which most of the picture agrees), in the square where most is: the vehicle's own move
-    /// between two frames, and, in the frame where it turns, its whole body.
+    /// Where <paramref name="now"/> is most unlike <paramref name="before"/> moved as the city moved (the shift, of a
+    /// few pixels, under which most of the picture agrees): the top left of the square of 80 pixels (a vehicle's
+    /// size) with the most changed pixels, below the counters (which stay put while the city slides). Between the
+    /// frame before a turn and one after it, that is where the vehicle turned.
     /// </summary>
-    private static int Change((int W, int H, Rgba8[] P) before, (int W, int H, Rgba8[] P) now)
+    private static (int X, int Y) MostChanged((int W, int H, Rgba8[] P) before, (int W, int H, Rgba8[] P) now)
     {
         var (w, h, b) = before;
         var n = now.P;
-        int Mismatch(int dx, int dy, int step)
+        int Mismatch(int dx, int dy)
         {
             int count = 0;
-            // Below the counters, which stay where they are while the city slides.
-            for (int y = h / 4; y < h - 40; y += step)
-            for (int x = 40; x < w - 40; x += step)
+            for (int y = h / 4; y < h - 40; y += 3)
+            for (int x = 40; x < w - 40; x += 3)
                 if (Distance(n[y * w + x], b[(y - dy) * w + x - dx]) > 24) count++;
             return count;
         }
-        var moved = (from dx in Enumerable.Range(-12, 25) from dy in Enumerable.Range(-12, 25) select (dx, dy)).MinBy(d => Mismatch(d.dx, d.dy, 3));
-        // A pixel that matches one next to its place moved with the city is an edge drawn a fraction of a pixel
-        // otherwise (multisampling draws the city where it is, not on whole pixels): only the others count.
-        // Counted in squares of 80 pixels (a vehicle's size), half overlapping: the most changed square is where
-        // the vehicle is, wherever the rest changes a little.
-        const int Square = 80;
+        var moved = (from dx in Enumerable.Range(-12, 25) from dy in Enumerable.Range(-12, 25) select (dx, dy)).MinBy(d => Mismatch(d.dx, d.dy));
         var counts = new int[h / (Square / 2) + 1, w / (Square / 2) + 1];
         for (int y = h / 4; y < h - 40; y++)
         for (int x = 40; x < w - 40; x++)
         {
-            var c = n[y * w + x];
-            bool near = false;
-            for (int j = -1; j <= 1 && !near; j++)
-            for (int i = -1; i <= 1 && !near; i++)
-                near = Distance(c, b[(y - moved.dy + j) * w + x - moved.dx + i]) <= 24;
-            if (near) continue;
+            if (Distance(n[y * w + x], b[(y - moved.dy) * w + x - moved.dx]) <= 24) continue;
             int cy = y / (Square / 2), cx = x / (Square / 2);
             for (int j = Math.Max(0, cy - 1); j <= cy; j++)
             for (int i = Math.Max(0, cx - 1); i <= cx; i++)
                 counts[j, i]++;
         }
-        return counts.Cast<int>().Max();
+        var best = (from j in Enumerable.Range(0, counts.GetLength(0)) from i in Enumerable.Range(0, counts.GetLength(1)) select (i, j)).MaxBy(c => counts[c.j, c.i]);
+        return (best.i * (Square / 2), best.j * (Square / 2));
+    }
+
+    /// <summary>How unlike <paramref name="other"/> the square at <paramref name="at"/> of <paramref name="frame"/> is, at the best shift of up to 10 pixels.</summary>
+    private static int Unlike((int W, int H, Rgba8[] P) frame, (int W, int H, Rgba8[] P) other, (int X, int Y) at)
+    {
+        var (w, h, a) = frame;
+        var o = other.P;
+        int best = int.MaxValue;
+        for (int dy = -10; dy <= 10; dy++)
+        for (int dx = -10; dx <= 10; dx++)
+        {
+            int count = 0;
+            for (int y = Math.Max(12, at.Y - 10); y < Math.Min(h - 12, at.Y + Square + 10); y++)
+            for (int x = Math.Max(12, at.X - 10); x < Math.Min(w - 12, at.X + Square + 10); x++)
+                if (Distance(a[y * w + x], o[(y - dy) * w + x - dx]) > 24) count++;
+            best = Math.Min(best, count);
+        }
+        return best;
     }
 
     /// <summary>
-    /// Starts a run with a click, then turns with another, and finds in the four frames around the turn's click (the
-    /// one shown before it, the one that read it and the two after) the one where the vehicle's body changes
-    /// most: 1 if the frame that read the click shows the turn, 2 if the next one does.
+    /// Starts a run with a click, then turns with another, and looks at the four frames around the turn's click (the
+    /// one shown before it, the one that read it and the two after): where the vehicle is, each of the middle two
+    /// is like the frame before (not turned yet) or like the last (turned). The number of the first turned one: 1 if
+    /// the frame that read the click shows the turn, 2 if the next one does, 3 if only the last.
     /// </summary>
     private static int FramesToTurn(string[] smoothing)
     {
@@ -77,17 +89,23 @@ public sealed class TapToPictureTests
             Thread.Sleep(50);
         }
         var frames = files.Select(f => Png.Read(f)).ToArray();
-        var changes = Enumerable.Range(1, 3).Select(i => Change(frames[i - 1], frames[i])).ToArray();
-        int turn = Array.IndexOf(changes, changes.Max());
-        // The turn stands out: the vehicle's body, against its slide of a few pixels.
-        int others = changes.Where((_, i) => i != turn).Max();
-        if (changes[turn] * 2 <= others * 3)
+        var vehicle = MostChanged(frames[0], frames[3]);
+        var turned = new[] { false, false, false, true };
+        var seen = new List<string>();
+        for (int k = 1; k <= 2; k++)
+        {
+            int before = Unlike(frames[k], frames[0], vehicle), after = Unlike(frames[k], frames[3], vehicle);
+            turned[k] = after < before;
+            seen.Add($"frame {k}: {before} pixels unlike the one before, {after} unlike the last");
+        }
+        int first = Array.IndexOf(turned, true);
+        if (turned.Skip(first).Any(t => !t))
         {
             var kept = Directory.CreateTempSubdirectory("zagmotor-turn-").FullName;
             foreach (var f in files) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)));
-            Assert.Fail($"{string.Join(" ", smoothing)}: no frame stands out as the turn ({string.Join(", ", changes)} pixels changed); the frames are in {kept}");
+            Assert.Fail($"{string.Join(" ", smoothing)}: the vehicle at {vehicle} turned and turned back ({string.Join("; ", seen)}); the frames are in {kept}");
         }
-        return turn + 1;
+        return first;
     }
 
     [InputFact]
