@@ -163,9 +163,13 @@ internal sealed class Renderer : IDisposable
             0, 0, -(far + near) / (far - near), 1);
     }
 
+    /// <summary>Screen pixels per camera unit of the camera being drawn (for the size sprites are drawn at).</summary>
+    private float _pixelsPerUnit = 1f;
+
     private void DrawCamera(Scene scene, Camera cam, PlayArea area)
     {
         var r = cam.PixelRect;
+        if (cam.OrthographicSize > 0) _pixelsPerUnit = r.height / (2f * cam.OrthographicSize);
         int x0 = Math.Clamp((int)MathF.Round(r.x), 0, scene.Screen.Width);
         int y0 = Math.Clamp((int)MathF.Round(r.y), 0, scene.Screen.Height);
         int x1 = Math.Clamp((int)MathF.Round(r.x + r.width), 0, scene.Screen.Width);
@@ -658,7 +662,9 @@ internal sealed class Renderer : IDisposable
         var px = sprite.PixelRect;
         float w = tex.Width, h = tex.Height;
         var c = sr.Color.ToRgba8();
-        Rlgl.SetTexture(_textures.Id(tex));
+        // At least its own size: a picture popping in grows from nothing, and its copy should not grow with it.
+        float drawn = Math.Max(1f, new Vector3(toCamera.M11, toCamera.M12, toCamera.M13).Length()) * _pixelsPerUnit / sprite.PixelsPerUnit;
+        Rlgl.SetTexture(_textures.Id(tex, drawn));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.r, c.g, c.b, c.a);

@@ -77,8 +77,10 @@ public class StartAndPictureTests
     /// new city's picture has a shallow edge that smoothing darkens by 3 levels two pixels away), when every run's
     /// city came to be laid out from a seed of its own (another city, the same renderer); and again when the text's
     /// glyphs came to be made ahead in another order (308 pixels of the counters' small lettering changed, by at most
-    /// 27 levels: their smaller mipmap levels average the glyphs from other places in the atlas). Any change to it
-    /// must be one meant.
+    /// 27 levels: their smaller mipmap levels average the glyphs from other places in the atlas); and again when the
+    /// sprites' pictures came to be uploaded at about the size they are drawn (5242 pixels of the counters, rows 19 to
+    /// 73, changed by at most 51 levels: the coin and the kit averaged down before they are drawn, not read
+    /// between texels of a picture nearly twice as large). Any change to it must be one meant.
     /// </summary>
     private static (int w, int h, Rgba8[] pixels) Reference() =>
         Png.Read(Path.Combine(AppContext.BaseDirectory, "Pictures", "drive-seed1-13.5s.png"));
