@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Tests;
@@ -11,6 +12,7 @@ public sealed class TapToPictureTests
     private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
 
     private const int Square = 80;
+    private static readonly List<string> Said = new();
 
     /// <summary>
     /// Where <paramref name="now"/> is most unlike <paramref name="before"/> moved as the city moved (the shift, of a
@@ -74,7 +76,9 @@ public sealed class TapToPictureTests
         using var shots = new TempFolder();
         using var screen = VirtualScreen.Start(540, 960);
         using var data = new TempFolder();
-        using var game = new ReportingGame(screen, data, ["--size", "540x960", "--capture-presses", shots.Path, .. smoothing]);
+        // Fixed frames of 1/60 s: however busy the machine, the vehicle moves as far between two frames.
+        using var game = new ReportingGame(screen, data,
+            ["--size", "540x960", "--frame-time", (1.0 / 60).ToString("R", CultureInfo.InvariantCulture), "--capture-presses", shots.Path, .. smoothing]);
         game.WaitFor("screen MainMenuScreen ready", 90);
         game.ClickChecked(270, 480, "start");
         game.WaitFor("event VehicleStartedMoving", 20);
@@ -99,12 +103,12 @@ public sealed class TapToPictureTests
             seen.Add($"frame {k}: {before} pixels unlike the one before, {after} unlike the last");
         }
         int first = Array.IndexOf(turned, true);
-        if (turned.Skip(first).Any(t => !t))
-        {
-            var kept = Directory.CreateTempSubdirectory("zagmotor-turn-").FullName;
-            foreach (var f in files) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)));
-            Assert.Fail($"{string.Join(" ", smoothing)}: the vehicle at {vehicle} turned and turned back ({string.Join("; ", seen)}); the frames are in {kept}");
-        }
+        var kept = Directory.CreateTempSubdirectory("zagmotor-turn-").FullName;
+        foreach (var f in files) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)));
+        string said = $"{string.Join(" ", smoothing)}: the vehicle at {vehicle}, {string.Join("; ", seen)} (the frames are in {kept})";
+        Assert.False(turned.Skip(first).Any(t => !t), $"turned and turned back: {said}");
+        if (first == 1) Directory.Delete(kept, recursive: true);
+        Said.Add(said);
         return first;
     }
 
@@ -114,7 +118,8 @@ public sealed class TapToPictureTests
         int filter = FramesToTurn(["--edge-smoothing", "filter"]);
         int multisample = FramesToTurn(["--edge-smoothing", "multisample"]);
         int none = FramesToTurn(["--no-antialias"]);
-        Assert.True(filter == multisample && multisample == none, $"the turn shows in frame {filter} with the filter, {multisample} with multisampling, {none} without smoothing");
+        Assert.True(filter == multisample && multisample == none,
+            $"the turn shows in frame {filter} with the filter, {multisample} with multisampling, {none} without smoothing; {string.Join(" | ", Said)}");
         // And that is the frame that read the click.
         Assert.Equal(1, none);
     }
