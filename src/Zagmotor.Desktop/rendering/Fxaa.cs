@@ -72,9 +72,6 @@ internal sealed unsafe class Fxaa : IDisposable
     /// <summary>The camera's meshes are drawn here for the filter to read: colour filtered linearly (for the taps), and depth.</summary>
     private readonly OffscreenTarget _target = new(linear: true);
 
-    /// <summary>The off-screen target, as last made by <see cref="BeginOffscreen"/>.</summary>
-    public OffscreenTarget Target => _target;
-
     public Fxaa()
     {
         _inPlace = ShaderPrograms.Load(FullScreenQuad.Vertex, "#version 330\n" + Fragment, "anti-aliasing");

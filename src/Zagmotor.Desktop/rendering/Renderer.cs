@@ -252,7 +252,7 @@ internal sealed class Renderer : IDisposable
         var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far) * Matrix4x4.CreateTranslation(canvasSnap.X, canvasSnap.Y, 0);
         int scratchWidth = Math.Max(area.FrameWidth, cw), scratchHeight = Math.Max(area.FrameHeight, ch);
         if (!layer.Prepare(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, canvasProjection,
-                whole: _exact, withSpare: _fxaa == null)
+                whole: _exact, withSpare: true)
             || !DrawParts(scene, cam, layer, view, canvasProjection, cw, ch, scratchWidth, scratchHeight))
         {
             layer.GiveUp();
@@ -338,9 +338,9 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// The canvas's parts due this frame (<see cref="SlidingLayer.Parts"/>): the layer alone over the camera's clear,
     /// each part drawn with the filter's reach around it (through a projection cut to that much of the canvas, so
-    /// only the meshes there are drawn). With the filter, the canvas is moved on through the off-screen target (the
-    /// scratch, at least the canvas's size) and back, then the parts are drawn in the scratch and smoothed into the
-    /// canvas. Without smoothing, the canvas moves on into its spare target and the parts are drawn straight into it.
+    /// only the meshes there are drawn). A canvas due to move on is first moved into the layer's spare target, which
+    /// then holds it. With the filter, the parts are drawn in the off-screen target (the scratch, at least the
+    /// canvas's size) and smoothed into the canvas; without smoothing, straight into the canvas.
     /// </summary>
     private bool DrawParts(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 view, in Matrix4x4 canvasProjection, int cw, int ch,
         int scratchWidth, int scratchHeight)
@@ -348,23 +348,14 @@ internal sealed class Renderer : IDisposable
         var parts = layer.Parts;
         if (parts.Count == 0) return true;
         int reach = _fxaa != null ? 3 : 0;
-        if (_fxaa != null)
-        {
-            if (!_fxaa.BeginOffscreen(scratchWidth, scratchHeight)) return false;
-            if (layer.MovesOn)
-            {
-                // Moved on through the scratch and back, before the parts (and the pixels around them) are drawn there.
-                layer.MoveOnInto();
-                Fxaa.EndOffscreen();
-                layer.Canvas.Bind();
-                layer.TakeFrom(_fxaa.Target);
-                _fxaa.BeginOffscreen(scratchWidth, scratchHeight);
-            }
-        }
-        else if (layer.MovesOn)
+        if (layer.MovesOn)
         {
             layer.MoveOnIntoSpare();
             if (!layer.Usable) return false;
+        }
+        if (_fxaa != null)
+        {
+            if (!_fxaa.BeginOffscreen(scratchWidth, scratchHeight)) return false;
         }
         else layer.Canvas.Bind();
         Rlgl.EnableScissorTest();

@@ -137,9 +137,9 @@ internal sealed unsafe class SlidingLayer : IDisposable
     /// Brings the canvas up to this frame: made or resized as needed, due to move on (<see cref="MovesOn"/>) if the
     /// slide outran a margin or the layer changed where the canvas shows it, and <see cref="Parts"/> set to what
     /// must be drawn into it (with <paramref name="canvasProjection"/>: camera space to the canvas's clip space now).
-    /// <paramref name="whole"/> asks for the whole canvas; <paramref name="withSpare"/> keeps a second target for
-    /// moving on (<see cref="MoveOnIntoSpare"/>; with the filter, its off-screen target serves). False if the canvas
-    /// cannot be made: the camera is then drawn as usual from now on.
+    /// <paramref name="whole"/> asks for the whole canvas; <paramref name="withSpare"/> makes the second target for
+    /// moving on (<see cref="MoveOnIntoSpare"/>) at once. False if the canvas cannot be made: the camera is then
+    /// drawn as usual from now on.
     /// </summary>
     public bool Prepare(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting,
         in Matrix4x4 canvasProjection, bool whole, bool withSpare)
@@ -216,7 +216,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
     /// The canvas moved on into the bound frame buffer (at least the canvas's size), colour and depth: the
     /// still-valid part where it belongs this frame, the parts yet to be drawn over.
     /// </summary>
-    public void MoveOnInto()
+    private void MoveOnInto()
     {
         var (shift, depth) = _move!.Value;
         Rlgl.Viewport(0, 0, Canvas.Width, Canvas.Height);
@@ -226,8 +226,8 @@ internal sealed unsafe class SlidingLayer : IDisposable
     }
 
     /// <summary>
-    /// Without an off-screen target of the renderer's: the canvas moved on into the spare target, which then holds
-    /// the canvas, and stays bound for the parts.
+    /// The canvas moved on into the spare target, which then holds the canvas and stays bound (one pass over the
+    /// canvas: through the renderer's off-screen target and back would take two, a hitch on a slow renderer).
     /// </summary>
     public void MoveOnIntoSpare()
     {
@@ -236,15 +236,6 @@ internal sealed unsafe class SlidingLayer : IDisposable
         spare.Bind();
         MoveOnInto();
         _front = 1 - _front;
-    }
-
-    /// <summary>The whole of <paramref name="source"/> (the canvas moved on, parts drawn) into the bound canvas, colour and depth.</summary>
-    public void TakeFrom(OffscreenTarget source)
-    {
-        Rlgl.Viewport(0, 0, Canvas.Width, Canvas.Height);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, Canvas.Width, Canvas.Height);
-        Put(source, (0, 0), 0f, Canvas.Width, Canvas.Height);
     }
 
     /// <summary>
