@@ -270,10 +270,20 @@ internal sealed class Renderer : IDisposable
 
         if (_fxaa == null)
         {
-            // Unsmoothed: the canvas with its depth, the other meshes straight over it.
+            // Unsmoothed: the canvas, with its depth only where the other meshes are drawn straight over it (a
+            // depth written for every pixel costs a software renderer more than the colour alone).
+            CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, blended);
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
-            layer.PutWithDepth((vx, vy), origin, area.FrameWidth, area.FrameHeight);
+            foreach (var (rx0, ry0, rx1, ry1) in _rects)
+            {
+                Rlgl.Scissor(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0);
+                layer.PutWithDepth((vx, vy), origin, area.FrameWidth, area.FrameHeight);
+            }
+            foreach (var (px0, py0, px1, py1) in Outside(_rects, x0, y0, x1, y1))
+            {
+                Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
+                layer.PutColour((vx, vy), width, height, origin);
+            }
             Rlgl.Viewport(vx, vy, width, height);
             Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
             _depth = DepthState.Drawn;
