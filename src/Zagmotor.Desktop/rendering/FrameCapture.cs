@@ -50,11 +50,11 @@ internal sealed class FrameCapture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Queue(scene, image, Window);
+            Queue(scene, image, Window, report: false);
             if (_paths.Count == 0) return;
             if (image.Width != area.Width || image.Height != area.Height)
                 Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-            Queue(scene, image, _paths);
+            Queue(scene, image, _paths, report: true);
         }
         finally
         {
@@ -90,8 +90,11 @@ internal sealed class FrameCapture
 
     private string PressFile(int index) => Path.Combine(_pressFolder!, $"press-{_presses}-{index}.png");
 
-    /// <summary>A copy of the picture, written to each path after what is already queued.</summary>
-    private unsafe void Queue(Scene scene, Image image, List<string> paths)
+    /// <summary>
+    /// A copy of the picture, written to each path after what is already queued. <paramref name="report"/>: the
+    /// scene is told what became of each (its own captures, not the command line's), on the main thread.
+    /// </summary>
+    private unsafe void Queue(Scene scene, Image image, List<string> paths, bool report)
     {
         if (paths.Count == 0) return;
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
@@ -104,21 +107,24 @@ internal sealed class FrameCapture
         var pixels = _writing.IsCompleted && _spare?.Length == count ? _spare : new Rgba8[count];
         new ReadOnlySpan<Rgba8>(image.Data, count).CopyTo(pixels);
         _spare = pixels;
-        Queue(scene, image.Width, image.Height, pixels, paths.ToArray());
+        Queue(scene, image.Width, image.Height, pixels, paths.ToArray(), report);
     }
 
-    private void Queue(Scene scene, int width, int height, Rgba8[] pixels, string[] targets)
+    private void Queue(Scene scene, int width, int height, Rgba8[] pixels, string[] targets, bool report = false)
     {
         var log = scene.Services.Log;
         _writing = _writing.ContinueWith(_ =>
         {
             foreach (var path in targets)
             {
+                string? failure = null;
                 try { Write(_png, width, height, pixels, path); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     log.Info($"Screen capture not written to {path}: {SafeFile.Cause(e)}");
+                    failure = ScreenCapture.WhyNotWritten(e);
                 }
+                if (report) scene.Post(() => scene.Capture.Report(path, failure));
             }
         }, TaskScheduler.Default);
     }
