@@ -125,10 +125,10 @@ public static class GameScene
         manager.repairKitsText = ui.RepairKits;
 
         replays.gameManager = manager;
-        replays.notice = menu.Screen.saveNotice;
-        sharing.watching = () => replays.IsWatching;
         focus.gameManager = manager;
         manager.focus = focus;
+        replays.notice = menu.Screen.saveNotice;
+        sharing.watching = () => replays.IsWatching;
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
         // After the game manager: a ghost plays the frame the run has just played.
