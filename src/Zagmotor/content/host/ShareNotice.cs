@@ -9,7 +9,7 @@ namespace Zagmotor.Content;
 /// press on its button opens the folder and goes no further; the notice goes after a few seconds by itself.
 /// </summary>
 [HostFacing]
-internal sealed class ShareNotice : Component
+public sealed class ShareNotice : Component
 {
     public const int LAYER = 28;
     public const float CAMERA_DEPTH = 2.6f;
