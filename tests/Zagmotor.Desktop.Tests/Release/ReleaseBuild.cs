@@ -16,7 +16,7 @@ public sealed class ReleaseBuild : IDisposable
     {
         Out = Path.Combine(_temp.Path, "out");
         Archive = Path.Combine(Out, Name + ".tar.gz");
-        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", Out, Version, "linux-x64"], timeoutSeconds: 900);
+        var build = Script(Out, "linux-x64");
         BuildOutput = build.Output + build.Error;
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + BuildOutput);
 
@@ -34,6 +34,13 @@ public sealed class ReleaseBuild : IDisposable
     public string Folder => Path.Combine(Unpacked, Name);
 
     public void Dispose() => _temp.Dispose();
+
+    /// <summary>
+    /// Runs the release script for one system into <paramref name="outFolder"/>. It keeps the runner's home: the
+    /// build restores from the runner's package caches, as a developer's build does.
+    /// </summary>
+    internal static RunResult Script(string outFolder, string system) =>
+        Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", outFolder, Version, system], timeoutSeconds: 900, runnersHome: true);
 }
 
 [CollectionDefinition(Name)]

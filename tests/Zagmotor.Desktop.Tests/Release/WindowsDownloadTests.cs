@@ -12,8 +12,7 @@ public sealed class WindowsBuild : IDisposable
     public WindowsBuild()
     {
         var out_ = _temp.File("out");
-        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", out_, ReleaseBuild.Version, "win-x64"],
-            timeoutSeconds: 900);
+        var build = ReleaseBuild.Script(out_, "win-x64");
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + build.Output + build.Error);
         var unzip = Processes.Run("unzip", ["-q", Path.Combine(out_, Name + ".zip"), "-d", _temp.File("unpacked")]);
         if (unzip.ExitCode != 0) throw new InvalidOperationException("unzip failed: " + unzip.Error);
@@ -50,11 +49,7 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
     public void Under_wine_it_prints_its_version_and_a_headless_run_writes_the_save_into_the_roaming_app_data_folder()
     {
         using var prefix = new TempFolder();
-        // Wine lacks what the runtime's write-xor-execute needs, headless too (now and then "Internal CLR error").
-        var env = new Dictionary<string, string?>
-        {
-            ["WINEPREFIX"] = prefix.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = null, ["DOTNET_EnableWriteXorExecute"] = "0",
-        };
+        var env = Wine(prefix.File("wine"), display: null);
 
         // The first start makes the wine prefix, so it has the longer time-out.
         var version = Processes.Run("wine", [build.Program, "--version"], env, build.Folder, timeoutSeconds: 300);
@@ -82,13 +77,7 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
         using var screen = VirtualScreen.Start();
         var data = Directory.CreateDirectory(temp.File("data")).FullName;
         var shot = temp.File("shot.png");
-        var env = new Dictionary<string, string?>
-        {
-            ["WINEPREFIX"] = temp.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = screen.Name,
-            // Wine does not give the runtime's write-xor-execute double mapping of code what it needs ("Internal CLR
-            // error" in the first seconds); Windows does, so only the runs under wine turn it off.
-            ["DOTNET_EnableWriteXorExecute"] = "0",
-        };
+        var env = Wine(temp.File("wine"), screen.Name);
 
         // The first start makes the wine prefix, so the time-out is long.
         var run = Processes.Run("wine", [build.Program, "--data-dir", Wine(data), "--autoplay", "--seed", "1", "--quit-after", "12",
@@ -107,4 +96,16 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
 
     /// <summary>The path as the Windows program sees it: wine's drive Z: is the root of the file system.</summary>
     private static string Wine(string path) => "Z:" + path.Replace('/', '\\');
+
+    /// <summary>
+    /// The environment of a run under wine in a prefix of the test's own. Wine does not give the runtime's
+    /// write-xor-execute double mapping of code what it needs ("Internal CLR error" in the first seconds, headless
+    /// too); Windows does, so only the runs under wine turn it off. Wine's debugger is kept from starting on a crash:
+    /// it would hold the output open and wait; wine's own line about the crash fails the run (<see cref="Child"/>).
+    /// </summary>
+    private static Dictionary<string, string?> Wine(string prefix, string? display) => new()
+    {
+        ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "winedbg.exe=d", ["DISPLAY"] = display,
+        ["DOTNET_EnableWriteXorExecute"] = "0",
+    };
 }
