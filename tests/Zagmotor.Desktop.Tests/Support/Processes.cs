@@ -130,9 +130,10 @@ internal sealed class Child : IDisposable
     public void EndGroup()
     {
         if (!_process.HasExited) _endedByUs = true;
-        // The group's id is the program's process id (setsid). Once the program is gone and reaped, that number
-        // is ours only while another process of the group still holds it.
-        if (!_process.HasExited || GroupHasMembers(_process.Id)) kill(-_process.Id, SIGKILL);
+        // The group's id is the program's process id (setsid). Once the program is gone and reaped, the number is
+        // still ours while processes it left hold it as their group (no new process gets it then); a process that
+        // has that number itself is a new one, and its group another program's.
+        if (!_process.HasExited || (kill(-_process.Id, 0) == 0 && IsLeftGroup(_process.Id))) kill(-_process.Id, SIGKILL);
         _process.WaitForExit(TimeSpan.FromSeconds(10));
     }
 
@@ -204,22 +205,25 @@ internal sealed class Child : IDisposable
         catch (Exception e) when (e is ObjectDisposedException or IOException) { } // the process was disposed meanwhile
     }
 
-    private static bool GroupHasMembers(int group)
+    /// <summary>Processes hold <paramref name="group"/> as their group, and none of them is a new process of that number.</summary>
+    private static bool IsLeftGroup(int group)
     {
+        bool members = false;
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
-            if (!int.TryParse(Path.GetFileName(dir), out _)) continue;
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            if (pid == group) return false;
             try
             {
                 // pid (name) state ppid pgrp ...: the name may hold spaces and brackets, so count from the last ')'.
                 string stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                if (fields.Length > 2 && fields[2] == group.ToString(System.Globalization.CultureInfo.InvariantCulture)) return true;
+                if (fields.Length > 2 && fields[2] == group.ToString(System.Globalization.CultureInfo.InvariantCulture)) members = true;
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
-        return false;
+        return members;
     }
 
     private const int SIGKILL = 9;
