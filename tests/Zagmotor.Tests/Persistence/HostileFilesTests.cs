@@ -1,5 +1,4 @@
 using Zagmotor.Desktop.Tests;
-using System.Runtime.InteropServices;
 using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Persistence;
@@ -35,13 +34,10 @@ public sealed class HostileFilesTests : IDisposable
 
     private byte[] Encoded(GameData d) => PersistenceManager.Encode(d, _world.Services.Clock);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
     private string Fifo(string name)
     {
         string path = Path.Combine(_world.Folder, name);
-        Assert.Equal(0, mkfifo(path, 0x1B6));
+        FileFacts.MakePipe(path);
         return path;
     }
 
