@@ -33,7 +33,7 @@ public class ChildTests
     [InlineData("kill -SEGV $$", "SIGSEGV")]
     [InlineData("kill -ABRT $$", "SIGABRT")]
     [InlineData("echo 'wine: Unhandled page fault on read access to 0000000000000001, starting debugger...' >&2; exit 5", "wine: Unhandled")]
-    [InlineData("echo 'Unhandled exception. System.InvalidOperationException: no' >&2; exit 134", "SIGABRT")]
+    [InlineData("echo 'Unhandled exception. System.InvalidOperationException: no' >&2; exit 82", "Unhandled exception")]
     public void A_child_that_crashes_fails_its_test(string script, string named)
     {
         var failure = Assert.Throws<ChildCrashedException>(() => Processes.Run("sh", ["-c", script]));
