@@ -37,10 +37,13 @@ public sealed class ReleaseBuild : IDisposable
 
     /// <summary>
     /// Runs the release script for one system into <paramref name="outFolder"/>. It keeps the runner's home: the
-    /// build restores from the runner's package caches, as a developer's build does.
+    /// build restores from the runner's package caches, as a developer's build does. It leaves no build servers
+    /// behind: ending its process group would end them while another build on the machine may be using them.
     /// </summary>
     internal static RunResult Script(string outFolder, string system) =>
-        Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", outFolder, Version, system], timeoutSeconds: 900, runnersHome: true);
+        Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", outFolder, Version, system],
+            new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1", ["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0", ["UseSharedCompilation"] = "false" },
+            timeoutSeconds: 900, runnersHome: true);
 }
 
 [CollectionDefinition(Name)]
