@@ -59,7 +59,9 @@ internal sealed class VirtualScreen : IDisposable
             {
                 if (_windowManager.HasExited)
                 {
-                    _windowManager.Dispose();
+                    // It gave up (or fell over) on the screen: what it said goes into the failure, should it never take over.
+                    try { _windowManager.Dispose(); }
+                    catch (ChildCrashedException e) { said.Enqueue(e.Message); }
                     _windowManager = Start();
                 }
                 return Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0;
