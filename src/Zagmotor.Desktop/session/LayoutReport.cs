@@ -12,6 +12,7 @@ namespace Zagmotor.Desktop.Session;
 /// report window W H area X Y W H      the frame buffer's size and the play area in it
 /// report screen NAME [ready|break|break skippable] [paused|away]
 /// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
+/// report text CAP NAME                the smallest text drawn: its capital's height in pixels, its object (PARENT/NAME)
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
 /// </code>
@@ -26,6 +27,8 @@ internal sealed class LayoutReport
     private PlayArea _area;
     private string _screen = "";
     private string _buttons = "";
+    private string _smallestText = "";
+    private readonly Scene _scene;
 
     public LayoutReport(GameSession session, TextWriter output)
     {
@@ -33,6 +36,7 @@ internal sealed class LayoutReport
         _break = session.Rewarded;
         _controls = session.Controls;
         _game = session.Game;
+        _scene = session.Scene;
         if (_game != null) _game.OnEvent(e => Line($"event {e}"));
     }
 
@@ -59,6 +63,12 @@ internal sealed class LayoutReport
             _screen = screen;
             Line($"screen {screen}");
         }
+        string text = SmallestText();
+        if (text != _smallestText && text.Length > 0)
+        {
+            _smallestText = text;
+            Line($"text {text}");
+        }
         if (_game == null) return;
         _game.MainMenuButtons(_buttonList);
         string buttons = string.Join('\n', _buttonList.Select(b => ButtonLine(b, area)));
@@ -67,6 +77,24 @@ internal sealed class LayoutReport
             _buttons = buttons;
             foreach (var line in buttons.Split('\n')) Line(line);
         }
+    }
+
+    /// <summary>The smallest text any camera draws now: "CAP NAME", or empty when none is drawn.</summary>
+    private string SmallestText()
+    {
+        float smallest = float.MaxValue;
+        TextLabel? found = null;
+        foreach (var label in _scene.TextLabels)
+        {
+            foreach (var camera in _scene.Cameras)
+            {
+                float cap = label.CapHeightOnScreen(camera);
+                if (cap > 0f && cap < smallest) (smallest, found) = (cap, label);
+            }
+        }
+        if (found == null) return "";
+        var parent = found.Transform.Parent?.GameObject.Name;
+        return Invariant($"{smallest:0.0} {(parent == null ? "" : parent + "/")}{found.GameObject.Name}");
     }
 
     private static string ButtonLine((string Name, Vec2 Min, Vec2 Max) b, PlayArea area)
