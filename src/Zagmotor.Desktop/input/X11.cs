@@ -4,8 +4,8 @@ namespace Zagmotor.Desktop.Input;
 
 /// <summary>
 /// The X11 client library (Xlib), as far as the desktop calls it itself: the display checks, the window's surface,
-/// the display-loss handler and the raw button reader. Linux only; a call where the library is missing throws
-/// <see cref="DllNotFoundException"/>.
+/// the display-loss handler, the raw button reader and the start failure's message window. Linux only; a call
+/// where the library is missing throws <see cref="DllNotFoundException"/>.
 /// </summary>
 internal static unsafe class X11
 {
@@ -39,4 +39,34 @@ internal static unsafe class X11
     public static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
     [DllImport(Library)]
     public static extern nint XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
+
+    // The start failure's message window.
+    [DllImport(Library)] public static extern nint XRootWindow(nint display, int screen);
+    [DllImport(Library)] public static extern int XDisplayWidth(nint display, int screen);
+    [DllImport(Library)] public static extern int XDisplayHeight(nint display, int screen);
+    [DllImport(Library)] public static extern ulong XBlackPixel(nint display, int screen);
+    [DllImport(Library)] public static extern ulong XWhitePixel(nint display, int screen);
+    [DllImport(Library)]
+    public static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, ulong borderPixel, ulong background);
+    [DllImport(Library)] public static extern int XStoreName(nint display, nint window, byte* name);
+    [DllImport(Library)] public static extern int XSetClassHint(nint display, nint window, nint* hint);
+    [DllImport(Library)] public static extern void XSetWMNormalHints(nint display, nint window, byte* hints);
+    [DllImport(Library)] public static extern nint XInternAtom(nint display, byte* name, int onlyIfExists);
+    [DllImport(Library)]
+    public static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int count);
+    [DllImport(Library)] public static extern int XSetWMProtocols(nint display, nint window, nint* protocols, int count);
+    [DllImport(Library)] public static extern int XSelectInput(nint display, nint window, long mask);
+    [DllImport(Library)] public static extern int XMapRaised(nint display, nint window);
+    [DllImport(Library)] public static extern nint XCreateGC(nint display, nint drawable, ulong mask, nint values);
+    [DllImport(Library)] public static extern int XFreeGC(nint display, nint gc);
+    [DllImport(Library)] public static extern int XSetFont(nint display, nint gc, nint font);
+    [DllImport(Library)] public static extern int XSetForeground(nint display, nint gc, ulong pixel);
+    [DllImport(Library)] public static extern nint XLoadQueryFont(nint display, byte* name);
+    [DllImport(Library)] public static extern int XFreeFont(nint display, nint font);
+    [DllImport(Library)] public static extern int XTextWidth(nint font, byte* text, int count);
+    [DllImport(Library)] public static extern int XDrawString(nint display, nint drawable, nint gc, int x, int y, byte* text, int length);
+    [DllImport(Library)] public static extern int XDrawRectangle(nint display, nint drawable, nint gc, int x, int y, uint width, uint height);
+    [DllImport(Library)] public static extern int XNextEvent(nint display, long* ev);
+    [DllImport(Library)] public static extern nint XLookupKeysym(long* keyEvent, int index);
+    [DllImport(Library)] public static extern int XDestroyWindow(nint display, nint window);
 }

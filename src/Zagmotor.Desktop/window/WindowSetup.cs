@@ -17,7 +17,7 @@ internal static class WindowSetup
     {
         if (SystemCheck.OpenGlProblem() is { } gl)
         {
-            Console.Error.WriteLine($"zagmotor: cannot open a window: {gl}");
+            StartFailure.Report($"cannot open a window: {gl}");
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -29,13 +29,13 @@ internal static class WindowSetup
         Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
+            StartFailure.Report("no window could be opened (is there a display?)");
             return false;
         }
         if (Gl.Load() is { } missing)
         {
-            Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
             Raylib.CloseWindow();
+            StartFailure.Report($"cannot open a window: {missing}");
             return false;
         }
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);

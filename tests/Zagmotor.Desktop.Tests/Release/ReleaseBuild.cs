@@ -16,7 +16,7 @@ public sealed class ReleaseBuild : IDisposable
     {
         Out = Path.Combine(_temp.Path, "out");
         Archive = Path.Combine(Out, Name + ".tar.gz");
-        var build = Script(Out, "linux-x64");
+        var build = Script(Out, "linux-x64", Environment);
         BuildOutput = build.Output + build.Error;
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + BuildOutput);
 
@@ -25,6 +25,12 @@ public sealed class ReleaseBuild : IDisposable
         var untar = Processes.Run("tar", ["-C", Unpacked, "-xzf", Archive]);
         if (untar.ExitCode != 0) throw new InvalidOperationException("tar failed: " + untar.Error);
     }
+
+    /// <summary>
+    /// For release/build: the Debian root that release/check makes for the newest appstreamcli is kept in this
+    /// build's temporary folder, for every build of the tests.
+    /// </summary>
+    public Dictionary<string, string?> Environment => new() { ["ZAGMOTOR_VALIDATORS"] = System.IO.Path.Combine(_temp.Path, "validators") };
 
     public string Out { get; }
     public string Archive { get; }
@@ -36,14 +42,21 @@ public sealed class ReleaseBuild : IDisposable
     public void Dispose() => _temp.Dispose();
 
     /// <summary>
-    /// Runs the release script for one system into <paramref name="outFolder"/>. It keeps the runner's home: the
-    /// build restores from the runner's package caches, as a developer's build does. It leaves no build servers
-    /// behind: ending its process group would end them while another build on the machine may be using them.
+    /// Runs the release script for one system into <paramref name="outFolder"/>, with <paramref name="umask"/> when
+    /// given. It keeps the runner's home: the build restores from the runner's package caches, as a developer's build
+    /// does. It leaves no build servers behind: ending its process group would end them while another build on the
+    /// machine may be using them.
     /// </summary>
-    internal static RunResult Script(string outFolder, string system) =>
-        Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", outFolder, Version, system],
-            new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1", ["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0", ["UseSharedCompilation"] = "false" },
-            timeoutSeconds: 900, runnersHome: true);
+    internal static RunResult Script(string outFolder, string system, IDictionary<string, string?>? environment = null, string? umask = null)
+    {
+        var env = new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1", ["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0", ["UseSharedCompilation"] = "false" };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
+        string script = Path.Combine(Repository.Root, "release", "build");
+        string[] args = ["--out", outFolder, Version, system];
+        return umask == null
+            ? Processes.Run(script, args, env, timeoutSeconds: 900, runnersHome: true)
+            : Processes.Run("/bin/sh", ["-c", $"umask {umask} && exec \"$0\" \"$@\"", script, .. args], env, timeoutSeconds: 900, runnersHome: true);
+    }
 }
 
 [CollectionDefinition(Name)]

@@ -4,13 +4,14 @@ namespace Zagmotor.Desktop.Tests.Release;
 [Collection(ReleaseBuildCollection.Name), Trait("Category", "Release")]
 public class ReproducibleBuildTests(ReleaseBuild build)
 {
+    /// <summary>The second build by a builder whose umask keeps everything private: the downloads do not show it.</summary>
     [ReleaseFact]
     public void A_second_build_of_the_same_commit_gives_byte_identical_downloads_and_checksums()
     {
         using var tmp = new TempFolder();
         var out_ = tmp.File("again");
 
-        var again = ReleaseBuild.Script(out_, "linux-x64");
+        var again = ReleaseBuild.Script(out_, "linux-x64", build.Environment, umask: "077");
 
         Assert.True(again.ExitCode == 0, again.Output + again.Error);
         foreach (var name in new[] { ReleaseBuild.Name + ".tar.gz", ReleaseBuild.DebName, "SHA256SUMS" })

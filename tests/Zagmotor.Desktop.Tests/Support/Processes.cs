@@ -88,6 +88,8 @@ internal sealed class Child : IDisposable
 
     public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
+    /// <summary>Once it has exited.</summary>
+    public int ExitCode => _process.ExitCode;
     public string Output { get { lock (_output) return _output.ToString(); } }
     public string Error { get { lock (_error) return _error.ToString(); } }
     public StreamWriter StandardInput => _process.StandardInput;
