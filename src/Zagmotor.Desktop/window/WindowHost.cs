@@ -75,7 +75,7 @@ internal static class WindowHost
             var scene = session.Scene;
             stop.FlushSaves = session.FlushSaves;
             DisplayLoss.Install(() => session.Quit(Console.Out));
-            var capture = new FrameCapture();
+            var capture = new FrameCapture(options.CapturePresses);
             var input = new WindowInput(raw);
             var place = new WindowPlacement(session, windowed);
             var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
@@ -110,7 +110,7 @@ internal static class WindowHost
                 {
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, area, exact: !options.CaptureAsShown && capture.Due(scene));
-                    capture.Serve(scene, area);
+                    capture.Serve(scene, area, frame.WentDown);
                     input.DrainRaw();
                     if (WindowSetup.IsStale(surface))
                     {
@@ -139,6 +139,7 @@ internal static class WindowHost
                 if (session.QuitDue(scene.Time.Time)) break;
             }
             place.Remember();
+            capture.Finish();
             session.Quit(Console.Out);
             if (stats != null) Console.WriteLine(stats.Summary());
             code = session.ExitCode;
