@@ -28,7 +28,7 @@ public static class GameScene
         // everything the game manager refers to, then the game manager.
         var connectDriver = driver?.Invoke(scene);
         // The replay keeper next: it records the frame's time and pointer as the driver left them.
-        var replays = scene.CreateObject("Replays").AddComponent<ReplayKeeper>();
+        var replays = scene.CreateObject(ReplayKeeper.OBJECT_NAME).AddComponent<ReplayKeeper>();
 
         // Everything the game manager refers to is created before its object, so that their creation callbacks
         // (the city's part library among them) have run when its Configure does.
@@ -116,6 +116,8 @@ public static class GameScene
         manager.repairKitsText = ui.RepairKits;
 
         replays.gameManager = manager;
+        replays.notice = menu.Screen.saveNotice;
+        sharing.watching = () => replays.IsWatching;
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
 
