@@ -33,4 +33,25 @@ public abstract class GameState : Component
     /// a button's centre), or null when the key means nothing here. A keyboard host taps there for the key.
     /// </summary>
     public virtual Vec3? KeyTarget(ScreenKey key) => null;
+
+    /// <summary>
+    /// The buttons the focus may rest on now, in reading order (Tab goes through them so); nothing while the
+    /// screen takes no taps. Keys must stay the same for the same button while the screen is current.
+    /// </summary>
+    public virtual void FocusTargets(List<UI.FocusTarget> into) { }
+
+    /// <summary>Coming back to the screen finds the focus where it was left (a menu; dialogs start afresh).</summary>
+    public virtual bool KeepsFocus => false;
+
+    /// <summary>Where the focus goes when it rests on nothing the screen offers now; null leaves it on nothing.</summary>
+    public virtual int? DefaultFocus => null;
+
+    /// <summary>The focus has moved onto <paramref name="key"/> (a list scrolls it into view).</summary>
+    public virtual void FocusMoved(int key) { }
+
+    /// <summary>
+    /// A focus move while <paramref name="key"/> has the focus, offered to the screen first: true when it used
+    /// the move itself (a slider's step) and the focus stays.
+    /// </summary>
+    public virtual bool TakesFocusMove(int key, Vec2 direction) => false;
 }

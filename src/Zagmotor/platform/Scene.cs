@@ -27,12 +27,17 @@ public sealed class Scene
         Services = services;
         Screen = new ScreenInfo(screenWidth, screenHeight);
         Resources = new Resources();
+        Mix = new AudioMix(this);
         services.RewardedVideo.Attach(this);
     }
 
     public PlatformServices Services { get; }
     public FrameTime Time { get; } = new();
     public Pointer Input { get; } = new();
+    /// <summary>This frame's actions from keys and pads, set by the host beside <see cref="Input"/>.</summary>
+    public ActionInput Actions { get; } = new();
+    /// <summary>The music and effects volumes every source plays at.</summary>
+    public AudioMix Mix { get; }
     public ScreenInfo Screen { get; }
     public Resources Resources { get; }
     public Lighting Lighting { get; } = new();
@@ -174,7 +179,8 @@ public sealed class Scene
     /// <item>every active component's per-frame callback runs, in the order the components were created; the scene
     /// assembly relies on this (a driver that sets the pointer is made before the game manager that reads it);</item>
     /// <item>audio sources advance by the frame's time;</item>
-    /// <item>objects destroyed during the frame are removed.</item>
+    /// <item>objects destroyed during the frame are removed;</item>
+    /// <item>the frame's actions are cleared.</item>
     /// </list>
     /// The host sets the pointer before the step and draws and serves captures after it; a <see cref="Feed"/>, when
     /// set, replaces both the host's frame time and its pointer first.
@@ -192,6 +198,8 @@ public sealed class Scene
         }
         for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(deltaTime);
         if (_purgeNeeded) Purge();
+        // Actions are for the one step they were set for: a step the host gives none repeats none.
+        Actions.Clear();
     }
 
     private void RunFirstActivations()

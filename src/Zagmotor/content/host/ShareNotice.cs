@@ -65,6 +65,7 @@ public sealed class ShareNotice : Component
         var notice = root.AddComponent<ShareNotice>();
         (notice._camera, notice._card, notice._title, notice._folder, notice._button) = (camera, card.Transform, title, folder, button);
         root.SetActive(false);
+        if (scene.Find("Focus")?.GetComponent<UI.FocusNavigator>() is { } focus) focus.share = notice;
         return notice;
     }
 
@@ -132,15 +133,24 @@ public sealed class ShareNotice : Component
     }
 
     /// <summary>The card on the screen (pixels from the bottom left): what the notice covers.</summary>
-    internal (Vec2 Min, Vec2 Max) ScreenRect
+    internal (Vec2 Min, Vec2 Max) ScreenRect => OnScreen(_card.GameObject.GetComponent<SpriteRenderer>()!.Bounds);
+
+    /// <summary>OPEN FOLDER's box on the screen (pixels from the bottom left).</summary>
+    internal (Vec2 Min, Vec2 Max) ButtonBox => OnScreen(_button.Bounds);
+
+    private (Vec2 Min, Vec2 Max) OnScreen(Bounds b)
     {
-        get
-        {
-            var b = _card.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
-            var lo = _camera.WorldToScreenPoint(b.Min);
-            var hi = _camera.WorldToScreenPoint(b.Max);
-            return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
-        }
+        var lo = _camera.WorldToScreenPoint(b.Min);
+        var hi = _camera.WorldToScreenPoint(b.Max);
+        return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
+    }
+
+    /// <summary>OPEN FOLDER pressed by the focus: the folder opens and the notice goes, as for a press on it.</summary>
+    internal void Press()
+    {
+        if (!OffersFolder) return;
+        GameObject.SetActive(false);
+        OpenFolder();
     }
 
     /// <summary>A press at a screen point: true (and the folder opened) when it lands on the button.</summary>
