@@ -57,7 +57,6 @@ internal sealed class PlayControls
     public bool IsFrozen => _away || _held;
     /// <summary>A run waits under the pause overlay.</summary>
     public bool IsHeld => _held;
-    public bool IsMuted => _muted;
     /// <summary>Tells where a shared picture went and offers its folder.</summary>
     public ShareNotice ShareNotice { get; }
     /// <summary>The small "MUTED" in the corner is shown.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Input;
 
@@ -42,25 +41,19 @@ internal sealed unsafe class RawButtonReader : IDisposable
     /// <summary>The reader, or null where there is no X server with XInput 2 (the caller keeps the library's edges).</summary>
     public static RawButtonReader? Open()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return null;
+        nint d = XConnection.Open();
+        if (d == 0) return null;
         try
         {
-            nint d = X.XOpenDisplay(0);
-            if (d == 0) return null;
-            if (X.XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) == 0
-                || !HasVersion2(d)
-                || !Select(d))
+            if (X11.XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) != 0 && HasVersion2(d) && Select(d))
             {
-                X.XCloseDisplay(d);
-                return null;
+                X11.XFlush(d);
+                return new RawButtonReader(d, opcode);
             }
-            X.XFlush(d);
-            return new RawButtonReader(d, opcode);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no XInput 2 library
+        XConnection.Close(d);
+        return null;
     }
 
     /// <summary>
@@ -71,25 +64,25 @@ internal sealed unsafe class RawButtonReader : IDisposable
     private static bool HasVersion2(nint d)
     {
         int major = 2, minor = 2;
-        return X.XIQueryVersion(d, ref major, ref minor) == 0 && (major > 2 || (major == 2 && minor >= 1));
+        return Xi.XIQueryVersion(d, ref major, ref minor) == 0 && (major > 2 || (major == 2 && minor >= 1));
     }
 
     private static bool Select(nint d)
     {
         uint bits = (1u << XI_RawButtonPress) | (1u << XI_RawButtonRelease);
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = (nint)(&bits) };
-        return X.XISelectEvents(d, X.XDefaultRootWindow(d), ref mask, 1) == 0;
+        return Xi.XISelectEvents(d, X11.XDefaultRootWindow(d), ref mask, 1) == 0;
     }
 
     /// <summary>Hands every left-button event queued since the last call to the callbacks, in order.</summary>
     public void Drain(Action press, Action release)
     {
         if (_display == 0) return;
-        while (X.XPending(_display) > 0)
+        while (X11.XPending(_display) > 0)
         {
-            X.XNextEvent(_display, _event);
+            X11.XNextEvent(_display, _event);
             if (*(int*)_event != GenericEvent || *(int*)(_event + CookieExtension) != _opcode) continue;
-            if (X.XGetEventData(_display, _event) == 0) continue;
+            if (X11.XGetEventData(_display, _event) == 0) continue;
             try
             {
                 int type = *(int*)(_event + CookieEvtype);
@@ -100,7 +93,7 @@ internal sealed unsafe class RawButtonReader : IDisposable
             }
             finally
             {
-                X.XFreeEventData(_display, _event);
+                X11.XFreeEventData(_display, _event);
             }
         }
     }
@@ -108,7 +101,7 @@ internal sealed unsafe class RawButtonReader : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        X.XCloseDisplay(_display);
+        XConnection.Close(_display);
         _display = 0;
         NativeMemory.Free(_event);
     }
@@ -121,22 +114,12 @@ internal sealed unsafe class RawButtonReader : IDisposable
         public nint mask;
     }
 
-    private static class X
+    /// <summary>The XInput 2 library, which only this reader uses.</summary>
+    private static class Xi
     {
-        private const string X11 = "libX11.so.6";
-        private const string Xi = "libXi.so.6";
+        private const string Library = "libXi.so.6";
 
-        [DllImport(X11)] public static extern nint XOpenDisplay(nint name);
-        [DllImport(X11)] public static extern int XCloseDisplay(nint display);
-        [DllImport(X11)] public static extern nuint XDefaultRootWindow(nint display);
-        [DllImport(X11)] public static extern int XFlush(nint display);
-        [DllImport(X11)] public static extern int XPending(nint display);
-        [DllImport(X11)] public static extern int XNextEvent(nint display, byte* ev);
-        [DllImport(X11)] public static extern int XGetEventData(nint display, byte* cookie);
-        [DllImport(X11)] public static extern void XFreeEventData(nint display, byte* cookie);
-        [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
-        public static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-        [DllImport(Xi)] public static extern int XIQueryVersion(nint display, ref int major, ref int minor);
-        [DllImport(Xi)] public static extern int XISelectEvents(nint display, nuint window, ref XIEventMask masks, int count);
+        [DllImport(Library)] public static extern int XIQueryVersion(nint display, ref int major, ref int minor);
+        [DllImport(Library)] public static extern int XISelectEvents(nint display, nuint window, ref XIEventMask masks, int count);
     }
 }

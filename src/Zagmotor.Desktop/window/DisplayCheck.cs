@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Zagmotor.Desktop.Input;
 
 namespace Zagmotor.Desktop.Window;
 
@@ -12,21 +12,8 @@ internal static class DisplayCheck
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set)";
-        try
-        {
-            nint d = XOpenDisplay(0);
-            if (d == 0) return $"the display \"{display}\" cannot be opened";
-            XCloseDisplay(d);
-            return null;
-        }
-        catch (DllNotFoundException)
-        {
-            return "the X11 client library (libX11.so.6) is missing";
-        }
+        nint d = XConnection.Open(out string? problem);
+        XConnection.Close(d);
+        return problem;
     }
-
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Zagmotor.Desktop.Input;
 
 namespace Zagmotor.Desktop.Window;
 
@@ -19,7 +20,7 @@ internal static unsafe class DisplayLoss
         _onLost = onLost;
         try
         {
-            XSetIOErrorHandler(&OnIOError);
+            X11.XSetIOErrorHandler(&OnIOError);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
@@ -39,7 +40,4 @@ internal static unsafe class DisplayLoss
         }
         return 0;
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 }

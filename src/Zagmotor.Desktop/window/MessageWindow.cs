@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Text;
+using Zagmotor.Desktop.Input;
 
 namespace Zagmotor.Desktop.Window;
 
@@ -15,60 +15,60 @@ internal static unsafe class MessageWindow
     /// <summary>Shows the message and waits until the player closes it; false when there is no X server to ask.</summary>
     public static bool Show(string title, string text)
     {
-        nint d = XOpenDisplay(0);
+        nint d = XConnection.Open();
         if (d == 0) return false;
         try
         {
-            int screen = XDefaultScreen(d);
-            nint root = XRootWindow(d, screen);
+            int screen = X11.XDefaultScreen(d);
+            nint root = X11.XRootWindow(d, screen);
             nint font = LoadFont(d);
             int ascent = font != 0 ? *(int*)(font + 88) : 11, descent = font != 0 ? *(int*)(font + 92) : 3;
             int lineHeight = ascent + descent + 4;
             var lines = Wrap(text, Width - 2 * Margin, s => font != 0 ? TextWidth(font, s) : s.Length * 7);
             int height = Margin + lines.Count * lineHeight + Margin + ButtonHeight + Margin;
-            int x = Math.Max(0, (XDisplayWidth(d, screen) - Width) / 2), y = Math.Max(0, (XDisplayHeight(d, screen) - height) / 3);
+            int x = Math.Max(0, (X11.XDisplayWidth(d, screen) - Width) / 2), y = Math.Max(0, (X11.XDisplayHeight(d, screen) - height) / 3);
 
-            ulong black = XBlackPixel(d, screen), white = XWhitePixel(d, screen);
-            nint w = XCreateSimpleWindow(d, root, x, y, (uint)Width, (uint)height, 1, black, white);
-            fixed (byte* name = Latin1(title)) XStoreName(d, w, name);
+            ulong black = X11.XBlackPixel(d, screen), white = X11.XWhitePixel(d, screen);
+            nint w = X11.XCreateSimpleWindow(d, root, x, y, (uint)Width, (uint)height, 1, black, white);
+            fixed (byte* name = Latin1(title)) X11.XStoreName(d, w, name);
             SetClass(d, w);
             // A dialog to the desktop: no maximise, kept above.
             fixed (byte* type = "_NET_WM_WINDOW_TYPE\0"u8)
             fixed (byte* dialog = "_NET_WM_WINDOW_TYPE_DIALOG\0"u8)
             {
-                nint dialogAtom = XInternAtom(d, dialog, 0);
-                XChangeProperty(d, w, XInternAtom(d, type, 0), XA_ATOM, 32, PropModeReplace, (byte*)&dialogAtom, 1);
+                nint dialogAtom = X11.XInternAtom(d, dialog, 0);
+                X11.XChangeProperty(d, w, X11.XInternAtom(d, type, 0), XA_ATOM, 32, PropModeReplace, (byte*)&dialogAtom, 1);
             }
             FixSize(d, w, x, y, height);
             nint deleteWindow;
-            fixed (byte* atom = "WM_DELETE_WINDOW\0"u8) deleteWindow = XInternAtom(d, atom, 0);
-            XSetWMProtocols(d, w, &deleteWindow, 1);
-            XSelectInput(d, w, ExposureMask | KeyPressMask | ButtonPressMask | StructureNotifyMask);
-            XMapRaised(d, w);
-            nint gc = XCreateGC(d, w, 0, 0);
-            if (font != 0) XSetFont(d, gc, *(nint*)(font + 8));
-            XSetForeground(d, gc, black);
+            fixed (byte* atom = "WM_DELETE_WINDOW\0"u8) deleteWindow = X11.XInternAtom(d, atom, 0);
+            X11.XSetWMProtocols(d, w, &deleteWindow, 1);
+            X11.XSelectInput(d, w, ExposureMask | KeyPressMask | ButtonPressMask | StructureNotifyMask);
+            X11.XMapRaised(d, w);
+            nint gc = X11.XCreateGC(d, w, 0, 0);
+            if (font != 0) X11.XSetFont(d, gc, *(nint*)(font + 8));
+            X11.XSetForeground(d, gc, black);
             var button = (x: (Width - ButtonWidth) / 2, y: height - Margin - ButtonHeight);
 
             var ev = stackalloc long[24];
             while (true)
             {
-                XNextEvent(d, ev);
+                X11.XNextEvent(d, ev);
                 int type = *(int*)ev;
                 if (type == Expose)
                 {
                     for (int i = 0; i < lines.Count; i++)
                         fixed (byte* s = Latin1(lines[i]))
-                            XDrawString(d, w, gc, Margin, Margin + ascent + i * lineHeight, s, Latin1Length(lines[i]));
-                    XDrawRectangle(d, w, gc, button.x, button.y, ButtonWidth, ButtonHeight);
+                            X11.XDrawString(d, w, gc, Margin, Margin + ascent + i * lineHeight, s, Latin1Length(lines[i]));
+                    X11.XDrawRectangle(d, w, gc, button.x, button.y, ButtonWidth, ButtonHeight);
                     int okWidth = font != 0 ? TextWidth(font, "OK") : 14;
                     fixed (byte* ok = "OK\0"u8)
-                        XDrawString(d, w, gc, button.x + (ButtonWidth - okWidth) / 2, button.y + (ButtonHeight + ascent - descent) / 2, ok, 2);
-                    XFlush(d);
+                        X11.XDrawString(d, w, gc, button.x + (ButtonWidth - okWidth) / 2, button.y + (ButtonHeight + ascent - descent) / 2, ok, 2);
+                    X11.XFlush(d);
                 }
                 else if (type == KeyPress)
                 {
-                    nint key = XLookupKeysym(ev, 0);
+                    nint key = X11.XLookupKeysym(ev, 0);
                     if (key is XK_Return or XK_KP_Enter or XK_Escape or XK_space) break;
                 }
                 else if (type == ButtonPress)
@@ -79,14 +79,14 @@ internal static unsafe class MessageWindow
                 else if (type == ClientMessage && *(nint*)((byte*)ev + 56) == deleteWindow) break;
                 else if (type == DestroyNotify) return true;
             }
-            XFreeGC(d, gc);
-            XDestroyWindow(d, w);
-            if (font != 0) XFreeFont(d, font);
+            X11.XFreeGC(d, gc);
+            X11.XDestroyWindow(d, w);
+            if (font != 0) X11.XFreeFont(d, font);
             return true;
         }
         finally
         {
-            XCloseDisplay(d);
+            XConnection.Close(d);
         }
     }
 
@@ -115,7 +115,7 @@ internal static unsafe class MessageWindow
         {
             fixed (byte* n = Latin1(name))
             {
-                nint f = XLoadQueryFont(d, n);
+                nint f = X11.XLoadQueryFont(d, n);
                 if (f != 0) return f;
             }
         }
@@ -124,7 +124,7 @@ internal static unsafe class MessageWindow
 
     private static int TextWidth(nint font, string s)
     {
-        fixed (byte* b = Latin1(s)) return XTextWidth(font, b, Latin1Length(s));
+        fixed (byte* b = Latin1(s)) return X11.XTextWidth(font, b, Latin1Length(s));
     }
 
     /// <summary>The text as the core fonts' Latin-1, zero-ended; what lies beyond Latin-1 shows as "?".</summary>
@@ -146,7 +146,7 @@ internal static unsafe class MessageWindow
         {
             hint[0] = (nint)name;
             hint[1] = (nint)cls;
-            XSetClassHint(d, w, hint);
+            X11.XSetClassHint(d, w, hint);
         }
     }
 
@@ -160,7 +160,7 @@ internal static unsafe class MessageWindow
         var ints = (int*)(hints + 8);
         ints[0] = x; ints[1] = y; ints[2] = Width; ints[3] = height;
         ints[4] = Width; ints[5] = height; ints[6] = Width; ints[7] = height;
-        XSetWMNormalHints(d, w, hints);
+        X11.XSetWMNormalHints(d, w, hints);
     }
 
     private const int KeyPress = 2, ButtonPress = 4, Expose = 12, DestroyNotify = 17, ClientMessage = 33;
@@ -169,38 +169,4 @@ internal static unsafe class MessageWindow
     private const int PropModeReplace = 0;
     private const long PPosition = 1 << 2, PMinSize = 1 << 4, PMaxSize = 1 << 5;
     private const nint XK_Return = 0xff0d, XK_KP_Enter = 0xff8d, XK_Escape = 0xff1b, XK_space = 0x20;
-
-    private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern int XDefaultScreen(nint display);
-    [DllImport(X11)] private static extern nint XRootWindow(nint display, int screen);
-    [DllImport(X11)] private static extern int XDisplayWidth(nint display, int screen);
-    [DllImport(X11)] private static extern int XDisplayHeight(nint display, int screen);
-    [DllImport(X11)] private static extern ulong XBlackPixel(nint display, int screen);
-    [DllImport(X11)] private static extern ulong XWhitePixel(nint display, int screen);
-    [DllImport(X11)]
-    private static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, ulong borderPixel, ulong background);
-    [DllImport(X11)] private static extern int XStoreName(nint display, nint window, byte* name);
-    [DllImport(X11)] private static extern int XSetClassHint(nint display, nint window, nint* hint);
-    [DllImport(X11)] private static extern void XSetWMNormalHints(nint display, nint window, byte* hints);
-    [DllImport(X11)] private static extern nint XInternAtom(nint display, byte* name, int onlyIfExists);
-    [DllImport(X11)]
-    private static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int count);
-    [DllImport(X11)] private static extern int XSetWMProtocols(nint display, nint window, nint* protocols, int count);
-    [DllImport(X11)] private static extern int XSelectInput(nint display, nint window, long mask);
-    [DllImport(X11)] private static extern int XMapRaised(nint display, nint window);
-    [DllImport(X11)] private static extern nint XCreateGC(nint display, nint drawable, ulong mask, nint values);
-    [DllImport(X11)] private static extern int XFreeGC(nint display, nint gc);
-    [DllImport(X11)] private static extern int XSetFont(nint display, nint gc, nint font);
-    [DllImport(X11)] private static extern int XSetForeground(nint display, nint gc, ulong pixel);
-    [DllImport(X11)] private static extern nint XLoadQueryFont(nint display, byte* name);
-    [DllImport(X11)] private static extern int XFreeFont(nint display, nint font);
-    [DllImport(X11)] private static extern int XTextWidth(nint font, byte* text, int count);
-    [DllImport(X11)] private static extern int XDrawString(nint display, nint drawable, nint gc, int x, int y, byte* text, int length);
-    [DllImport(X11)] private static extern int XDrawRectangle(nint display, nint drawable, nint gc, int x, int y, uint width, uint height);
-    [DllImport(X11)] private static extern int XNextEvent(nint display, long* ev);
-    [DllImport(X11)] private static extern nint XLookupKeysym(long* keyEvent, int index);
-    [DllImport(X11)] private static extern int XFlush(nint display);
-    [DllImport(X11)] private static extern int XDestroyWindow(nint display, nint window);
 }

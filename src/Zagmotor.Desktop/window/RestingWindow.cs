@@ -5,9 +5,10 @@ namespace Zagmotor.Desktop.Window;
 
 /// <summary>
 /// A frozen game rests: the scene does not change, so the window keeps the picture it shows and the loop only
-/// looks for the player a few times a second instead of drawing at the frame cap. A frozen frame is drawn only
-/// when something may have changed the picture: the freeze itself (the pause overlay appears), a new size, the
-/// focus or the minimised state changing (the window may have been uncovered), or a key, click or wheel.
+/// looks for the player about thirty times a second (<see cref="CheckInterval"/>) instead of drawing at the frame
+/// cap. A frozen frame is drawn only when something may have changed the picture: the freeze itself (the pause
+/// overlay appears), a new size, the focus or the minimised state changing (the window may have been uncovered),
+/// or a key, click or wheel.
 /// </summary>
 internal sealed class RestingWindow
 {

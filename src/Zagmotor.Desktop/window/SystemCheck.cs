@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zagmotor.Desktop.Input;
 
 namespace Zagmotor.Desktop.Window;
 
@@ -58,21 +59,20 @@ internal static unsafe class SystemCheck
     {
         if (OperatingSystem.IsWindows()) return WglProblem();
         if (OperatingSystem.IsMacOS()) return CglProblem();
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (_probeDisplay != 0) return null; // asked already in this run
-        nint display = _probeDisplay = XOpenDisplay(0);
+        nint display = _probeDisplay = XConnection.Open();
         if (display == 0) return null;
         // A refused context is an X error, and Xlib's own handler ends the process on one.
-        var previous = XSetErrorHandler(&IgnoreXError);
+        var previous = X11.XSetErrorHandler(&IgnoreXError);
         try
         {
             int[] config = [GLX_X_RENDERABLE, 1, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DOUBLEBUFFER, 1, 0];
             int count;
             nint* configs;
-            fixed (int* c = config) configs = glXChooseFBConfig(display, XDefaultScreen(display), c, &count);
+            fixed (int* c = config) configs = glXChooseFBConfig(display, X11.XDefaultScreen(display), c, &count);
             if (configs == null || count == 0)
             {
-                if (configs != null) XFree((nint)configs);
+                if (configs != null) X11.XFree(configs);
                 return NoContext;
             }
             delegate* unmanaged<nint, nint, nint, int, int*, nint> create;
@@ -84,9 +84,9 @@ internal static unsafe class SystemCheck
                 int[] attributes = [GLX_CONTEXT_MAJOR_VERSION_ARB, 3, GLX_CONTEXT_MINOR_VERSION_ARB, 3,
                     GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0];
                 fixed (int* a = attributes) context = create(display, configs[0], 0, 1, a);
-                XSync(display, 0);
+                X11.XSync(display, 0);
             }
-            XFree((nint)configs);
+            X11.XFree(configs);
             if (context == 0) return NoContext;
             glXDestroyContext(display, context);
             return null;
@@ -97,8 +97,8 @@ internal static unsafe class SystemCheck
         }
         finally
         {
-            XSync(display, 0);
-            XSetErrorHandler(previous);
+            X11.XSync(display, 0);
+            X11.XSetErrorHandler(previous);
         }
     }
 
@@ -209,12 +209,6 @@ internal static unsafe class SystemCheck
         GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
 
     [DllImport("libc.so.6")] private static extern nint gnu_get_libc_version();
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
-    [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
-    [DllImport("libX11.so.6")] private static extern int XFree(nint data);
-    [DllImport("libX11.so.6")]
-    private static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
     [DllImport("libGL.so.1")] private static extern nint* glXChooseFBConfig(nint display, int screen, int* attributes, int* count);
     [DllImport("libGL.so.1")] private static extern nint glXGetProcAddressARB(byte* name);
     [DllImport("libGL.so.1")] private static extern void glXDestroyContext(nint display, nint context);

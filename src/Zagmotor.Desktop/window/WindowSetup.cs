@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Rendering;
@@ -62,21 +63,26 @@ internal static class WindowSetup
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var end = DateTime.UtcNow + PlaceWait;
         do Raylib.PollInputEvents();
-        while (IsStale(surface) && DateTime.UtcNow < end);
+        while (SizeUnheard(surface) && DateTime.UtcNow < end);
     }
 
-    /// <summary>Looks in a row after which a size the library has not heard of no longer holds the pictures back.</summary>
-    private const int MAX_STALE_LOOKS = 60;
-    private static int _staleLooks;
+    /// <summary>Longest a size the library has not heard of holds the pictures back.</summary>
+    private static readonly TimeSpan StaleHold = TimeSpan.FromSeconds(0.5);
+    /// <summary>When the window first had the size the library has not heard of (a timestamp), or null.</summary>
+    private static long? _unheardSince;
 
     /// <summary>
     /// The window has a size the library has not yet heard of: a picture drawn now would not fit it. The library
-    /// hears of it within a poll or two; should it never, the pictures go on after about half a second.
+    /// hears of it within a poll or two; should it never, the pictures go on after half a second, at any frame rate.
     /// </summary>
-    public static bool IsStale(WindowSurface? surface)
+    public static bool IsStale(WindowSurface? surface) =>
+        SizeUnheard(surface) && Stopwatch.GetElapsedTime(_unheardSince!.Value) < StaleHold;
+
+    private static bool SizeUnheard(WindowSurface? surface)
     {
-        bool stale = surface?.Size() is { } real && real != (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _staleLooks = stale ? _staleLooks + 1 : 0;
-        return stale && _staleLooks <= MAX_STALE_LOOKS;
+        bool unheard = surface?.Size() is { } real && real != (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!unheard) _unheardSince = null;
+        else _unheardSince ??= Stopwatch.GetTimestamp();
+        return unheard;
     }
 }

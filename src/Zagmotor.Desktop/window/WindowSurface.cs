@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Zagmotor.Desktop.Input;
 
 namespace Zagmotor.Desktop.Window;
@@ -25,30 +24,19 @@ internal sealed unsafe class WindowSurface : IDisposable
     /// <summary>The game's window on the X server, or null where there is none to be found.</summary>
     public static WindowSurface? Find()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return null;
-        try
-        {
-            nint d = X.XOpenDisplay(0);
-            if (d == 0) return null;
-            nuint pidAtom = X.XInternAtom(d, "_NET_WM_PID", 1);
-            nuint w = pidAtom == 0 ? 0 : Search(d, X.XDefaultRootWindow(d), pidAtom, (uint)Environment.ProcessId, 3);
-            if (w == 0)
-            {
-                X.XCloseDisplay(d);
-                return null;
-            }
-            return new WindowSurface(d, w);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        nint d = XConnection.Open();
+        if (d == 0) return null;
+        nuint pidAtom = X11.XInternAtom(d, "_NET_WM_PID", 1);
+        nuint w = pidAtom == 0 ? 0 : Search(d, X11.XDefaultRootWindow(d), pidAtom, (uint)Environment.ProcessId, 3);
+        if (w != 0) return new WindowSurface(d, w);
+        XConnection.Close(d);
+        return null;
     }
 
     /// <summary>The window below <paramref name="parent"/> (a window manager puts its frames between) with our pid.</summary>
     private static nuint Search(nint d, nuint parent, nuint pidAtom, uint pid, int levels)
     {
-        if (X.XQueryTree(d, parent, out _, out _, out nuint* children, out uint count) == 0) return 0;
+        if (X11.XQueryTree(d, parent, out _, out _, out nuint* children, out uint count) == 0) return 0;
         try
         {
             for (uint i = 0; i < count; i++)
@@ -60,14 +48,14 @@ internal sealed unsafe class WindowSurface : IDisposable
         }
         finally
         {
-            if (children != null) X.XFree(children);
+            if (children != null) X11.XFree(children);
         }
     }
 
     private static uint? PidOf(nint d, nuint w, nuint pidAtom)
     {
         const nuint XA_CARDINAL = 6;
-        if (X.XGetWindowProperty(d, w, pidAtom, 0, 1, 0, XA_CARDINAL, out _, out int format, out nuint items, out _, out byte* data) != 0)
+        if (X11.XGetWindowProperty(d, w, pidAtom, 0, 1, 0, XA_CARDINAL, out _, out int format, out nuint items, out _, out byte* data) != 0)
             return null;
         try
         {
@@ -76,7 +64,7 @@ internal sealed unsafe class WindowSurface : IDisposable
         }
         finally
         {
-            if (data != null) X.XFree(data);
+            if (data != null) X11.XFree(data);
         }
     }
 
@@ -84,44 +72,21 @@ internal sealed unsafe class WindowSurface : IDisposable
     public void SetBackground(byte r, byte g, byte b)
     {
         if (_display == 0) return;
-        X.XSetWindowBackground(_display, _window, (nuint)((r << 16) | (g << 8) | b));
-        X.XFlush(_display);
+        X11.XSetWindowBackground(_display, _window, (nuint)((r << 16) | (g << 8) | b));
+        X11.XFlush(_display);
     }
 
     /// <summary>The window's size on the server now (a round trip), or null when it cannot be asked.</summary>
     public (int width, int height)? Size()
     {
         if (_display == 0) return null;
-        if (X.XGetGeometry(_display, _window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0) return null;
+        if (X11.XGetGeometry(_display, _window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0) return null;
         return ((int)w, (int)h);
     }
 
     public void Dispose()
     {
-        if (_display == 0) return;
-        X.XCloseDisplay(_display);
+        XConnection.Close(_display);
         _display = 0;
-    }
-
-    private static class X
-    {
-        private const string X11 = "libX11.so.6";
-
-        [DllImport(X11)] public static extern nint XOpenDisplay(nint name);
-        [DllImport(X11)] public static extern int XCloseDisplay(nint display);
-        [DllImport(X11)] public static extern nuint XDefaultRootWindow(nint display);
-        [DllImport(X11)] public static extern int XFlush(nint display);
-        [DllImport(X11)] public static extern int XFree(void* data);
-        [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
-        public static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
-        [DllImport(X11)]
-        public static extern int XQueryTree(nint display, nuint w, out nuint root, out nuint parent, out nuint* children, out uint count);
-        [DllImport(X11)]
-        public static extern int XGetWindowProperty(nint display, nuint w, nuint property, nint offset, nint length, int delete,
-            nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-        [DllImport(X11)]
-        public static extern int XGetGeometry(nint display, nuint d, out nuint root, out int x, out int y, out uint width, out uint height,
-            out uint border, out uint depth);
-        [DllImport(X11)] public static extern int XSetWindowBackground(nint display, nuint w, nuint pixel);
     }
 }

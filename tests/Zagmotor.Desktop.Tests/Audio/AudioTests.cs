@@ -1,5 +1,4 @@
 using Zagmotor.Sandboxes;
-using System.Diagnostics;
 using Zagmotor.Content;
 
 namespace Zagmotor.Desktop.Tests;
@@ -20,29 +19,31 @@ public class AudioTests
         using var tmp = new TempFolder();
         var runtime = tmp.File("runtime");
         Directory.CreateDirectory(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime };
 
-        using var pulse = Start("pulseaudio", env, "--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
-            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=zagsink");
+        using var pulse = Child.Start("pulseaudio", ["--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
+            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=zagsink"], env);
         try
         {
-            WaitUntil(() => Exec("pactl", env, "info") == 0, "PulseAudio did not start");
+            Waits.Until(() => Exec("pactl", env, "info") == 0, "PulseAudio did not start");
             Assert.Equal(0, Exec("pactl", env, "set-default-sink", "zagsink"));
 
             var recording = tmp.File("rec.raw");
-            using var parec = Start("parec", env, "-d", "zagsink.monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20");
+            using var parec = Child.Start("parec", ["-d", "zagsink.monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20"], env,
+                binaryOutput: true);
             var copy = Task.Run(() =>
             {
                 using var file = File.Create(recording);
-                parec.StandardOutput.BaseStream.CopyTo(file);
+                parec.StandardOutput.CopyTo(file);
             });
             // The monitor gives samples, silent or not, as long as it records: the file grows once it does.
-            WaitUntil(() => File.Exists(recording) && new FileInfo(recording).Length > 0, "parec recorded nothing");
-            var run = Game.Run(["--sandbox", "tone", "--quit-after", "4", "--data-dir", tmp.Path], env, window: true);
+            Waits.Until(() => File.Exists(recording) && new FileInfo(recording).Length > 0, "parec recorded nothing");
+            var run = Game.Run(["--sandbox", "tone", "--quit-after", "4", "--data-dir", tmp.Path], new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime },
+                window: true);
             // A further half second recorded after the game ended: the sound's tail is in.
             long atEnd = new FileInfo(recording).Length;
-            WaitUntil(() => new FileInfo(recording).Length >= atEnd + Rate, "parec stopped recording");
-            parec.Kill();
+            Waits.Until(() => new FileInfo(recording).Length >= atEnd + Rate, "parec stopped recording");
+            parec.EndGroup();
             copy.Wait(Waits.Long);
             Assert.True(run.ExitCode == 0, run.Error);
 
@@ -66,7 +67,7 @@ public class AudioTests
         }
         finally
         {
-            if (!pulse.HasExited) pulse.Kill();
+            pulse.EndGroup();
         }
     }
 
@@ -98,34 +99,7 @@ public class AudioTests
         return (float)(s1 * s1 + s2 * s2 - c * s1 * s2);
     }
 
-    private static Process Start(string program, Dictionary<string, string> env, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static int Exec(string program, Dictionary<string, string> env, params string[] args)
-    {
-        using var p = Start(program, env, args);
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static void WaitUntil(Func<bool> condition, string message)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException(message);
-            Thread.Sleep(100);
-        }
-    }
+    private static int Exec(string program, Dictionary<string, string?> env, params string[] args) => Processes.Run(program, args, env).ExitCode;
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Zagmotor.Desktop.Files;
 
 namespace Zagmotor.Desktop.Tests;
@@ -56,7 +55,7 @@ public class SettingsFileTests
         if (!OperatingSystem.IsLinux()) return;
         using var tmp = new TempFolder();
         var path = tmp.File(SettingsFile.FILE_NAME);
-        Assert.Equal(0, mkfifo(path, 0x1B6));
+        FileFacts.MakePipe(path);
         var log = new List<string>();
         var settings = await Task.Run(() => SettingsFile.Load(tmp.Path, log.Add)).WaitAsync(Waits.Long);
         Assert.Equal(new Settings(), settings);
@@ -86,7 +85,4 @@ public class SettingsFileTests
 
         Assert.Equal("settings.json could not be read (Too many levels of symbolic links); using the default settings.", Assert.Single(log));
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

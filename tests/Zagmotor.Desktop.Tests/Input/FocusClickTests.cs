@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zagmotor.Desktop.Tests;
 
 /// <summary>The click that brings the game's window back to the front, on a 1366x768 screen with openbox.</summary>
@@ -15,10 +13,8 @@ public sealed class FocusClickTests
         using var game = new ReportingGame(screen, data);
         game.WaitFor("screen MainMenuScreen ready", 90);
 
-        var psi = new ProcessStartInfo("xmessage") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-geometry", "200x100+1100+600", "another window" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Name;
-        using var other = Process.Start(psi)!;
+        using var other = Child.Start("xmessage", ["-geometry", "200x100+1100+600", "another window"],
+            new Dictionary<string, string?> { ["DISPLAY"] = screen.Name });
         try
         {
             var id = game.Xdo("search", "--sync", "--name", "^xmessage$").Split('\n')[0];
@@ -40,7 +36,7 @@ public sealed class FocusClickTests
         }
         finally
         {
-            try { other.Kill(); } catch (InvalidOperationException) { }
+            other.EndGroup();
         }
     }
 }

@@ -17,9 +17,9 @@ public class InstallScriptTests(ReleaseBuild build)
         File.WriteAllText(Path.Combine(home, ".local", "share", "applications", "other.desktop"), "[Desktop Entry]\n");
         var before = Tree(home);
 
-        var install = Script("install.sh", home);
+        var install = Script(InDownload("install.sh"), home);
         Assert.True(install.ExitCode == 0, install.Output + install.Error);
-        Assert.Equal(0, Script("install.sh", home).ExitCode); // again, over the first
+        Assert.Equal(0, Script(InDownload("install.sh"), home).ExitCode); // again, over the first
 
         var share = Path.Combine(home, ".local", "share");
         var entry = Path.Combine(share, "applications", "zagmotor.desktop");
@@ -42,7 +42,7 @@ public class InstallScriptTests(ReleaseBuild build)
             Assert.Equal((size, size), (w, h));
         }
 
-        var uninstall = Script("uninstall.sh", home);
+        var uninstall = Script(InDownload("uninstall.sh"), home);
         Assert.True(uninstall.ExitCode == 0, uninstall.Output + uninstall.Error);
         Assert.Equal(before, Tree(home));
     }
@@ -55,15 +55,14 @@ public class InstallScriptTests(ReleaseBuild build)
         Directory.CreateDirectory(home);
         var download = tmp.File("download");
         Assert.Equal(0, Processes.Run("cp", ["-a", build.Folder, download]).ExitCode);
-        Assert.Equal(0, Processes.Run("/bin/sh", [Path.Combine(download, "install.sh")], new Dictionary<string, string?> { ["HOME"] = home }).ExitCode);
+        Assert.Equal(0, Script(Path.Combine(download, "install.sh"), home).ExitCode);
         var program = Path.Combine(home, ".local", "bin", "zagmotor");
         Assert.Equal(0, NoDotnet.Run(program, ["--headless", "--autoplay", "--quit-after", "2"], home).ExitCode);
 
         // "Delete the save folder to start afresh", and the download is gone too.
         Directory.Delete(Path.Combine(home, ".local", "share", "Zagmotor"), recursive: true);
         Directory.Delete(download, recursive: true);
-        var uninstall = Processes.Run("/bin/sh", [Path.Combine(home, ".local", "lib", "zagmotor", "uninstall.sh")],
-            new Dictionary<string, string?> { ["HOME"] = home }, workingDirectory: home);
+        var uninstall = Script(Path.Combine(home, ".local", "lib", "zagmotor", "uninstall.sh"), home);
 
         Assert.True(uninstall.ExitCode == 0, uninstall.Output + uninstall.Error);
         Assert.Empty(Tree(home));
@@ -77,7 +76,7 @@ public class InstallScriptTests(ReleaseBuild build)
         var data = tmp.File("xdg");
         Directory.CreateDirectory(home);
 
-        Assert.Equal(0, Script("install.sh", home, data).ExitCode);
+        Assert.Equal(0, Script(InDownload("install.sh"), home, data).ExitCode);
         Assert.True(File.Exists(Path.Combine(data, "applications", "zagmotor.desktop")));
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "64x64", "apps", "zagmotor.png")));
         Assert.False(Directory.Exists(Path.Combine(home, ".local", "share")));
@@ -85,14 +84,16 @@ public class InstallScriptTests(ReleaseBuild build)
         Directory.CreateDirectory(Path.Combine(data, "Zagmotor"));
         File.WriteAllText(Path.Combine(data, "Zagmotor", "save.dat"), "progress");
 
-        Assert.Equal(0, Script("uninstall.sh", home, data).ExitCode);
+        Assert.Equal(0, Script(InDownload("uninstall.sh"), home, data).ExitCode);
         Assert.Equal(["xdg/", "xdg/Zagmotor/", "xdg/Zagmotor/save.dat 8"], Tree(tmp.Path).Where(p => p.StartsWith("xdg")));
         Assert.Empty(Tree(home));
     }
 
-    private RunResult Script(string name, string home, string? dataHome = null) =>
-        Processes.Run("/bin/sh", [Path.Combine(build.Folder, name)],
-            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = dataHome }, workingDirectory: home);
+    private string InDownload(string name) => Path.Combine(build.Folder, name);
+
+    /// <summary>Runs an install or uninstall script in the home, with XDG_DATA_HOME as given (unset by default).</summary>
+    private static RunResult Script(string path, string home, string? dataHome = null) =>
+        Processes.Run("/bin/sh", [path], new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = dataHome }, workingDirectory: home);
 
     /// <summary>Every path under the folder with its kind and, for files, their length.</summary>
     private static List<string> Tree(string root) =>

@@ -16,8 +16,7 @@ public sealed class ReleaseBuild : IDisposable
     {
         Out = Path.Combine(_temp.Path, "out");
         Archive = Path.Combine(Out, Name + ".tar.gz");
-        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", Out, Version, "linux-x64"], Environment,
-            timeoutSeconds: 900);
+        var build = Script(Out, "linux-x64", Environment);
         BuildOutput = build.Output + build.Error;
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + BuildOutput);
 
@@ -41,6 +40,23 @@ public sealed class ReleaseBuild : IDisposable
     public string Folder => Path.Combine(Unpacked, Name);
 
     public void Dispose() => _temp.Dispose();
+
+    /// <summary>
+    /// Runs the release script for one system into <paramref name="outFolder"/>, with <paramref name="umask"/> when
+    /// given. It keeps the runner's home: the build restores from the runner's package caches, as a developer's build
+    /// does. It leaves no build servers behind: ending its process group would end them while another build on the
+    /// machine may be using them.
+    /// </summary>
+    internal static RunResult Script(string outFolder, string system, IDictionary<string, string?>? environment = null, string? umask = null)
+    {
+        var env = new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1", ["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0", ["UseSharedCompilation"] = "false" };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
+        string script = Path.Combine(Repository.Root, "release", "build");
+        string[] args = ["--out", outFolder, Version, system];
+        return umask == null
+            ? Processes.Run(script, args, env, timeoutSeconds: 900, runnersHome: true)
+            : Processes.Run("/bin/sh", ["-c", $"umask {umask} && exec \"$0\" \"$@\"", script, .. args], env, timeoutSeconds: 900, runnersHome: true);
+    }
 }
 
 [CollectionDefinition(Name)]

@@ -11,8 +11,7 @@ public class ReproducibleBuildTests(ReleaseBuild build)
         using var tmp = new TempFolder();
         var out_ = tmp.File("again");
 
-        var again = Processes.Run("/bin/sh", ["-c", "umask 077 && exec \"$0\" \"$@\"", Path.Combine(Repository.Root, "release", "build"),
-            "--out", out_, ReleaseBuild.Version, "linux-x64"], build.Environment, timeoutSeconds: 900);
+        var again = ReleaseBuild.Script(out_, "linux-x64", build.Environment, umask: "077");
 
         Assert.True(again.ExitCode == 0, again.Output + again.Error);
         foreach (var name in new[] { ReleaseBuild.Name + ".tar.gz", ReleaseBuild.DebName, "SHA256SUMS" })

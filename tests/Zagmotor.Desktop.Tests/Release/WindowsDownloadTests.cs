@@ -12,8 +12,7 @@ public sealed class WindowsBuild : IDisposable
     public WindowsBuild()
     {
         var out_ = _temp.File("out");
-        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", out_, ReleaseBuild.Version, "win-x64"],
-            timeoutSeconds: 900);
+        var build = ReleaseBuild.Script(out_, "win-x64");
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + build.Output + build.Error);
         Zip = Path.Combine(out_, Name + ".zip");
         var unzip = Processes.Run("unzip", ["-q", Zip, "-d", _temp.File("unpacked")]);
@@ -56,11 +55,7 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
     public void Under_wine_it_prints_its_version_and_a_headless_run_writes_the_save_into_the_roaming_app_data_folder()
     {
         using var prefix = new TempFolder();
-        // Wine lacks what the runtime's write-xor-execute needs, headless too (now and then "Internal CLR error").
-        var env = new Dictionary<string, string?>
-        {
-            ["WINEPREFIX"] = prefix.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = null, ["DOTNET_EnableWriteXorExecute"] = "0",
-        };
+        var env = Wine(prefix.File("wine"), display: null);
 
         // The first start makes the wine prefix, so it has the longer time-out.
         var version = Processes.Run("wine", [build.Program, "--version"], env, build.Folder, timeoutSeconds: 300);
@@ -88,13 +83,7 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
         using var screen = VirtualScreen.Start();
         var data = Directory.CreateDirectory(temp.File("data")).FullName;
         var shot = temp.File("shot.png");
-        var env = new Dictionary<string, string?>
-        {
-            ["WINEPREFIX"] = temp.File("wine"), ["WINEDEBUG"] = "-all", ["DISPLAY"] = screen.Name,
-            // Wine does not give the runtime's write-xor-execute double mapping of code what it needs ("Internal CLR
-            // error" in the first seconds); Windows does, so only the runs under wine turn it off.
-            ["DOTNET_EnableWriteXorExecute"] = "0",
-        };
+        var env = Wine(temp.File("wine"), screen.Name);
 
         // The first start makes the wine prefix, so the time-out is long.
         var run = Processes.Run("wine", [build.Program, "--data-dir", Wine(data), "--autoplay", "--seed", "1", "--quit-after", "12",
@@ -120,17 +109,12 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
     {
         using var temp = new TempFolder();
         using var screen = VirtualScreen.Start(800, 600, "-extension", "GLX");
-        var psi = Processes.StartInfo("wine", [build.Program, "--data-dir", Wine(Directory.CreateDirectory(temp.File("data")).FullName),
-            "--quit-after", "5"], new Dictionary<string, string?>
-        {
-            // wine's message box traces its text.
-            ["WINEPREFIX"] = temp.File("wine"), ["WINEDEBUG"] = "-all,+msgbox", ["DISPLAY"] = screen.Name, ["DOTNET_EnableWriteXorExecute"] = "0",
-        }, build.Folder);
-        using var wine = System.Diagnostics.Process.Start(psi)!;
+        var env = Wine(temp.File("wine"), screen.Name);
+        env["WINEDEBUG"] = "-all,+msgbox"; // wine's message box traces its text
         var error = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        wine.ErrorDataReceived += (_, e) => { if (e.Data != null) error.Enqueue(e.Data); };
-        wine.BeginErrorReadLine();
-        var output = wine.StandardOutput.ReadToEndAsync();
+        using var wine = Child.Start(new Command("wine", [build.Program, "--data-dir", Wine(Directory.CreateDirectory(temp.File("data")).FullName),
+            "--quit-after", "5"]) { Environment = env, WorkingDirectory = build.Folder }, onError: error.Enqueue);
+        RunResult ended;
         try
         {
             // The first start makes the wine prefix: a long wait.
@@ -142,23 +126,36 @@ public class WindowsDownloadTests(WindowsBuild build) : IClassFixture<WindowsBui
                 Thread.Sleep(100);
             }
             var box = screen.Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
+            // Found by its name before it is mapped, now and then: the focus can only go to a shown window.
+            Waits.Until(() => ScreenRect.TryOf(screen.Name, box) != null, "the message box is not shown");
             screen.Xdo("windowfocus", "--sync", box);
             screen.Xdo("key", "Return");
-            Assert.True(wine.WaitForExit(60_000), "the message box did not close on Enter");
+            ended = wine.Finish(TimeSpan.FromSeconds(60)); // the message box closes on Enter
         }
         finally
         {
-            if (!wine.HasExited) wine.Kill(entireProcessTree: true);
+            wine.EndGroup();
         }
-        wine.WaitForExit();
         const string Line = "cannot open a window: the graphics driver gives no OpenGL 3.3 context; the game needs OpenGL 3.3 "
             + "(a graphics driver from the last ten years, or Mesa)";
-        Assert.Equal(1, wine.ExitCode);
+        Assert.Equal(1, ended.ExitCode);
         Assert.Contains("zagmotor: " + Line, error);
         Assert.Contains(error, l => l.Contains("trace:msgbox:MSGBOX_OnInit L\"C" + Line[1..] + "\"", StringComparison.Ordinal));
-        Assert.Equal("", output.Result);
+        Assert.Equal("", ended.Output);
     }
 
     /// <summary>The path as the Windows program sees it: wine's drive Z: is the root of the file system.</summary>
     private static string Wine(string path) => "Z:" + path.Replace('/', '\\');
+
+    /// <summary>
+    /// The environment of a run under wine in a prefix of the test's own. Wine does not give the runtime's
+    /// write-xor-execute double mapping of code what it needs ("Internal CLR error" in the first seconds, headless
+    /// too); Windows does, so only the runs under wine turn it off. Wine's debugger is kept from starting on a crash:
+    /// it would hold the output open and wait; wine's own line about the crash fails the run (<see cref="Child"/>).
+    /// </summary>
+    private static Dictionary<string, string?> Wine(string prefix, string? display) => new()
+    {
+        ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "winedbg.exe=d", ["DISPLAY"] = display,
+        ["DOTNET_EnableWriteXorExecute"] = "0",
+    };
 }

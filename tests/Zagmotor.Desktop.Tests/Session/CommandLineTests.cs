@@ -80,7 +80,7 @@ public class CommandLineTests
         Assert.True(Player.WhyNot == null, Player.WhyNot);
         using var tmp = new TempFolder();
         File.WriteAllText(tmp.File("file"), "mine");
-        Assert.Equal(0, mkfifo(tmp.File("pipe"), 0x1B6));
+        FileFacts.MakePipe(tmp.File("pipe"));
         File.CreateSymbolicLink(tmp.File("loop"), "loop");
         File.CreateSymbolicLink(tmp.File("dangling"), tmp.File("gone"));
         Directory.CreateDirectory(tmp.File("locked"));
@@ -96,9 +96,6 @@ public class CommandLineTests
         Assert.Empty(Directory.GetFileSystemEntries(tmp.File("locked")));
         Assert.Equal("mine", File.ReadAllText(tmp.File("file")));
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Theory, MemberData(nameof(BadValues))]
     public void A_bad_value_is_named_with_its_own_option(string[] args, string line)

@@ -146,7 +146,7 @@ public class ProgressTests
         string? over = game.WaitForLine(SaveFile.IsSavedGameOver, Waits.Long);
         Assert.NotNull(over);
         // Every save is a new file renamed over the old one: a save after the display went is a new file.
-        string saved = Inode(tmp.File("save.dat"));
+        string saved = FileFacts.Inode(tmp.File("save.dat"));
         server.Dispose();
 
         Assert.Equal(1, game.WaitForExit(Waits.Long));
@@ -155,8 +155,6 @@ public class ProgressTests
         int runs = int.Parse(summary.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(runs >= SaveFile.RunsPlayed(over));
         Assert.Equal(runs, SaveFile.Read(tmp.File("save.dat")).gamePlayCount);
-        Assert.True(Inode(tmp.File("save.dat")) != saved, "no save after the display went");
+        Assert.True(FileFacts.Inode(tmp.File("save.dat")) != saved, "no save after the display went");
     }
-
-    private static string Inode(string path) => Processes.Run("stat", ["-c", "%i", path]).Output.Trim();
 }

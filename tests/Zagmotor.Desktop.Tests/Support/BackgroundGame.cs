@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zagmotor.Persistence;
 using Zagmotor.Platform;
@@ -8,27 +7,27 @@ namespace Zagmotor.Desktop.Tests;
 /// <summary>The real program running in the background, its error lines read as they come.</summary>
 internal sealed class BackgroundGame : IDisposable
 {
-    private readonly Process _process;
+    private readonly Child _process;
     private readonly List<string> _lines = new();
-    private readonly System.Text.StringBuilder _output = new();
 
     /// <param name="asPlayer">Run as a player without special rights (<see cref="Player"/>).</param>
     public BackgroundGame(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool asPlayer = false)
     {
-        var psi = Game.StartInfo(args, environment, asPlayer);
-        _process = new Process { StartInfo = psi };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
-        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
-        _process.Start();
-        _process.BeginErrorReadLine();
-        _process.BeginOutputReadLine();
+        _process = Child.Start(Game.Command(args, environment, asPlayer), onError: line =>
+        {
+            lock (_lines)
+            {
+                _lines.Add(line);
+                Monitor.PulseAll(_lines);
+            }
+        });
     }
 
     public int Id => _process.Id;
 
     public string[] Lines { get { lock (_lines) return _lines.ToArray(); } }
 
-    public string Output { get { lock (_output) return _output.ToString(); } }
+    public string Output => _process.Output;
 
     /// <summary>The first error line that matches, waiting up to the timeout; null if none came.</summary>
     public string? WaitForLine(Func<string, bool> match, TimeSpan timeout)
@@ -51,18 +50,10 @@ internal sealed class BackgroundGame : IDisposable
     /// <summary>SIGKILL: no handler runs, nothing is flushed.</summary>
     public void Kill() => Signal(9);
 
-    public int WaitForExit(TimeSpan timeout)
-    {
-        if (!_process.WaitForExit(timeout)) { _process.Kill(entireProcessTree: true); throw new TimeoutException("The game did not end in time."); }
-        _process.WaitForExit();
-        return _process.ExitCode;
-    }
+    /// <summary>The exit code; fails when the game did not end in time or crashed.</summary>
+    public int WaitForExit(TimeSpan timeout) => _process.Finish(timeout).ExitCode;
 
-    public void Dispose()
-    {
-        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        _process.Dispose();
-    }
+    public void Dispose() => _process.Dispose();
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);

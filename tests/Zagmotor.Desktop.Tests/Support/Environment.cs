@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zagmotor.Desktop.Rendering;
 
 namespace Zagmotor.Desktop.Tests;
@@ -10,10 +9,10 @@ namespace Zagmotor.Desktop.Tests;
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
-    private readonly Process _server;
-    private Process? _windowManager;
+    private readonly Child _server;
+    private Child? _windowManager;
 
-    private VirtualScreen(Process server, string name) { _server = server; Name = name; }
+    private VirtualScreen(Child server, string name) { _server = server; Name = name; }
 
     /// <summary>Runs xdotool on this screen, for example ("mousemove", "270", "480", "click", "1"); fails the test when it fails.</summary>
     public string Xdo(params string[] args)
@@ -35,16 +34,14 @@ internal sealed class VirtualScreen : IDisposable
     /// <param name="serverArgs">More Xvfb arguments, for example -noreset (keeps X resources when the last client leaves).</param>
     public static VirtualScreen Start(int width = 1280, int height = 1024, params string[] serverArgs)
     {
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverArgs)) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int n))
+        var number = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var p = Child.Start("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", .. serverArgs],
+            onOutput: line => number.TrySetResult(line));
+        if (!number.Task.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Task.Result, out int n))
         {
-            try { p.Kill(); } catch (InvalidOperationException) { }
-            throw new InvalidOperationException("Xvfb did not start.");
+            string said = p.Error.Trim();
+            p.Dispose();
+            throw new InvalidOperationException("Xvfb did not start." + (said.Length > 0 ? " " + said : ""));
         }
         return new VirtualScreen(p, $":{n}");
     }
@@ -53,24 +50,20 @@ internal sealed class VirtualScreen : IDisposable
     public void StartWindowManager()
     {
         var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        Process Start()
-        {
-            var psi = new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.Environment["DISPLAY"] = Name;
-            var wm = Process.Start(psi)!;
-            wm.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
-            wm.OutputDataReceived += (_, _) => { };
-            wm.BeginErrorReadLine();
-            wm.BeginOutputReadLine();
-            return wm;
-        }
+        Child Start() => Child.Start("openbox", [], new Dictionary<string, string?> { ["DISPLAY"] = Name }, onError: said.Enqueue);
         _windowManager = Start();
         // The desktop count is the window manager's: xdotool can read it once openbox manages the screen.
         try
         {
             Waits.Until(() =>
             {
-                if (_windowManager.HasExited) _windowManager = Start();
+                if (_windowManager.HasExited)
+                {
+                    // It gave up (or fell over) on the screen: what it said goes into the failure, should it never take over.
+                    try { _windowManager.Dispose(); }
+                    catch (ChildCrashedException e) { said.Enqueue(e.Message); }
+                    _windowManager = Start();
+                }
                 return Processes.Run("xdotool", ["get_num_desktops"], new Dictionary<string, string?> { ["DISPLAY"] = Name }).ExitCode == 0;
             }, "openbox did not take over the screen");
         }
@@ -83,41 +76,27 @@ internal sealed class VirtualScreen : IDisposable
     /// <summary>Loads X resources (xrdb -nocpp -load), for example "Xft.dpi: 192"; the screen must keep them (-noreset).</summary>
     public void LoadResources(string text)
     {
-        var psi = new ProcessStartInfo("xrdb") { RedirectStandardInput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-nocpp", "-load", "-" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Name;
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Write(text + "\n");
-        p.StandardInput.Close();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xrdb failed: {p.StandardError.ReadToEnd()}");
+        var run = Processes.Run("xrdb", ["-nocpp", "-load", "-"], new Dictionary<string, string?> { ["DISPLAY"] = Name }, input: text + "\n");
+        if (run.ExitCode != 0) throw new InvalidOperationException($"xrdb failed: {run.Error}");
     }
 
     public void Dispose()
     {
-        foreach (var p in new[] { _windowManager, _server })
-        {
-            try { if (p is { HasExited: false }) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
-            p?.Dispose();
-        }
+        _windowManager?.Dispose();
+        _server.Dispose();
     }
 }
 
 /// <summary>The game running in a window on a virtual screen of its own, driven with real X input through xdotool.</summary>
 internal sealed class RunningGame : IDisposable
 {
-    private readonly Process _process;
-    private readonly Task<string> _output, _error;
+    private readonly Child _process;
 
     public RunningGame(IEnumerable<string> args, int width = 1280, int height = 1024, bool windowManager = false)
     {
         Screen = VirtualScreen.Start(width, height);
         if (windowManager) Screen.StartWindowManager();
-        var psi = Game.StartInfo(args);
-        psi.Environment["DISPLAY"] = Screen.Name;
-        _process = Process.Start(psi)!;
-        _output = _process.StandardOutput.ReadToEndAsync();
-        _error = _process.StandardError.ReadToEndAsync();
+        _process = Child.Start(Game.Command(args, display: Screen.Name));
     }
 
     public VirtualScreen Screen { get; }
@@ -128,7 +107,7 @@ internal sealed class RunningGame : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!File.Exists(path))
         {
-            if (_process.HasExited) throw new InvalidOperationException($"The game ended before {Path.GetFileName(path)}: {_error.Result}");
+            if (_process.HasExited) throw new InvalidOperationException($"The game ended before {Path.GetFileName(path)}: {_process.Error}");
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"{Path.GetFileName(path)} did not appear in {seconds} s.");
             Thread.Sleep(20);
         }
@@ -141,22 +120,12 @@ internal sealed class RunningGame : IDisposable
     public string Window => Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
 
     /// <summary>Waits for the game to quit by itself.</summary>
-    public RunResult Finish(int seconds = 60)
-    {
-        if (!_process.WaitForExit(seconds * 1000))
-        {
-            _process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not quit within {seconds} s.");
-        }
-        _process.WaitForExit();
-        return new RunResult(_process.ExitCode, _output.Result, _error.Result);
-    }
+    public RunResult Finish(int seconds = 60) => _process.Finish(TimeSpan.FromSeconds(seconds));
 
     public void Dispose()
     {
-        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        _process.Dispose();
-        Screen.Dispose();
+        try { _process.Dispose(); }
+        finally { Screen.Dispose(); }
     }
 }
 
@@ -173,18 +142,6 @@ internal static class Waits
             if (DateTime.UtcNow > end) throw new TimeoutException(never);
             Thread.Sleep(20);
         }
-    }
-}
-
-internal static class Tools
-{
-    public static bool Has(string program) => Find(program) != null;
-
-    /// <summary>The program's full path on the PATH, or null.</summary>
-    public static string? Find(string program)
-    {
-        var path = System.Environment.GetEnvironmentVariable("PATH") ?? "";
-        return path.Split(':', StringSplitOptions.RemoveEmptyEntries).Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
     }
 }
 
@@ -239,22 +196,23 @@ public sealed class AudioFactAttribute : FactAttribute
     }
 }
 
-/// <summary>How a program ended, and what it printed.</summary>
-internal sealed record RunResult(int ExitCode, string Output, string Error)
-{
-    public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-}
-
 internal static class Game
 {
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Zagmotor.Desktop.dll");
 
-    /// <summary>The game's start without a display (set DISPLAY to give it one).</summary>
+    /// <summary>The game's start, on <paramref name="display"/> (without one, no display at all).</summary>
     /// <param name="asPlayer">Run as a player without special rights (<see cref="Player"/>).</param>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool asPlayer = false)
+    public static Command Command(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool asPlayer = false,
+        string? display = null)
     {
-        var (program, arguments, env) = Command(args, null, environment, asPlayer);
-        return Processes.StartInfo(program, arguments, env);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
+        if (!(asPlayer && Player.IsRoot)) return new Command("dotnet", [Program, .. args]) { Environment = env };
+        env["HOME"] = Path.GetTempPath();
+        return new Command("setpriv", [$"--reuid={Player.Name}", $"--regid={Player.Group}", "--clear-groups", "dotnet", Program, .. args])
+        {
+            Environment = env,
+        };
     }
 
     /// <summary>Runs the game to its end; with <paramref name="window"/>, on a virtual screen of its own.</summary>
@@ -262,64 +220,7 @@ internal static class Game
         bool asPlayer = false)
     {
         using var screen = window ? VirtualScreen.Start() : null;
-        var (program, arguments, env) = Command(args, screen?.Name, environment, asPlayer);
-        return Processes.Run(program, arguments, env, timeoutSeconds: timeoutSeconds);
-    }
-
-    private static (string, string[], Dictionary<string, string?>) Command(IEnumerable<string> args, string? display,
-        IDictionary<string, string>? environment, bool asPlayer)
-    {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
-        if (environment != null) foreach (var (k, v) in environment) env[k] = v;
-        if (!(asPlayer && Player.IsRoot)) return ("dotnet", [Program, .. args], env);
-        env["HOME"] = Path.GetTempPath();
-        return ("setpriv", [$"--reuid={Player.Name}", $"--regid={Player.Group}", "--clear-groups", "dotnet", Program, .. args], env);
-    }
-}
-
-/// <summary>Runs a program to its end and keeps what it printed.</summary>
-internal static class Processes
-{
-    /// <summary>
-    /// Runs <paramref name="program"/> in the temporary folder (or <paramref name="workingDirectory"/>); an
-    /// environment value of null removes that variable. Fails when it has not ended within the time-out.
-    /// </summary>
-    public static RunResult Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
-        string? workingDirectory = null, int timeoutSeconds = 60)
-    {
-        var psi = StartInfo(program, args, environment, workingDirectory);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(program)} did not finish within {timeoutSeconds} s.");
-        }
-        p.WaitForExit();
-        return new RunResult(p.ExitCode, output.Result, error.Result);
-    }
-
-    /// <summary>The start of a program with its output read by the caller.</summary>
-    public static ProcessStartInfo StartInfo(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null,
-        string? workingDirectory = null)
-    {
-        var psi = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (environment != null)
-        {
-            foreach (var (k, v) in environment)
-            {
-                if (v == null) psi.Environment.Remove(k);
-                else psi.Environment[k] = v;
-            }
-        }
-        return psi;
+        return Child.Run(Command(args, environment, asPlayer, screen?.Name), TimeSpan.FromSeconds(timeoutSeconds));
     }
 }
 
@@ -358,9 +259,8 @@ internal static class Player
     public static void Own(string path)
     {
         if (!IsRoot) return;
-        using var p = Process.Start(new ProcessStartInfo("chown") { ArgumentList = { "-h", $"{Name}:{Group}", path } })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        var run = Processes.Run("chown", ["-h", $"{Name}:{Group}", path]);
+        Assert.True(run.ExitCode == 0, run.Error);
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]

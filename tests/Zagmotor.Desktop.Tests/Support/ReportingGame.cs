@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Window;
@@ -22,9 +21,8 @@ internal readonly record struct ReportedArea(int FrameWidth, int FrameHeight, in
 /// </summary>
 internal sealed class ReportingGame : IDisposable
 {
-    private readonly Process _process;
+    private readonly Child _process;
     private readonly List<string> _lines = new();
-    private readonly System.Text.StringBuilder _error = new();
     private int _cursor;
 
     public ReportingGame(VirtualScreen screen, TempFolder data, IEnumerable<string>? args = null, IDictionary<string, string>? environment = null)
@@ -37,24 +35,24 @@ internal sealed class ReportingGame : IDisposable
         File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" >> '{LinksFile}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        var psi = Game.StartInfo(["--data-dir", data.Path, "--seed", "3", "--report-layout", .. args ?? []]);
-        psi.Environment["DISPLAY"] = screen.Name;
-        psi.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
+        var command = Game.Command(["--data-dir", data.Path, "--seed", "3", "--report-layout", .. args ?? []], environment, display: screen.Name);
+        command.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
         // Many games draw at once in the screen matrix: a few drawing threads each.
-        psi.Environment["LP_NUM_THREADS"] = "2";
-        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-        _process = new Process { StartInfo = psi };
-        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_error) _error.AppendLine(e.Data); };
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        command.Environment.TryAdd("LP_NUM_THREADS", "2");
+        _process = Child.Start(command, onOutput: line =>
+        {
+            lock (_lines)
+            {
+                _lines.Add(line);
+                Monitor.PulseAll(_lines);
+            }
+        });
     }
 
     public VirtualScreen Screen { get; }
     public TempFolder Data { get; }
     public string LinksFile => Data.File("links.txt");
-    public string Error { get { lock (_error) return _error.ToString(); } }
+    public string Error => _process.Error;
     public bool HasExited => _process.HasExited;
 
     public string[] Lines { get { lock (_lines) return _lines.ToArray(); } }
@@ -143,13 +141,9 @@ internal sealed class ReportingGame : IDisposable
     public string? FindWindow()
     {
         if (_window != null) return _window;
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = Screen.Name;
-        foreach (var a in new[] { "search", "--name", "^Zagmotor$" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd().Trim();
-        p.WaitForExit();
-        return p.ExitCode == 0 && output.Length > 0 ? _window = output.Split('\n')[0] : null;
+        var run = Processes.Run("xdotool", ["search", "--name", "^Zagmotor$"], new Dictionary<string, string?> { ["DISPLAY"] = Screen.Name });
+        var output = run.Output.Trim();
+        return run.ExitCode == 0 && output.Length > 0 ? _window = output.Split('\n')[0] : null;
     }
 
     /// <summary>The game window's id.</summary>
@@ -189,10 +183,5 @@ internal sealed class ReportingGame : IDisposable
 
     public int LinksOpened => File.Exists(LinksFile) ? File.ReadAllLines(LinksFile).Length : 0;
 
-    public void Dispose()
-    {
-        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        _process.WaitForExit(5000);
-        _process.Dispose();
-    }
+    public void Dispose() => _process.Dispose();
 }

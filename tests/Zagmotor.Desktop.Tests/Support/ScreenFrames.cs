@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Globalization;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Window;
@@ -128,14 +127,9 @@ internal readonly record struct ScreenRect(int X, int Y, int Width, int Height)
     /// <summary>As <see cref="Of"/>, null while the window is not shown (or gone).</summary>
     public static ScreenRect? TryOf(string display, string window)
     {
-        var psi = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("-id");
-        psi.ArgumentList.Add(window);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0 || !text.Contains("Map State: IsViewable", StringComparison.Ordinal)) return null;
+        var run = Processes.Run("xwininfo", ["-id", window], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        var text = run.Output;
+        if (run.ExitCode != 0 || !text.Contains("Map State: IsViewable", StringComparison.Ordinal)) return null;
         int Field(string name)
         {
             var line = text.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal));

@@ -42,13 +42,12 @@ public class SystemCheckTests
         using var tmp = new TempFolder();
         Directory.CreateDirectory(tmp.File("fb"));
         using var screen = VirtualScreen.Start(800, 600, [.. ScreenFrames.ServerArgs(tmp.File("fb")), .. noGlx ? new[] { "-extension", "GLX" } : []]);
-        var psi = Game.StartInfo(["--data-dir", tmp.File("data"), "--quit-after", "2"],
-            noGlx ? null : new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" });
-        psi.Environment["DISPLAY"] = screen.Name;
+        var command = Game.Command(["--data-dir", tmp.File("data"), "--quit-after", "2"],
+            noGlx ? null : new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" }, display: screen.Name);
         // Where a desktop's dialog tool is installed the game would use it: this test is about its own window.
-        psi.Environment["PATH"] = "/usr/bin:/bin";
-        using var game = System.Diagnostics.Process.Start(psi)!;
-        var error = game.StandardError.ReadToEndAsync();
+        command.Environment["PATH"] = "/usr/bin:/bin";
+        using var game = Child.Start(command);
+        RunResult ended;
         try
         {
             var window = screen.Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
@@ -66,14 +65,14 @@ public class SystemCheckTests
             Assert.False(game.HasExited, "the game ended before the player closed the message");
 
             screen.Xdo("keydown", "--window", window, "Return");
-            Assert.True(game.WaitForExit(30_000), "the message window did not close on Enter");
+            ended = game.Finish(TimeSpan.FromSeconds(30)); // the message window closes on Enter
         }
         finally
         {
-            if (!game.HasExited) game.Kill();
+            game.EndGroup();
         }
-        Assert.Equal(1, game.ExitCode);
-        var lines = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("sound")).ToList();
+        Assert.Equal(1, ended.ExitCode);
+        var lines = ended.ErrorLines.Where(l => !l.Contains("sound")).ToList();
         Assert.Equal(["zagmotor: cannot open a window: the graphics driver gives no OpenGL 3.3 context; the game needs "
             + "OpenGL 3.3 (a graphics driver from the last ten years, or Mesa)"], lines);
     }
@@ -89,15 +88,12 @@ public class SystemCheckTests
         File.WriteAllText(zenity, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > {tmp.File("said")}\n");
         File.SetUnixFileMode(zenity, (UnixFileMode)Convert.ToInt32("755", 8));
         using var screen = VirtualScreen.Start(800, 600, "-extension", "GLX");
-        var psi = Game.StartInfo(["--data-dir", tmp.File("data"), "--quit-after", "2"]);
-        psi.Environment["DISPLAY"] = screen.Name;
-        psi.Environment["PATH"] = bin + ":/usr/bin:/bin";
-        using var game = System.Diagnostics.Process.Start(psi)!;
-        var error = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(60_000)) game.Kill();
+        var command = Game.Command(["--data-dir", tmp.File("data"), "--quit-after", "2"], display: screen.Name);
+        command.Environment["PATH"] = bin + ":/usr/bin:/bin";
+        var run = Child.Run(command, TimeSpan.FromSeconds(60));
 
-        Assert.Equal(1, game.ExitCode);
-        Assert.Contains("zagmotor: cannot open a window: the graphics driver gives no OpenGL 3.3 context", error.Result);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("zagmotor: cannot open a window: the graphics driver gives no OpenGL 3.3 context", run.Error);
         Assert.Equal(["--error", "--no-markup", "--title=Zagmotor", "--text=Cannot open a window: the graphics driver gives no OpenGL 3.3 "
             + "context; the game needs OpenGL 3.3 (a graphics driver from the last ten years, or Mesa)"], File.ReadAllLines(tmp.File("said")));
     }

@@ -215,13 +215,13 @@ public sealed class WindowPlayTests
         // Going away and coming back are the game's pause and resume, each with a save (a new file renamed over the
         // old one): once each has come, the game has seen the change, and the run must still stand.
         string save = tmp.File("save.dat");
-        string saved = Inode(save);
+        string saved = FileFacts.Inode(save);
         game.Xdo("windowminimize", "--sync", window);
-        Waits.Until(() => Inode(save) != saved, "no save when the window was minimised");
+        Waits.Until(() => FileFacts.Inode(save) != saved, "no save when the window was minimised");
         Assert.False(File.Exists(tmp.File("resumed.png")), "game time passed while minimised");
-        saved = Inode(save);
+        saved = FileFacts.Inode(save);
         game.Xdo("windowactivate", "--sync", window);
-        Waits.Until(() => Inode(save) != saved, "no save when the window came back");
+        Waits.Until(() => FileFacts.Inode(save) != saved, "no save when the window came back");
         Assert.False(File.Exists(tmp.File("resumed.png")), "the run went on before the player pressed anything");
 
         game.Xdo("key", "space");
@@ -229,6 +229,4 @@ public sealed class WindowPlayTests
         Assert.Equal(0, game.Finish().ExitCode);
         Assert.Equal(1, Record(tmp).runs);
     }
-
-    private static string Inode(string path) => Processes.Run("stat", ["-c", "%i", path]).Output.Trim();
 }

@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
+using Zagmotor.Desktop.Tests;
 using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Persistence;
@@ -35,13 +34,10 @@ public sealed class HostileFilesTests : IDisposable
 
     private byte[] Encoded(GameData d) => PersistenceManager.Encode(d, _world.Services.Clock);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
     private string Fifo(string name)
     {
         string path = Path.Combine(_world.Folder, name);
-        Assert.Equal(0, mkfifo(path, 0x1B6));
+        FileFacts.MakePipe(path);
         return path;
     }
 
@@ -286,12 +282,8 @@ public sealed class HostileFilesTests : IDisposable
 
         private static void Run(string program, params string[] args)
         {
-            var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            string error = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {error}");
+            var run = Processes.Run(program, args);
+            Assert.True(run.ExitCode == 0, $"{program} {string.Join(' ', args)}: {run.Error}");
         }
 
         public static TinyDisk? TryMount(string path, out string why)
@@ -299,16 +291,9 @@ public sealed class HostileFilesTests : IDisposable
             why = "";
             Directory.CreateDirectory(path);
             if (!OperatingSystem.IsLinux()) { why = "not Linux"; return null; }
-            var psi = new ProcessStartInfo("mount") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", path }) psi.ArgumentList.Add(a);
-            try
-            {
-                using var p = Process.Start(psi)!;
-                string error = p.StandardError.ReadToEnd();
-                p.WaitForExit();
-                if (p.ExitCode != 0) { why = $"mount said: {error.Trim()}"; return null; }
-            }
-            catch (System.ComponentModel.Win32Exception e) { why = e.Message; return null; }
+            if (!Tools.Has("mount")) { why = "mount is not installed"; return null; }
+            var run = Processes.Run("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", path]);
+            if (run.ExitCode != 0) { why = $"mount said: {run.Error.Trim()}"; return null; }
             return new TinyDisk(path);
         }
 
@@ -332,8 +317,7 @@ public sealed class HostileFilesTests : IDisposable
 
         public void Dispose()
         {
-            using var p = Process.Start(new ProcessStartInfo("umount") { ArgumentList = { "-l", Path }, RedirectStandardError = true })!;
-            p.WaitForExit();
+            Processes.Run("umount", ["-l", Path]);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using Zagmotor.Platform;
 using Zagmotor.Replays;
 using Zagmotor.Shop;
@@ -124,9 +123,6 @@ public sealed class ReplayFormatTests
         return c;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
     [Fact]
     public void Only_a_regular_file_is_read_as_a_replay()
     {
@@ -138,7 +134,7 @@ public sealed class ReplayFormatTests
         Assert.Equal(ReplayRefusal.NotAReplay, ReplayFiles.Read(Path.Combine(world.Folder, "missing.replay")).Refusal);
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal(0, mkfifo(pipe, 0x1B6));
+            Zagmotor.Desktop.Tests.FileFacts.MakePipe(pipe);
             var read = ReplayFiles.Read(pipe); // no writer: a blocking open would hang here
             Assert.Null(read.Replay);
             Assert.Contains("pipe", read.Problem);

@@ -8,7 +8,7 @@ namespace Zagmotor.Content;
 /// game's world. It keeps to the corner whatever the window's shape.
 /// </summary>
 [HostFacing]
-internal sealed class MutedMark : Component
+public sealed class MutedMark : Component
 {
     public const int LAYER = 29;
     public const float CAMERA_DEPTH = 2.5f;

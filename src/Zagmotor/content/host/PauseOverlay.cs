@@ -9,7 +9,7 @@ namespace Zagmotor.Content;
 /// the city): the veil dims the whole play area and the text shows whole.
 /// </summary>
 [HostFacing]
-internal sealed class PauseOverlay
+public sealed class PauseOverlay
 {
     public const int LAYER = 30;
     public const float CAMERA_DEPTH = 3f;

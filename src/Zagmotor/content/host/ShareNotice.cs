@@ -13,7 +13,7 @@ namespace Zagmotor.Content;
 /// (or that screen's open panel) goes, so that it never lies over another screen's buttons.
 /// </summary>
 [HostFacing]
-internal sealed class ShareNotice : Component
+public sealed class ShareNotice : Component
 {
     public const int LAYER = 28;
     public const float CAMERA_DEPTH = 2.6f;
