@@ -1,18 +1,5 @@
 namespace Zagmotor.Desktop.Input;
 
-/// <summary>The keys the game listens to, as the window reports them (one entry per press, in order).</summary>
-internal enum HostKey
-{
-    Space,
-    Enter,
-    Escape,
-    P,
-    M,
-    R,
-    /// <summary>F11, or Enter with Alt held.</summary>
-    Fullscreen,
-}
-
 /// <summary>What the window host read from its devices for one frame, in the game's screen units.</summary>
 internal readonly record struct HostFrame
 {
@@ -23,9 +10,14 @@ internal readonly record struct HostFrame
     public bool IsDown { get; init; }
     /// <summary>The pointer in screen pixels of the play area, origin at its bottom left.</summary>
     public Vec2 Position { get; init; }
-    /// <summary>Wheel notches: positive away from the user.</summary>
+    /// <summary>Scroll in wheel notches (the wheel, a pad's shoulders or right stick): positive away from the user.</summary>
     public float Wheel { get; init; }
-    public IReadOnlyList<HostKey> Keys { get; init; }
+    /// <summary>This frame's actions from every device, in the order they came (one entry per press or repeat).</summary>
+    public IReadOnlyList<InputAction> Actions { get; init; }
+    /// <summary>The device the player used last, as of this frame.</summary>
+    public InputDevice Device { get; init; }
+    /// <summary>The last connected gamepad went away in this frame.</summary>
+    public bool PadLost { get; init; }
 }
 
 /// <summary>What the shared controls ask the window host to do.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Input;
 

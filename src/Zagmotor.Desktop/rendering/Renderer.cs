@@ -2,8 +2,6 @@ using System.Numerics;
 using Material = Zagmotor.Platform.Material;
 using Raylib_cs;
 using Transform = Zagmotor.Platform.Transform;
-using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Rendering;

@@ -55,9 +55,13 @@ internal sealed class CommandLine
     /// <summary>The --sandbox value that lists the sandboxes instead of showing one.</summary>
     public const string ListSandboxes = "list";
 
+    /// <summary>The --sandbox value of the desktop's own bare window (the window host runs it).</summary>
+    public const string EmptyWindow = "empty";
+    private const string EmptyWindowDescription = "a bare window that only clears and swaps: the yardstick for frame and start-up times";
+
     /// <summary>The game's sandboxes and the desktop's own bare window: names and what they show.</summary>
     private static readonly (string Name, string Description)[] SandboxEntries =
-        [.. SandboxTable.All.Select(e => (e.Name, e.Description)), (EmptyWindow.Name, EmptyWindow.Description)];
+        [.. SandboxTable.All.Select(e => (e.Name, e.Description)), (EmptyWindow, EmptyWindowDescription)];
 
     private static IEnumerable<string> SandboxNames => SandboxEntries.Select(e => e.Name);
 
@@ -195,7 +199,7 @@ internal sealed class CommandLine
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
-            if (name != ListSandboxes && name != EmptyWindow.Name && SandboxTable.Create(name) == null)
+            if (name != ListSandboxes && name != EmptyWindow && SandboxTable.Create(name) == null)
                 r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)} or {ListSandboxes}, not \"{name}\".");
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)

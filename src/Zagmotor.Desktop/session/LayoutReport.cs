@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zagmotor.Content;
 using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Session;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;

@@ -3,6 +3,7 @@ using Zagmotor.Core;
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 using Zagmotor.Play;
@@ -30,7 +31,7 @@ public sealed class PlayControlsTests : IDisposable
     private PlayControls Controls => _session.Controls;
     private static readonly Vec2 Middle = new(270, 480);
 
-    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params HostKey[] keys) =>
+    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params InputAction[] keys) =>
         _session.Frame(new HostFrame
         {
             Focused = focused,
@@ -38,7 +39,7 @@ public sealed class PlayControlsTests : IDisposable
             WentUp = click || up,
             IsDown = down,
             Position = at ?? Middle,
-            Keys = keys,
+            Actions = keys,
         }, Dt);
 
     private void Frames(int n, bool focused = true) { for (int i = 0; i < n; i++) Frame(focused); }
@@ -97,7 +98,7 @@ public sealed class PlayControlsTests : IDisposable
         // Back in focus: the resume save, and the run waits under the overlay; a key or a wheel is no press.
         File.Delete(save);
         Frames(20);
-        Frame(keys: HostKey.M);
+        Frame(keys: InputAction.Mute);
         Assert.True(SavedNow(save));
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
@@ -116,11 +117,11 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("P")]
-    [InlineData("Escape")]
+    [InlineData(nameof(InputAction.Pause))]
+    [InlineData(nameof(InputAction.Back))]
     public void A_key_pauses_a_run_on_purpose_without_a_save_and_Space_resumes_without_steering(string name)
     {
-        var key = Enum.Parse<HostKey>(name);
+        var key = Enum.Parse<InputAction>(name);
         StartRun();
         var save = Path.Combine(_tmp.Path, "save.dat");
         File.Delete(save);
@@ -132,7 +133,7 @@ public sealed class PlayControlsTests : IDisposable
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
 
-        Frame(keys: HostKey.Space);
+        Frame(keys: InputAction.Confirm);
         Frames(3);
         Assert.False(Controls.IsFrozen);
         Assert.Equal(before.Item4, Vehicle.direction);
@@ -141,7 +142,7 @@ public sealed class PlayControlsTests : IDisposable
         Assert.NotEqual(1000, Manager.gameData.highScore);
 
         // Space now steers.
-        Frame(keys: HostKey.Space);
+        Frame(keys: InputAction.Confirm);
         Assert.NotEqual(before.Item4, Vehicle.direction);
     }
 
@@ -162,11 +163,11 @@ public sealed class PlayControlsTests : IDisposable
     public void M_mutes_and_unmutes_with_a_mark_while_muted_and_the_choice_is_kept_in_the_settings()
     {
         Assert.False(Controls.ShowsMutedMark);
-        Frame(keys: HostKey.M);
+        Frame(keys: InputAction.Mute);
         Assert.True(_audio.Muted);
         Assert.True(Controls.ShowsMutedMark);
         Assert.True(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
-        Frame(keys: HostKey.M);
+        Frame(keys: InputAction.Mute);
         Assert.False(_audio.Muted);
         Assert.False(Controls.ShowsMutedMark);
         Assert.False(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
@@ -178,12 +179,11 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(HostKey.Space))]
-    [InlineData(nameof(HostKey.Enter))]
-    [InlineData(nameof(HostKey.Escape))]
-    public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string keyName)
+    [InlineData(nameof(InputAction.Confirm))]
+    [InlineData(nameof(InputAction.Back))]
+    public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string name)
     {
-        var key = Enum.Parse<HostKey>(keyName);
+        var key = Enum.Parse<InputAction>(name);
         var menu = Manager.GetComponent<MainMenuScreen>()!;
         while (Manager.StateManager!.Current != menu || !menu.IsReady)
         {

@@ -1,10 +1,10 @@
+using Zagmotor.Desktop.Input;
 using Zagmotor.Content;
 using Zagmotor.Core;
-using Zagmotor.Desktop.Session;
 using Zagmotor.Platform;
 using Zagmotor.Replays;
 
-namespace Zagmotor.Desktop.Input;
+namespace Zagmotor.Desktop.Session;
 
 /// <summary>
 /// Between the window's devices and the scene: the freeze, the pause overlay and the keyboard. Each frame it
@@ -30,7 +30,7 @@ internal sealed class PlayControls
     private readonly PauseOverlay _overlay;
     private readonly MutedMark _mutedMark;
     private readonly PauseTracker _focus = new();
-    private readonly Queue<HostKey> _keys = new();
+    private readonly Queue<InputAction> _keys = new();
     private readonly Action<bool> _muteChanged;
     private bool _away;
     private bool _held;
@@ -78,14 +78,20 @@ internal sealed class PlayControls
             FreezeChanged();
         }
 
-        foreach (var key in input.Keys ?? [])
+        foreach (var action in input.Actions ?? [])
         {
-            switch (key)
+            switch (action)
             {
-                case HostKey.Fullscreen: requests |= HostRequest.ToggleFullscreen; break;
-                case HostKey.M: ToggleMute(); break;
-                default: if (!_away) _keys.Enqueue(key); break;
+                case InputAction.Fullscreen: requests |= HostRequest.ToggleFullscreen; break;
+                case InputAction.Mute: ToggleMute(); break;
+                default: if (!_away) _keys.Enqueue(action); break;
             }
+        }
+        // The last pad pulled out mid-run: the player lost hold of the game, as when the window loses the focus.
+        if (input.PadLost && InRun && !_held)
+        {
+            _held = true;
+            FreezeChanged();
         }
         if (_away)
         {
@@ -134,26 +140,25 @@ internal sealed class PlayControls
         return requests;
     }
 
-    /// <summary>The first queued key that does something now: a tap somewhere, or pausing the run.</summary>
+    /// <summary>The first queued action that does something now: a tap somewhere, or pausing the run.</summary>
     private (bool pause, Vec2 at)? TakeKey()
     {
-        while (_keys.TryDequeue(out var key))
+        while (_keys.TryDequeue(out var action))
         {
-            switch (key)
+            switch (action)
             {
-                case HostKey.Space:
-                case HostKey.Enter:
+                case InputAction.Confirm:
                     if (_game == null) return (false, _scene.Input.Position); // a sandbox: a tap where the pointer is
                     if (_game.KeyTapPosition(ScreenKey.Main) is { } main) return (false, main);
                     break;
-                case HostKey.Escape:
+                case InputAction.Back:
                     if (_game?.KeyTapPosition(ScreenKey.Back) is { } back) return (false, back);
                     if (InRun) return (true, default);
                     break;
-                case HostKey.P:
+                case InputAction.Pause:
                     if (InRun) return (true, default);
                     break;
-                case HostKey.R:
+                case InputAction.WatchReplay:
                     _replays?.WatchLastRun();
                     break;
             }
