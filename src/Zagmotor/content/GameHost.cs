@@ -31,6 +31,24 @@ public sealed class GameHost
     /// <summary>A run is in progress: P and Escape pause it, and coming back to the window finds it paused.</summary>
     public bool IsRunInProgress => _manager.IsRunInProgress;
 
+    /// <summary>
+    /// Back means pausing now: a run is being driven and the screen gives going back no meaning of its own (the
+    /// continue offer declines instead). Otherwise the game takes <see cref="GameAction.Back"/> itself.
+    /// </summary>
+    public bool BackPauses => _manager.IsRunInProgress && _manager.KeyTapPosition(ScreenKey.Back) == null;
+
+    /// <summary>
+    /// For tests and the layout report: the button the focus is on, its name and its corners on the screen (pixels
+    /// from the bottom left), and whether the focus mark is shown; false when nothing has the focus.
+    /// </summary>
+    public bool Focused(out string name, out Vec2 min, out Vec2 max, out bool shown)
+    {
+        (name, min, max, shown) = ("", default, default, false);
+        if (_manager.focus?.Current is not { } f) return false;
+        (name, min, max, shown) = (f.Name, f.Min, f.Max, _manager.focus.MarkShown);
+        return true;
+    }
+
     /// <summary>Where on the screen (pixels) a tap does what the key means on the current screen, or null.</summary>
     public Vec2? KeyTapPosition(ScreenKey key) => _manager.KeyTapPosition(key);
 

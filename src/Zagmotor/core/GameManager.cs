@@ -46,6 +46,8 @@ public sealed class GameManager : Component
     public Camera? GUICamera;
     /// <summary>Hears every game event.</summary>
     public SoundManager? soundManager;
+    /// <summary>Moves the focus between a screen's buttons and presses them for keys and pads; optional.</summary>
+    public FocusNavigator? focus;
     /// <summary>The current vehicle; replaced by every vehicle load.</summary>
     public PlayerController? playerController;
     public CityGenerationManager? cityGenerationManager;

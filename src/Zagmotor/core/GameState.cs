@@ -33,4 +33,16 @@ public abstract class GameState : Component
     /// a button's centre), or null when the key means nothing here. A keyboard host taps there for the key.
     /// </summary>
     public virtual Vec3? KeyTarget(ScreenKey key) => null;
+
+    /// <summary>
+    /// The buttons the focus may rest on now, in reading order (Tab goes through them so); nothing while the
+    /// screen takes no taps. Keys must stay the same for the same button while the screen is current.
+    /// </summary>
+    public virtual void FocusTargets(List<UI.FocusTarget> into) { }
+
+    /// <summary>Where the focus goes when it rests on nothing the screen offers now; null leaves it on nothing.</summary>
+    public virtual int? DefaultFocus => null;
+
+    /// <summary>The focus has moved onto <paramref name="key"/> (a list scrolls it into view).</summary>
+    public virtual void FocusMoved(int key) { }
 }

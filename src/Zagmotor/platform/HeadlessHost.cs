@@ -23,8 +23,46 @@ public sealed class HeadlessHost
     /// <summary>One frame with the pointer held or released at a position (pixels, origin bottom left).</summary>
     public void Frame(bool pointerDown, Vec2 pointerPosition)
     {
+        PointerUsed(pointerDown || pointerPosition != Scene.Input.Position);
         Scene.Input.SetHeld(pointerDown, pointerPosition);
         Step();
+    }
+
+    /// <summary>
+    /// One frame with these actions, from the keys, the pointer resting as it was. The confirm button is held
+    /// after a <see cref="GameAction.ConfirmDown"/> until a <see cref="GameAction.ConfirmUp"/>.
+    /// </summary>
+    public void Act(params GameAction[] actions) => Act(InputDevice.Keys, 0f, actions);
+
+    /// <summary>One frame with these actions and this much list scrolling from <paramref name="device"/>.</summary>
+    public void Act(InputDevice device, float scroll, params GameAction[] actions)
+    {
+        bool held = Scene.Actions.ConfirmHeld;
+        foreach (var a in actions)
+        {
+            if (a == GameAction.ConfirmDown) held = true;
+            else if (a == GameAction.ConfirmUp) held = false;
+        }
+        var p = Scene.Input;
+        p.Set(false, false, p.IsDown, p.Position);
+        Scene.Actions.Set(actions, held, scroll, device);
+        Scene.Step(FrameTime);
+        TakeCaptures();
+        Scene.Actions.Clear();
+    }
+
+    /// <summary>The confirm button pressed in one frame and released in the next, as a key is.</summary>
+    public void Confirm()
+    {
+        Act(GameAction.ConfirmDown);
+        Act(GameAction.ConfirmUp);
+    }
+
+    private void PointerUsed(bool used)
+    {
+        var a = Scene.Actions;
+        a.Clear();
+        if (used && a.LastDevice != InputDevice.Pointer) a.Set(null, a.ConfirmHeld, 0f, InputDevice.Pointer);
     }
 
     /// <summary>One frame with the pointer as it was (its edges cleared).</summary>
@@ -40,6 +78,7 @@ public sealed class HeadlessHost
     /// <summary>A click that goes down and up between two frames: both edges in one frame, released after it.</summary>
     public void Click(Vec2 position)
     {
+        PointerUsed(true);
         Scene.Input.Set(wentDown: true, wentUp: true, isDown: false, position);
         Step();
     }
@@ -59,6 +98,11 @@ public sealed class HeadlessHost
     private void Step()
     {
         Scene.Step(FrameTime);
+        TakeCaptures();
+    }
+
+    private void TakeCaptures()
+    {
         if (!Scene.Capture.HasPending) return;
         Scene.Capture.TakePending(_captures);
         foreach (var path in _captures) WriteCapture(path);

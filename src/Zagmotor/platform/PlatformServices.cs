@@ -16,6 +16,8 @@ public sealed class PlatformServices
     public IRewardedVideo RewardedVideo { get; init; } = new ScriptedRewardedVideo();
     public ILog Log { get; init; } = new MemoryLog();
     public IAudioDevice Audio { get; init; } = SilentAudioDevice.Instance;
+    /// <summary>The player's options; the host keeps them.</summary>
+    public IGameOptions Options { get; init; } = new MemoryGameOptions();
 
     /// <summary>Full path of a file in the data folder; the name must be a plain file name.</summary>
     public string DataPath(string fileName)

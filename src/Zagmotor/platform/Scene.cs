@@ -32,6 +32,8 @@ public sealed class Scene
     public PlatformServices Services { get; }
     public FrameTime Time { get; } = new();
     public Pointer Input { get; } = new();
+    /// <summary>This frame's actions from keys and pads, set by the host beside <see cref="Input"/>.</summary>
+    public ActionInput Actions { get; } = new();
     public ScreenInfo Screen { get; }
     public Resources Resources { get; }
     public Lighting Lighting { get; } = new();

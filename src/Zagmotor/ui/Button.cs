@@ -53,6 +53,9 @@ public class Button : Component
     /// <summary>The centre of the button's picture in world space.</summary>
     public Vec3 Centre => _spriteRenderer.Bounds.Center;
 
+    /// <summary>The button's picture in world space.</summary>
+    public Bounds Bounds => _spriteRenderer.Bounds;
+
     /// <summary>Whether a press at the point would land on this button (nothing changes).</summary>
     public virtual bool Covers(Vec3 point) => Contains(point);
 
