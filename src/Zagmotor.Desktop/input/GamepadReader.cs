@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Input;
 
@@ -23,30 +24,35 @@ internal sealed class GamepadReader
     private const float StickScrollRate = 12f;
     private const float StickDeadZone = 0.25f;
 
-    private static readonly (GamepadButton Button, InputAction Action)[] Buttons =
+    private static readonly (GamepadButton Button, GameAction Action)[] Buttons =
     [
-        (GamepadButton.RightFaceDown, InputAction.Confirm),
-        (GamepadButton.RightFaceRight, InputAction.Back),
-        (GamepadButton.MiddleRight, InputAction.Pause),
-        (GamepadButton.RightFaceUp, InputAction.WatchReplay),
-        (GamepadButton.MiddleLeft, InputAction.Mute),
+        (GamepadButton.RightFaceRight, GameAction.Back),
+        (GamepadButton.MiddleRight, GameAction.Pause),
+        (GamepadButton.RightFaceUp, GameAction.WatchReplay),
+        (GamepadButton.MiddleLeft, GameAction.Mute),
     ];
 
-    private readonly HeldRepeat<InputAction> _move = new();
+    private readonly HeldRepeat<GameAction> _move = new();
     private readonly HeldRepeat<int> _shoulder = new();
-    private readonly InputAction?[] _stick = new InputAction?[MaxPads];
+    private readonly GameAction?[] _stick = new GameAction?[MaxPads];
     private int _pads;
+
+    private bool _confirm;
 
     public readonly record struct Reading(float Scroll, bool Used, bool LastPadLost, int Pads);
 
+    /// <summary>A pad's A is down as of the last read.</summary>
+    public bool ConfirmHeld => _confirm;
+
     /// <summary>Adds this frame's actions to <paramref name="into"/>.</summary>
-    public Reading Read(float deltaTime, List<InputAction> into)
+    public Reading Read(float deltaTime, List<GameAction> into)
     {
         bool used = false;
         int pads = 0;
-        InputAction? direction = null;
+        GameAction? direction = null;
         int shoulder = 0;
         float scroll = 0;
+        bool confirm = false;
         for (int pad = 0; pad < MaxPads; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad))
@@ -55,6 +61,7 @@ internal sealed class GamepadReader
                 continue;
             }
             pads++;
+            confirm |= Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
             foreach (var (button, action) in Buttons)
             {
                 if (!Raylib.IsGamepadButtonPressed(pad, button)) continue;
@@ -68,6 +75,13 @@ internal sealed class GamepadReader
             if (MathF.Abs(y) > StickDeadZone) scroll -= y * StickScrollRate * deltaTime; // the stick pushed up scrolls up
         }
 
+        // A: down and up as the pads' A buttons, taken together, go down and come up (a pad press lasts frames).
+        if (confirm != _confirm)
+        {
+            into.Add(confirm ? GameAction.ConfirmDown : GameAction.ConfirmUp);
+            _confirm = confirm;
+            used = true;
+        }
         for (int n = _move.Update(direction, deltaTime); n > 0; n--) into.Add(direction!.Value);
         scroll += shoulder * _shoulder.Update(shoulder == 0 ? null : shoulder, deltaTime);
         used |= direction != null || scroll != 0;
@@ -77,15 +91,15 @@ internal sealed class GamepadReader
         return new Reading(scroll, used, lost, pads);
     }
 
-    private static InputAction? DPad(int pad) =>
-        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? InputAction.FocusUp
-        : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? InputAction.FocusDown
-        : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? InputAction.FocusLeft
-        : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? InputAction.FocusRight
+    private static GameAction? DPad(int pad) =>
+        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? GameAction.FocusUp
+        : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? GameAction.FocusDown
+        : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? GameAction.FocusLeft
+        : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? GameAction.FocusRight
         : null;
 
     /// <summary>The left stick's direction, held until it comes back near the middle (so it does not flicker at the edge).</summary>
-    private InputAction? Stick(int pad)
+    private GameAction? Stick(int pad)
     {
         float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
         _stick[pad] = StickDirection(x, y, _stick[pad]);
@@ -97,13 +111,13 @@ internal sealed class GamepadReader
     /// one it pointed before: the larger axis past <see cref="StickPush"/>; the old one stays until the stick is
     /// back within <see cref="StickRelease"/> of the middle.
     /// </summary>
-    public static InputAction? StickDirection(float x, float y, InputAction? before)
+    public static GameAction? StickDirection(float x, float y, GameAction? before)
     {
         float reach = MathF.Max(MathF.Abs(x), MathF.Abs(y));
         if (reach < StickRelease) return null;
         if (reach < StickPush) return before;
         return MathF.Abs(x) >= MathF.Abs(y)
-            ? (x < 0 ? InputAction.FocusLeft : InputAction.FocusRight)
-            : (y < 0 ? InputAction.FocusUp : InputAction.FocusDown);
+            ? (x < 0 ? GameAction.FocusLeft : GameAction.FocusRight)
+            : (y < 0 ? GameAction.FocusUp : GameAction.FocusDown);
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zagmotor.Desktop.Rendering;
+using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Input;
 
@@ -12,8 +13,8 @@ internal sealed class WindowInput
     private readonly MouseReader _mouse;
     private readonly KeyboardReader _keys = new();
     private readonly GamepadReader _pads = new();
-    private readonly List<InputAction> _actions = new();
-    private InputDevice _device;
+    private readonly List<GameAction> _actions = new();
+    private InputDevice _device = InputDevice.Pointer;
 
     public WindowInput(RawButtonReader? raw) { _mouse = new MouseReader(raw); }
 
@@ -32,8 +33,8 @@ internal sealed class WindowInput
         var pads = _pads.Read(deltaTime, _actions);
         Pads = pads.Pads;
         if (mouse.Used) _device = InputDevice.Pointer;
-        if (pads.Used) _device = InputDevice.Gamepad;
-        if (keys) _device = InputDevice.Keyboard;
+        if (pads.Used) _device = InputDevice.Pad;
+        if (keys) _device = InputDevice.Keys;
         return new HostFrame
         {
             Focused = focused,
@@ -42,8 +43,10 @@ internal sealed class WindowInput
             WentUp = mouse.WentUp,
             IsDown = mouse.IsDown,
             Position = mouse.Position,
-            Wheel = mouse.Wheel + pads.Scroll,
+            Wheel = mouse.Wheel,
             Actions = _actions,
+            ConfirmHeld = _keys.ConfirmHeld || _pads.ConfirmHeld,
+            Scroll = pads.Scroll,
             Device = _device,
             PadLost = pads.LastPadLost,
         };

@@ -30,15 +30,17 @@ internal sealed class GameSession
         var links = new SystemLinkOpener(log);
         Rewarded = new RewardedBreak();
         var share = new DesktopShareService(links, log, options.DataDir);
+        Settings = settings ?? new Settings();
+        Options = new DesktopOptions(() => Settings, ChangeSettings);
         var services = new PlatformServices(options.DataDir)
         {
+            Options = Options,
             Log = log,
             Links = links,
             Share = share,
             RewardedVideo = Rewarded,
             Audio = audio,
         };
-        Settings = settings ?? new Settings();
         Scene = new Scene(services, options.Width, options.Height);
 
         if (options.Sandbox is { } name)
@@ -93,7 +95,10 @@ internal sealed class GameSession
     private const double NominalFrameTime = 1.0 / 60;
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
-    public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime);
+    public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime) | Options.TakeRequests();
+
+    /// <summary>The options screen's choices, kept in the settings.</summary>
+    public DesktopOptions Options { get; }
 
     /// <summary>Keeps new settings and writes them when they changed.</summary>
     public void ChangeSettings(Settings settings)

@@ -29,6 +29,8 @@ internal sealed class WindowHost
     private readonly GameSession _session;
     private readonly Scene _scene;
     private readonly Renderer _renderer;
+    /// <summary>How edges are smoothed while the options have smoothing on.</summary>
+    private readonly EdgeSmoothing _smoothing;
     private readonly WindowSurface? _surface;
     private readonly RaylibAudioDevice? _audio;
     private readonly FrameStats? _stats;
@@ -46,13 +48,14 @@ internal sealed class WindowHost
     private HostFrame _frame;
     private bool _frozen;
 
-    private WindowHost(LaunchOptions options, GameSession session, Renderer renderer, WindowSurface? surface, RaylibAudioDevice? audio,
+    private WindowHost(LaunchOptions options, GameSession session, Renderer renderer, EdgeSmoothing smoothing, WindowSurface? surface, RaylibAudioDevice? audio,
         RawButtonReader? raw, WindowRect windowed, FrameStats? stats, Task<Texture[]>? icon)
     {
         _options = options;
         _session = session;
         _scene = session.Scene;
         _renderer = renderer;
+        _smoothing = smoothing;
         _surface = surface;
         _audio = audio;
         _stats = stats;
@@ -106,7 +109,9 @@ internal sealed class WindowHost
         ShowLaunchFrame(CurrentPlayArea());
         stats?.LaunchShown();
 
-        var renderer = new Renderer(EdgeSmoothingChoice.Choose(options.AntiAliasing && settings.AntiAliasing, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples()));
+        // The method edge smoothing takes here when on; the command line and the settings say whether it is.
+        var smoothing = EdgeSmoothingChoice.Choose(true, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples());
+        var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing ? smoothing : EdgeSmoothing.Off);
         var raw = RawButtonReader.Open();
         try
         {
@@ -115,7 +120,7 @@ internal sealed class WindowHost
             var session = building.GetAwaiter().GetResult();
             stop.FlushSaves = session.FlushSaves;
             DisplayLoss.Install(() => session.Quit(Console.Out));
-            var host = new WindowHost(options, session, renderer, surface, opening.Result, raw, windowed, stats, icon);
+            var host = new WindowHost(options, session, renderer, smoothing, surface, opening.Result, raw, windowed, stats, icon);
             host.Loop(stop);
             return host.End();
         }
@@ -159,6 +164,8 @@ internal sealed class WindowHost
         var requests = _session.Frame(_frame, _dt);
         _report?.Frame(_area);
         if (requests.HasFlag(HostRequest.ToggleFullscreen)) _place.ToggleFullscreen();
+        if (requests.HasFlag(HostRequest.MatchFullscreen)) _place.SetFullscreen(_session.Settings.Fullscreen);
+        if (requests.HasFlag(HostRequest.EdgeSmoothingChanged)) _renderer.SetEdges(_session.Settings.AntiAliasing ? _smoothing : EdgeSmoothing.Off);
         _session.RequestDueSnapshots(_scene.Time.Time, _capture.Window);
         _frozen = _session.IsFrozen;
     }

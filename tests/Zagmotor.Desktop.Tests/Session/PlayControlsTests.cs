@@ -31,7 +31,7 @@ public sealed class PlayControlsTests : IDisposable
     private PlayControls Controls => _session.Controls;
     private static readonly Vec2 Middle = new(270, 480);
 
-    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params InputAction[] keys) =>
+    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params GameAction[] keys) =>
         _session.Frame(new HostFrame
         {
             Focused = focused,
@@ -41,6 +41,10 @@ public sealed class PlayControlsTests : IDisposable
             Position = at ?? Middle,
             Actions = keys,
         }, Dt);
+
+    /// <summary>A key by the action it gives: "Confirm" is a tap, down and up in one frame.</summary>
+    private static GameAction[] KeyOf(string name) =>
+        name == "Confirm" ? [GameAction.ConfirmDown, GameAction.ConfirmUp] : [Enum.Parse<GameAction>(name)];
 
     private void Frames(int n, bool focused = true) { for (int i = 0; i < n; i++) Frame(focused); }
 
@@ -98,7 +102,7 @@ public sealed class PlayControlsTests : IDisposable
         // Back in focus: the resume save, and the run waits under the overlay; a key or a wheel is no press.
         File.Delete(save);
         Frames(20);
-        Frame(keys: InputAction.Mute);
+        Frame(keys: GameAction.Mute);
         Assert.True(SavedNow(save));
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
@@ -117,11 +121,11 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(InputAction.Pause))]
-    [InlineData(nameof(InputAction.Back))]
+    [InlineData(nameof(GameAction.Pause))]
+    [InlineData(nameof(GameAction.Back))]
     public void A_key_pauses_a_run_on_purpose_without_a_save_and_Space_resumes_without_steering(string name)
     {
-        var key = Enum.Parse<InputAction>(name);
+        var key = KeyOf(name);
         StartRun();
         var save = Path.Combine(_tmp.Path, "save.dat");
         File.Delete(save);
@@ -133,7 +137,7 @@ public sealed class PlayControlsTests : IDisposable
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
 
-        Frame(keys: InputAction.Confirm);
+        Frame(keys: [GameAction.ConfirmDown, GameAction.ConfirmUp]);
         Frames(3);
         Assert.False(Controls.IsFrozen);
         Assert.Equal(before.Item4, Vehicle.direction);
@@ -142,7 +146,7 @@ public sealed class PlayControlsTests : IDisposable
         Assert.NotEqual(1000, Manager.gameData.highScore);
 
         // Space now steers.
-        Frame(keys: InputAction.Confirm);
+        Frame(keys: [GameAction.ConfirmDown, GameAction.ConfirmUp]);
         Assert.NotEqual(before.Item4, Vehicle.direction);
     }
 
@@ -163,11 +167,11 @@ public sealed class PlayControlsTests : IDisposable
     public void M_mutes_and_unmutes_with_a_mark_while_muted_and_the_choice_is_kept_in_the_settings()
     {
         Assert.False(Controls.ShowsMutedMark);
-        Frame(keys: InputAction.Mute);
+        Frame(keys: GameAction.Mute);
         Assert.True(_audio.Muted);
         Assert.True(Controls.ShowsMutedMark);
         Assert.True(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
-        Frame(keys: InputAction.Mute);
+        Frame(keys: GameAction.Mute);
         Assert.False(_audio.Muted);
         Assert.False(Controls.ShowsMutedMark);
         Assert.False(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
@@ -179,11 +183,11 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(InputAction.Confirm))]
-    [InlineData(nameof(InputAction.Back))]
+    [InlineData("Confirm")]
+    [InlineData(nameof(GameAction.Back))]
     public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string name)
     {
-        var key = Enum.Parse<InputAction>(name);
+        var key = KeyOf(name);
         var menu = Manager.GetComponent<MainMenuScreen>()!;
         while (Manager.StateManager!.Current != menu || !menu.IsReady)
         {

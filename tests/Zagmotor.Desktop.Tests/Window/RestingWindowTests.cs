@@ -1,3 +1,4 @@
+using Zagmotor.Platform;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Session;
 using Zagmotor.Desktop.Rendering;
@@ -22,7 +23,7 @@ public class RestingWindowTests
         Assert.False(rest.ShouldDraw(true, Focused, Area));
         Assert.False(rest.ShouldDraw(true, Focused with { Position = new Vec2(10, 10) }, Area)); // the pointer alone
 
-        Assert.True(rest.ShouldDraw(true, Focused with { Actions = [InputAction.Mute] }, Area));
+        Assert.True(rest.ShouldDraw(true, Focused with { Actions = [GameAction.Mute] }, Area));
         Assert.False(rest.ShouldDraw(true, Focused, Area));
         Assert.True(rest.ShouldDraw(true, Focused with { WentDown = true }, Area));
         Assert.True(rest.ShouldDraw(true, Focused, PlayArea.Fit(600, 960))); // resized
