@@ -22,6 +22,8 @@ internal readonly record struct HostFrame
     public float Scroll { get; init; }
     /// <summary>The device the player used last, as of this frame.</summary>
     public InputDevice Device { get; init; }
+    /// <summary>The gamepads connected.</summary>
+    public int Pads { get; init; }
     /// <summary>The last connected gamepad went away in this frame.</summary>
     public bool PadLost { get; init; }
 }

@@ -21,9 +21,6 @@ internal sealed class WindowInput
     /// <summary>Just before the window library polls its events (see <see cref="MouseReader"/>).</summary>
     public void DrainRaw() => _mouse.DrainRaw();
 
-    /// <summary>The gamepads connected as of the last frame.</summary>
-    public int Pads { get; private set; }
-
     public HostFrame Read(PlayArea area, float deltaTime)
     {
         bool focused = Raylib.IsWindowFocused();
@@ -31,7 +28,6 @@ internal sealed class WindowInput
         _actions.Clear();
         bool keys = _keys.Read(deltaTime, _actions);
         var pads = _pads.Read(deltaTime, _actions);
-        Pads = pads.Pads;
         if (mouse.Used) _device = InputDevice.Pointer;
         if (pads.Used) _device = InputDevice.Pad;
         if (keys) _device = InputDevice.Keys;
@@ -48,6 +44,7 @@ internal sealed class WindowInput
             ConfirmHeld = _keys.ConfirmHeld || _pads.ConfirmHeld,
             Scroll = pads.Scroll,
             Device = _device,
+            Pads = pads.Pads,
             PadLost = pads.LastPadLost,
         };
     }

@@ -12,6 +12,8 @@ namespace Zagmotor.Desktop.Session;
 /// report window W H area X Y W H      the frame buffer's size and the play area in it
 /// report screen NAME [ready|break|break skippable] [paused|away]
 /// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
+/// report focus NAME X Y W H shown|hidden   the focused button's centre and size, and whether its mark shows
+/// report pads N                       the gamepads connected
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
 /// </code>
@@ -26,6 +28,8 @@ internal sealed class LayoutReport
     private PlayArea _area;
     private string _screen = "";
     private string _buttons = "";
+    private string _focus = "";
+    private int _pads;
 
     public LayoutReport(GameSession session, TextWriter output)
     {
@@ -39,6 +43,11 @@ internal sealed class LayoutReport
     /// <summary>Before the scene's step: the press the game is about to read.</summary>
     public void Input(in HostFrame input, PlayArea area)
     {
+        if (input.Pads != _pads)
+        {
+            _pads = input.Pads;
+            Line($"pads {_pads}");
+        }
         if (!input.WentDown) return;
         Line(Invariant($"press {area.X + input.Position.X:0.#} {area.Y + area.Height - input.Position.Y:0.#}"));
     }
@@ -60,6 +69,14 @@ internal sealed class LayoutReport
             Line($"screen {screen}");
         }
         if (_game == null) return;
+        string focus = _game.Focused(out var name, out var min, out var max, out bool shown)
+            ? ButtonLine((name, min, max), area).Replace("button ", "focus ", StringComparison.Ordinal) + (shown ? " shown" : " hidden")
+            : "focus none";
+        if (focus != _focus)
+        {
+            _focus = focus;
+            Line(focus);
+        }
         _game.MainMenuButtons(_buttonList);
         string buttons = string.Join('\n', _buttonList.Select(b => ButtonLine(b, area)));
         if (buttons != _buttons && buttons.Length > 0)
