@@ -14,6 +14,7 @@ namespace Zagmotor.Desktop.Session;
 /// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
 /// report focus NAME X Y W H shown|hidden   the focused button's centre and size, and whether its mark shows
 /// report pads N                       the gamepads connected
+/// report options music M effects E fullscreen F smoothing S ghosts G   the options as the game reads them
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
 /// </code>
@@ -30,6 +31,8 @@ internal sealed class LayoutReport
     private string _buttons = "";
     private string _focus = "";
     private int _pads;
+    private string _optionsLine = "";
+    private readonly Zagmotor.Platform.IGameOptions _options;
 
     public LayoutReport(GameSession session, TextWriter output)
     {
@@ -37,6 +40,7 @@ internal sealed class LayoutReport
         _break = session.Rewarded;
         _controls = session.Controls;
         _game = session.Game;
+        _options = session.Options;
         if (_game != null) _game.OnEvent(e => Line($"event {e}"));
     }
 
@@ -67,6 +71,13 @@ internal sealed class LayoutReport
         {
             _screen = screen;
             Line($"screen {screen}");
+        }
+        var o = _options.Current;
+        string options = $"options music {o.MusicVolume} effects {o.EffectsVolume} fullscreen {o.Fullscreen} smoothing {o.EdgeSmoothing} ghosts {o.Ghosts}";
+        if (options != _optionsLine)
+        {
+            _optionsLine = options;
+            Line(options);
         }
         if (_game == null) return;
         string focus = _game.Focused(out var name, out var min, out var max, out bool shown)

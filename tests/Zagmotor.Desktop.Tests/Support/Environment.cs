@@ -13,7 +13,59 @@ internal sealed class VirtualScreen : IDisposable
     private readonly Process _server;
     private Process? _windowManager;
 
-    private VirtualScreen(Process server, string name) { _server = server; Name = name; }
+    private VirtualScreen(Process server, string name, Dictionary<string, string>? environment = null, string? runtimeDir = null)
+    {
+        _server = server;
+        Name = name;
+        Environment = environment ?? new();
+        _runtimeDir = runtimeDir;
+    }
+
+    private readonly string? _runtimeDir;
+
+    /// <summary>What a program on this screen needs in its environment besides DISPLAY (a Wayland desktop's socket).</summary>
+    public Dictionary<string, string> Environment { get; }
+
+    public static bool CanStartWayland => Tools.Has("weston") && Tools.Has("Xwayland");
+
+    /// <summary>
+    /// A Wayland desktop instead of an X server: weston on no real screen, with XWayland for X programs (the window
+    /// library is X11 only, so the game runs through XWayland as on a player's Wayland desktop), at
+    /// <paramref name="scale"/> times the usual density. Its X display is read from weston's log. Its pointer has no
+    /// device behind it (XWayland fails on a faked pointer move there): drive it with keys.
+    /// </summary>
+    public static VirtualScreen StartWayland(int width, int height, int scale)
+    {
+        var runtime = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "zagmotor-wayland-" + Guid.NewGuid().ToString("N")));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var psi = new ProcessStartInfo("weston") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "--backend=headless-backend.so", "--use-pixman", "--xwayland", "--socket=wayland-0", $"--width={width}", $"--height={height}", $"--scale={scale}", "--debug" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var p = Process.Start(psi)!;
+        var display = new TaskCompletionSource<string>();
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Read(string? line)
+        {
+            if (line == null) return;
+            said.Enqueue(line);
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"xserver listening on display (:\d+)");
+            if (m.Success) display.TrySetResult(m.Groups[1].Value);
+        }
+        p.ErrorDataReceived += (_, e) => Read(e.Data);
+        p.OutputDataReceived += (_, e) => Read(e.Data);
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        if (!display.Task.Wait(TimeSpan.FromSeconds(30)))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("weston did not start XWayland: " + string.Join(" | ", said.TakeLast(5)));
+        }
+        return new VirtualScreen(p, display.Task.Result,
+            new() { ["XDG_RUNTIME_DIR"] = runtime.FullName, ["WAYLAND_DISPLAY"] = "wayland-0" }, runtime.FullName);
+    }
 
     /// <summary>Runs xdotool on this screen, for example ("mousemove", "270", "480", "click", "1"); fails the test when it fails.</summary>
     public string Xdo(params string[] args)
@@ -97,9 +149,10 @@ internal sealed class VirtualScreen : IDisposable
     {
         foreach (var p in new[] { _windowManager, _server })
         {
-            try { if (p is { HasExited: false }) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            try { if (p is { HasExited: false }) { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
             p?.Dispose();
         }
+        if (_runtimeDir != null) try { Directory.Delete(_runtimeDir, recursive: true); } catch (IOException) { }
     }
 }
 

@@ -44,6 +44,7 @@ internal sealed class ReportingGame : IDisposable
         psi.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
         // Many games draw at once in the screen matrix: a few drawing threads each.
         psi.Environment["LP_NUM_THREADS"] = "2";
+        foreach (var (k, v) in screen.Environment) psi.Environment[k] = v;
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         _process = new Process { StartInfo = psi };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
@@ -188,6 +189,48 @@ internal sealed class ReportingGame : IDisposable
         if (Math.Abs(px - x) > 1.5 || Math.Abs(py - y) > 1.5)
             throw new InvalidOperationException($"{what}: clicked at ({x}, {y}), the game read the press at ({px}, {py})");
     }
+
+    /// <summary>The focused button as last reported (centre in window pixels), or null while nothing has the focus.</summary>
+    public (string Name, double X, double Y, double Width, double Height, bool Shown)? Focus
+    {
+        get
+        {
+            var line = Lines.LastOrDefault(l => l.StartsWith("report focus ", StringComparison.Ordinal));
+            if (line == null || line == "report focus none") return null;
+            var p = line.Split(' ');
+            double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+            return (p[2], D(3), D(4), D(5), D(6), p[7] == "shown");
+        }
+    }
+
+    /// <summary>The options as the game last reported reading them, as "music M effects E fullscreen F ...".</summary>
+    public string Options => Lines.Last(l => l.StartsWith("report options ", StringComparison.Ordinal))["report options ".Length..];
+
+    /// <summary>Presses and releases a key, as a player does (xdotool key names: Return, Tab, Escape, o).</summary>
+    public void Key(string key) => Xdo("key", "--window", Window, key);
+
+    /// <summary>
+    /// Moves the focus with <paramref name="move"/> (a key press, a pad's d-pad) until the focused button's name
+    /// matches, each move waited for until the report shows where the focus went.
+    /// </summary>
+    public string FocusTo(Func<string, bool> match, string what, Action move, int most = 40)
+    {
+        for (int i = 0; i <= most; i++)
+        {
+            var now = Focus;
+            if (now is { } f && match(f.Name)) return f.Name;
+            if (i == most) break;
+            move();
+            var end = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < end && Focus == now) Thread.Sleep(30);
+        }
+        throw new InvalidOperationException($"the focus never reached {what} (it is on {Focus?.Name ?? "nothing"}); last lines: {string.Join(" | ", Lines.TakeLast(6))}");
+    }
+
+    /// <summary><see cref="FocusTo"/> by Tab, the way through every button of a screen.</summary>
+    public string TabTo(Func<string, bool> match, string what) => FocusTo(match, what, () => Key("Tab"));
+
+    public string TabTo(string name) => TabTo(n => n == name, name);
 
     public int LinksOpened => File.Exists(LinksFile) ? File.ReadAllLines(LinksFile).Length : 0;
 

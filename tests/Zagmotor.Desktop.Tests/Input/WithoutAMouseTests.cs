@@ -1,0 +1,282 @@
+using Zagmotor.Platform;
+
+namespace Zagmotor.Desktop.Tests;
+
+/// <summary>
+/// The whole game played without a mouse, in the real window on a 1366x768 screen with openbox: once with real X
+/// key events, once with a gamepad (a virtual one, see <see cref="VirtualPads"/>). The walk goes where the layout
+/// report says the focus and the screen are: a first start with the shop's 1000 coins, a repair kit and a vehicle
+/// bought and driven, the credits and a link, the free repair kit, the options (a volume and fullscreen), a
+/// restart that finds them kept, a run steered, paused and lost, the continue offer declined, and the replay.
+/// </summary>
+public sealed class WithoutAMouseTests
+{
+    private const int WIDTH = 1366, HEIGHT = 768;
+
+    /// <summary>What the player does, whatever the device.</summary>
+    private abstract class Hands
+    {
+        public abstract void Confirm();
+        public abstract void Back();
+        public abstract void Pause();
+        public abstract void WatchReplay();
+        /// <summary>Moves the focus until the focused button's name matches.</summary>
+        public abstract string FocusTo(ReportingGame game, Func<string, bool> match, string what);
+        /// <summary>Opens the options screen from the main menu.</summary>
+        public abstract void Options(ReportingGame game);
+        /// <summary>One step of a volume down (the focus on its control).</summary>
+        public abstract void Lower();
+        public string FocusTo(ReportingGame game, string name) => FocusTo(game, n => n == name, name);
+    }
+
+    private sealed class Keyboard(Func<ReportingGame> game) : Hands
+    {
+        private int _confirms;
+        // Enter and Space both confirm: the walk uses both.
+        public override void Confirm() => game().Key(_confirms++ % 2 == 0 ? "Return" : "space");
+        public override void Back() => game().Key("Escape");
+        public override void Pause() => game().Key("p");
+        public override void WatchReplay() => game().Key("r");
+        public override string FocusTo(ReportingGame g, Func<string, bool> match, string what) => g.TabTo(match, what);
+        public override void Options(ReportingGame g) => g.Key("o");
+        public override void Lower() => game().Key("Left");
+    }
+
+    private sealed class Gamepad(VirtualPads.Pad pad) : Hands
+    {
+        public VirtualPads.Pad Pad { get; set; } = pad;
+        public override void Confirm() => Pad.Press(VirtualPads.Button.A);
+        public override void Back() => Pad.Press(VirtualPads.Button.B);
+        public override void Pause() => Pad.Press(VirtualPads.Button.Start);
+        public override void WatchReplay() => Pad.Press(VirtualPads.Button.Y);
+        public override void Options(ReportingGame g)
+        {
+            FocusTo(g, n => n.Contains("Options", StringComparison.OrdinalIgnoreCase), "the gear");
+            Confirm();
+        }
+        public override void Lower() => Pad.DPad(-1, 0);
+
+        /// <summary>The d-pad's four ways and the stick's, as (x, y) with y downwards.</summary>
+        private static readonly (int X, int Y)[] Ways = [(0, 1), (1, 0), (0, -1), (-1, 0)];
+
+        /// <summary>
+        /// A pad has no Tab: the focus is walked by the d-pad (and now and then the left stick), learning where each
+        /// move from each button leads, until a matching button is focused.
+        /// </summary>
+        public override string FocusTo(ReportingGame g, Func<string, bool> match, string what)
+        {
+            var leads = new Dictionary<(string From, int Way), string>();
+            for (int step = 0; step < 80; step++)
+            {
+                string here = g.Focus?.Name ?? "";
+                if (match(here)) return here;
+                int way = Enumerable.Range(0, 4).FirstOrDefault(w => !leads.ContainsKey((here, w)), -1);
+                if (way < 0) way = WayTowardsTheUnknown(leads, here);
+                if (way < 0) break;
+                var before = g.Focus;
+                var (x, y) = Ways[way];
+                if (step % 5 == 4) Pad.Push(x != 0 ? VirtualPads.Axis.LeftX : VirtualPads.Axis.LeftY, (x + y) * 30000);
+                else Pad.DPad(x, y);
+                var end = DateTime.UtcNow.AddSeconds(1.5);
+                while (DateTime.UtcNow < end && g.Focus == before) Thread.Sleep(30);
+                leads[(here, way)] = g.Focus?.Name ?? "";
+            }
+            throw new InvalidOperationException($"the pad's focus never reached {what} (it is on {g.Focus?.Name ?? "nothing"})");
+        }
+
+        /// <summary>The first move of the shortest known way to a button with a move not yet tried, or −1.</summary>
+        private static int WayTowardsTheUnknown(Dictionary<(string From, int Way), string> leads, string from)
+        {
+            var first = new Dictionary<string, int> { [from] = -1 };
+            var queue = new Queue<string>([from]);
+            while (queue.TryDequeue(out var node))
+            {
+                if (node != from && Enumerable.Range(0, 4).Any(w => !leads.ContainsKey((node, w)))) return first[node];
+                for (int w = 0; w < 4; w++)
+                    if (leads.TryGetValue((node, w), out var next) && !first.ContainsKey(next))
+                    {
+                        first[next] = node == from ? w : first[node];
+                        queue.Enqueue(next);
+                    }
+            }
+            return -1;
+        }
+    }
+
+    private static bool IsKit(string name) => name.Contains("Kit", StringComparison.OrdinalIgnoreCase);
+    private static bool IsVehicle(string name) => name.StartsWith("Item", StringComparison.Ordinal) && !IsKit(name);
+
+    [InputFact(windowManager: true)]
+    public void The_whole_game_by_keyboard_alone()
+    {
+        ReportingGame? current = null;
+        Walk(new Keyboard(() => current!), g => current = g, null);
+    }
+
+    [InputFact(windowManager: true)]
+    public void The_whole_game_by_gamepad_alone()
+    {
+        if (VirtualPads.WhyNot is { } why) Assert.Fail(why);
+        using var data = new TempFolder();
+        using var pads = new VirtualPads(data);
+        var hands = new Gamepad(pads.Plug());
+        Walk(hands, _ => { }, pads, data);
+    }
+
+    private static void Walk(Hands hands, Action<ReportingGame> playing, VirtualPads? pads, TempFolder? folder = null)
+    {
+        using var ownData = folder == null ? new TempFolder() : null;
+        var data = folder ?? ownData!;
+        var environment = pads?.Environment;
+
+        using (var screen = VirtualScreen.Start(WIDTH, HEIGHT))
+        {
+            screen.StartWindowManager();
+            using var game = new ReportingGame(screen, data, ["--sandbox", "shop"], environment);
+            playing(game);
+            if (pads != null) game.WaitFor("pads 1", 60);
+
+            // A first start: the sandbox opens the shop with 1000 coins. A repair kit, then a vehicle, bought and driven.
+            game.WaitFor("screen AutoShopScreen", 90);
+            hands.FocusTo(game, IsKit, "the repair kit");
+            hands.Confirm();
+            hands.FocusTo(game, "PurchaseButton");
+            hands.Confirm();
+            game.WaitFor("event ItemPurchased", 20);
+            hands.Back();
+            hands.FocusTo(game, IsVehicle, "a vehicle");
+            hands.Confirm();
+            hands.FocusTo(game, "PurchaseButton");
+            hands.Confirm();
+            game.WaitFor("event ItemPurchased", 20);
+            hands.FocusTo(game, "SelectButton");
+            hands.Confirm();
+            game.WaitFor("screen TitleScreen", 20);
+            game.WaitFor("screen MainMenuScreen ready", 30);
+            Assert.True(game.Focus?.Shown ?? true, "the focus mark is hidden after keys or a pad were used");
+
+            // The credits and one of their links.
+            int links = game.LinksOpened;
+            hands.FocusTo(game, "CreditsButton");
+            hands.Confirm();
+            game.WaitFor("screen CreditsScreen", 20);
+            hands.FocusTo(game, n => n is "Social" or "Microblog" or "Web", "a link");
+            hands.Confirm();
+            Waits.Until(() => game.LinksOpened > links, "the credits' link did not open");
+            hands.Back();
+            game.WaitFor("screen MainMenuScreen", 20);
+
+            // The free repair kit: its break, then COLLECT.
+            game.WaitFor("screen MainMenuScreen ready", 20);
+            hands.FocusTo(game, "FreeRepairKitButton");
+            hands.Confirm();
+            game.WaitFor("screen MainMenuScreen break", 20);
+            game.WaitFor(l => l.StartsWith("report screen MainMenuScreen", StringComparison.Ordinal) && !l.Contains(" break", StringComparison.Ordinal), "the break's end", 30);
+            hands.FocusTo(game, n => n.Contains("Collect", StringComparison.OrdinalIgnoreCase), "COLLECT");
+            hands.Confirm();
+            game.WaitFor("screen MainMenuScreen ready", 20);
+
+            // The options: the music a step lower, and fullscreen.
+            hands.Options(game);
+            game.WaitFor("screen OptionsScreen", 20);
+            hands.FocusTo(game, n => n.Contains("Music", StringComparison.OrdinalIgnoreCase), "the music volume");
+            hands.Lower();
+            game.WaitFor("options music 9 ", 10);
+            hands.FocusTo(game, n => n.Contains("Fullscreen", StringComparison.OrdinalIgnoreCase), "fullscreen");
+            hands.Confirm();
+            game.WaitFor($"window {WIDTH} {HEIGHT} ", 20);
+            hands.Back();
+            game.WaitFor("screen MainMenuScreen", 20);
+        }
+
+        // Started again: the choices are kept. Then a run by keys or pad: steered, paused, lost, and watched again.
+        using (var screen = VirtualScreen.Start(WIDTH, HEIGHT))
+        {
+            screen.StartWindowManager();
+            using var game = new ReportingGame(screen, data, null, environment);
+            playing(game);
+            var pad = pads != null ? ((Gamepad)hands).Pad : null;
+            game.WaitFor("options music 9 effects 10 fullscreen True", 60);
+            game.WaitFor($"window {WIDTH} {HEIGHT} ", 60);
+            game.WaitFor("screen MainMenuScreen ready", 90);
+
+            hands.FocusTo(game, n => n.Contains("Play", StringComparison.OrdinalIgnoreCase), "TAP TO PLAY");
+            hands.Confirm();
+            game.WaitFor("screen GamePlayScreen", 20);
+            game.WaitFor("event VehicleStartedMoving", 20);
+            hands.Confirm();
+            game.WaitFor("event VehicleDirectionChanged", 10);
+            hands.Pause();
+            game.WaitFor("screen GamePlayScreen paused", 10);
+            hands.Confirm();
+            game.WaitFor("screen GamePlayScreen", 10);
+            if (pads != null)
+            {
+                // The last pad pulled out mid-run pauses it; plugged in again, it goes on.
+                pad!.Unplug();
+                game.WaitFor("pads 0", 10);
+                game.WaitFor("screen GamePlayScreen paused", 10);
+                var again = pads.Plug(1);
+                ((Gamepad)hands).Pad = again;
+                game.WaitFor("pads 1", 10);
+                hands.Confirm();
+                game.WaitFor("screen GamePlayScreen", 10);
+            }
+
+            // Left to itself the vehicle leaves the road; the repair kits are offered and declined.
+            game.WaitFor("event VehicleCollided", 60);
+            game.WaitFor(l => l.StartsWith("report focus ", StringComparison.Ordinal) && l.Contains("Decline", StringComparison.Ordinal)
+                || l.StartsWith("report screen GameOverScreen", StringComparison.Ordinal), "the continue offer", 20);
+            hands.FocusTo(game, n => n.Contains("Decline", StringComparison.Ordinal), "NO THANKS");
+            hands.Confirm();
+            game.WaitFor("screen GameOverScreen", 20);
+            hands.WatchReplay();
+            game.WaitFor("screen GamePlayScreen", 20);
+            game.WaitFor("screen GameOverScreen", 90);
+            hands.FocusTo(game, n => n is "Okay" or "OkayButton", "OK");
+            hands.Confirm();
+            game.WaitFor("screen MainMenuScreen", 30);
+        }
+    }
+
+    [InputFact(windowManager: true)]
+    public void A_captured_frame_shows_the_focus_mark_around_the_focused_button_until_the_mouse_moves()
+    {
+        using var fb = new TempFolder();
+        using var screen = VirtualScreen.Start(WIDTH, HEIGHT, ScreenFrames.ServerArgs(fb.Path));
+        screen.StartWindowManager();
+        using var data = new TempFolder();
+        using var game = new ReportingGame(screen, data);
+        game.WaitFor("screen MainMenuScreen ready", 90);
+        var frames = new ScreenFrames(fb.Path);
+        Picture Look()
+        {
+            Thread.Sleep(600); // the mark's own animation ends
+            return frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
+        }
+
+        game.TabTo("ShopButton");
+        Waits.Until(() => game.Focus is { Shown: true }, "the focus mark did not show after Tab");
+        var f = game.Focus!.Value;
+        var marked = Look();
+        var kept = Path.Combine(Path.GetTempPath(), $"zagmotor-focus-mark-{Guid.NewGuid():N}.png");
+        marked.Save(kept);
+        game.Xdo("mousemove", "--window", game.Window, "3", "3");
+        Waits.Until(() => game.Focus is null or { Shown: false }, "the focus mark stayed after the mouse moved");
+        var plain = Look();
+
+        // A band around the button's edge, from a little inside it to a little outside: the mark is drawn there.
+        int x0 = (int)(f.X - f.Width / 2), x1 = (int)(f.X + f.Width / 2), y0 = (int)(f.Y - f.Height / 2), y1 = (int)(f.Y + f.Height / 2);
+        const int OUT = 14, IN = 4;
+        int band = 0, changed = 0;
+        for (int y = Math.Max(0, y0 - OUT); y < Math.Min(marked.Height, y1 + OUT); y++)
+            for (int x = Math.Max(0, x0 - OUT); x < Math.Min(marked.Width, x1 + OUT); x++)
+            {
+                if (x >= x0 + IN && x < x1 - IN && y >= y0 + IN && y < y1 - IN) continue;
+                band++;
+                Rgba8 a = marked.At(x, y), b = plain.At(x, y);
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 60) changed++;
+            }
+        Assert.True(changed > band / 8, $"around {f.Name} only {changed} of {band} pixels differ with the mark shown and hidden; the frame with the mark: {kept}");
+    }
+}
