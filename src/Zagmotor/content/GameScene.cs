@@ -27,6 +27,10 @@ public static class GameScene
         // Components get their frames in the order they were created: the driver first, the replay keeper, then
         // everything the game manager refers to, then the game manager.
         var connectDriver = driver?.Invoke(scene);
+        // The focus for keys and pads next: it turns confirm into the pointer's press, which the keeper records.
+        var focus = scene.CreateObject("Focus").AddComponent<UI.FocusNavigator>();
+        focus.mark = FocusMark.Create(scene);
+        scene.CreateObject("Options").AddComponent<OptionsFollower>();
         // The replay keeper next: it records the frame's time and pointer as the driver left them.
         var replays = scene.CreateObject("Replays").AddComponent<ReplayKeeper>();
 
@@ -101,6 +105,8 @@ public static class GameScene
         over.button = ui.GameOverButtonsSlide;
         over.newBestBadge = ui.GameOverNewBest;
 
+        OptionsContent.Build(scene, ui.Root.Transform, game);
+
         var manager = game.AddComponent<GameManager>();
         manager.saveVersion = PersistenceManager.VERSION;
         manager.gameData = StartingRecord();
@@ -115,6 +121,8 @@ public static class GameScene
         manager.repairKitsText = ui.RepairKits;
 
         replays.gameManager = manager;
+        focus.gameManager = manager;
+        manager.focus = focus;
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
 

@@ -337,7 +337,7 @@ public static class RunContent
     }
 
     /// <summary>A white card that fades in behind a panel's contents.</summary>
-    private static FadeUIAnimationEffect Card(Scene scene, Transform panel, Vec3 at, float width, float height)
+    internal static FadeUIAnimationEffect Card(Scene scene, Transform panel, Vec3 at, float width, float height)
     {
         string name = FormattableString.Invariant($"Card{width}x{height}");
         var card = UIFactory.Sprite(scene, "Card", panel, at, Once(name, () => UISprites.Card(width, height, name)));
@@ -354,14 +354,14 @@ public static class RunContent
     private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Painted = new();
 
     /// <summary>Pictures are painted once per process and shared by every scene built with them (assets are never changed).</summary>
-    private static Sprite Once(string name, Func<Sprite> paint) => Painted.GetOrAdd(name, _ => new Lazy<Sprite>(paint)).Value;
+    internal static Sprite Once(string name, Func<Sprite> paint) => Painted.GetOrAdd(name, _ => new Lazy<Sprite>(paint)).Value;
 
-    private static UIFactory.ButtonLook Look(Rgba color, float width, float height, string name) =>
+    internal static UIFactory.ButtonLook Look(Rgba color, float width, float height, string name) =>
         new(Once(name, () => UISprites.Button(color, width, height, false, name)),
             Once(name + "Pressed", () => UISprites.Button(color, width, height, true, name + "Pressed")));
 
 
-    private static SlideUIAnimationEffect Slide(GameObject o, UI.Position from, float start, float end)
+    internal static SlideUIAnimationEffect Slide(GameObject o, UI.Position from, float start, float end)
     {
         var slide = o.AddComponent<SlideUIAnimationEffect>();
         slide.inPosition = from;

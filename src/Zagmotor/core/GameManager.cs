@@ -32,6 +32,8 @@ public sealed class GameManager : Component
     public const int CREDITS_STATE = 3;
     public const int GAMEPLAY_STATE = 4;
     public const int GAMEOVER_STATE = 5;
+    /// <summary>The options, opened from the main menu.</summary>
+    public const int OPTIONS_STATE = 6;
 
     public const string SAVE_FILE_NAME = "save.dat";
     public const string VEHICLE_RESOURCE_FOLDER = "Character/";
@@ -84,8 +86,8 @@ public sealed class GameManager : Component
     private GameStateManager? _stateManager;
     private PersistenceManager? _persistenceManager;
 
-    // The seven screens on this object. They are held as GameState: the manager only initialises, enters and
-    // exits them. A screen that is not on the object stays null and its id changes nothing.
+    // The screens on this object: the game's seven and the options. They are held as GameState: the manager only
+    // initialises, enters and exits them. A screen that is not on the object stays null and its id changes nothing.
     internal InitGameScreen? _initGameScreen;
     internal GameState? _titleScreen;
     internal GameState? _mainMenuScreen;
@@ -93,6 +95,7 @@ public sealed class GameManager : Component
     internal GameState? _creditsScreen;
     internal GameState? _gamePlayScreen;
     internal GameState? _gameOverScreen;
+    internal GameState? _optionsScreen;
 
     public GameManager()
     {
@@ -170,11 +173,12 @@ public sealed class GameManager : Component
         _creditsScreen = GetComponent<CreditsScreen>();
         _gamePlayScreen = GetComponent<GamePlayScreen>();
         _gameOverScreen = GetComponent<GameOverScreen>();
+        _optionsScreen = GetComponent<OptionsScreen>();
     }
 
     private IEnumerable<GameState> Screens()
     {
-        foreach (var s in new[] { _initGameScreen, _titleScreen, _mainMenuScreen, _autoShopScreen, _creditsScreen, _gamePlayScreen, _gameOverScreen })
+        foreach (var s in new[] { _initGameScreen, _titleScreen, _mainMenuScreen, _autoShopScreen, _creditsScreen, _gamePlayScreen, _gameOverScreen, _optionsScreen })
             if (s != null) yield return s;
     }
 
@@ -201,6 +205,7 @@ public sealed class GameManager : Component
         _creditsScreen?.Init();
         _gamePlayScreen?.Init();
         _gameOverScreen?.Init();
+        _optionsScreen?.Init();
     }
 
     /// <summary>Loads "save.dat" into the record, or writes the record as the first save.</summary>
@@ -307,6 +312,7 @@ public sealed class GameManager : Component
         CREDITS_STATE => _creditsScreen,
         GAMEPLAY_STATE => _gamePlayScreen,
         GAMEOVER_STATE => _gameOverScreen,
+        OPTIONS_STATE => _optionsScreen,
         _ => null,
     };
 

@@ -45,4 +45,10 @@ public abstract class GameState : Component
 
     /// <summary>The focus has moved onto <paramref name="key"/> (a list scrolls it into view).</summary>
     public virtual void FocusMoved(int key) { }
+
+    /// <summary>
+    /// A focus move while <paramref name="key"/> has the focus, offered to the screen first: true when it used
+    /// the move itself (a slider's step) and the focus stays.
+    /// </summary>
+    public virtual bool TakesFocusMove(int key, Vec2 direction) => false;
 }

@@ -29,6 +29,8 @@ public sealed class AudioClip
     public bool IsReady => _samples != null || _making!.IsCompleted;
     public int SampleRate { get; }
     public int Channels { get; }
+    /// <summary>Music follows the music volume; every other clip the effects volume.</summary>
+    public bool IsMusic { get; set; }
     public float Length => Samples.Length / (float)(SampleRate * Channels);
     public object? HostData { get; set; }
 
@@ -42,6 +44,29 @@ public sealed class AudioClip
         for (int i = 0; i < pcm.Length; i++)
             pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * PCM16_SCALE);
         return pcm;
+    }
+}
+
+/// <summary>The player's two volumes as gains (0 silent, 1 full), over every source of the scene.</summary>
+public sealed class AudioMix
+{
+    private readonly Scene _scene;
+
+    internal AudioMix(Scene scene) => _scene = scene;
+
+    public float Music { get; private set; } = 1f;
+    public float Effects { get; private set; } = 1f;
+
+    public float Of(AudioClip clip) => clip.IsMusic ? Music : Effects;
+
+    /// <summary>New gains; voices already sounding follow at once.</summary>
+    public void Set(float music, float effects)
+    {
+        music = Math.Clamp(music, 0f, 1f);
+        effects = Math.Clamp(effects, 0f, 1f);
+        if (music == Music && effects == Effects) return;
+        (Music, Effects) = (music, effects);
+        foreach (var source in _scene.AudioSources) source.Remix();
     }
 }
 
@@ -86,6 +111,7 @@ public sealed class AudioSource : Component
     private readonly float[] _oneShotLeft = new float[MaxOneShots];
     private readonly int[] _oneShotVoice = new int[MaxOneShots];
     private readonly float[] _oneShotScale = new float[MaxOneShots];
+    private readonly AudioClip?[] _oneShotClip = new AudioClip?[MaxOneShots];
     private int _oneShots;
 
     public float Volume { get => _volume; set { _volume = value; Refresh(); } }
@@ -105,7 +131,7 @@ public sealed class AudioSource : Component
         StopMain();
         _playing = true;
         _position = 0;
-        _voice = Device.Start(Clip, _volume, _pitch, Loop);
+        _voice = Device.Start(Clip, _volume * Scene.Mix.Of(Clip), _pitch, Loop);
     }
 
     public void Stop()
@@ -119,10 +145,11 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (_oneShots == MaxOneShots) RemoveOneShot(0);
-        int voice = Device.Start(clip, _volume * volumeScale, _pitch, false);
+        int voice = Device.Start(clip, _volume * volumeScale * Scene.Mix.Of(clip), _pitch, false);
         _oneShotLeft[_oneShots] = clip.Length;
         _oneShotVoice[_oneShots] = voice;
         _oneShotScale[_oneShots] = volumeScale;
+        _oneShotClip[_oneShots] = clip;
         _oneShots++;
     }
 
@@ -136,9 +163,13 @@ public sealed class AudioSource : Component
     private void Refresh()
     {
         if (GameObject == null) return;
-        if (_playing) Device.Change(_voice, _volume, _pitch);
-        for (int i = 0; i < _oneShots; i++) Device.Change(_oneShotVoice[i], _volume * _oneShotScale[i], _pitch);
+        var mix = Scene.Mix;
+        if (_playing && Clip != null) Device.Change(_voice, _volume * mix.Of(Clip), _pitch);
+        for (int i = 0; i < _oneShots; i++) Device.Change(_oneShotVoice[i], _volume * _oneShotScale[i] * mix.Of(_oneShotClip[i]!), _pitch);
     }
+
+    /// <summary>The mix changed: voices sounding take the new gains.</summary>
+    internal void Remix() => Refresh();
 
     private void RemoveOneShot(int i)
     {
@@ -146,6 +177,8 @@ public sealed class AudioSource : Component
         _oneShotLeft[i] = _oneShotLeft[_oneShots];
         _oneShotVoice[i] = _oneShotVoice[_oneShots];
         _oneShotScale[i] = _oneShotScale[_oneShots];
+        _oneShotClip[i] = _oneShotClip[_oneShots];
+        _oneShotClip[_oneShots] = null;
     }
 
     internal void Advance(float dt)

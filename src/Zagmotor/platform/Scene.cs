@@ -26,6 +26,7 @@ public sealed class Scene
         Services = services;
         Screen = new ScreenInfo(screenWidth, screenHeight);
         Resources = new Resources();
+        Mix = new AudioMix(this);
         services.RewardedVideo.Attach(this);
     }
 
@@ -34,6 +35,8 @@ public sealed class Scene
     public Pointer Input { get; } = new();
     /// <summary>This frame's actions from keys and pads, set by the host beside <see cref="Input"/>.</summary>
     public ActionInput Actions { get; } = new();
+    /// <summary>The music and effects volumes every source plays at.</summary>
+    public AudioMix Mix { get; }
     public ScreenInfo Screen { get; }
     public Resources Resources { get; }
     public Lighting Lighting { get; } = new();

@@ -115,6 +115,17 @@ public sealed class GamePlayScreen : GameState
         _ => null,
     };
 
+    /// <summary>
+    /// The continue offer's two buttons once it takes taps. Nothing has the focus at first: the kit is spent only
+    /// by a deliberate choice, never by a confirm meant to steer.
+    /// </summary>
+    public override void FocusTargets(List<FocusTarget> into)
+    {
+        if (_state != USE_REPAIR_KIT_TO_CONTINUE_UPDATING || !useRepairKitToContinuePanel.IsAcceptingInputs()) return;
+        foreach (var b in useRepairKitToContinuePanel.buttons)
+            if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, guiCamera));
+    }
+
     private void UpdateDriving()
     {
         scoringIntervalTimer -= Scene.Time.DeltaTime;

@@ -57,7 +57,17 @@ public sealed class CreditsScreen : GameState
     public override void Exit() => creditsPanel.SetActive(false);
 
     /// <summary>Both keys close the credits.</summary>
-    public override Vec3? KeyTarget(ScreenKey key) => creditsPanel.ButtonCentre(OKAY_BUTTON);
+    public override Vec3? KeyTarget(ScreenKey key) => key is ScreenKey.Main or ScreenKey.Back ? creditsPanel.ButtonCentre(OKAY_BUTTON) : null;
+
+    /// <summary>Okay and the three links, once the panel takes taps; the focus starts on okay.</summary>
+    public override void FocusTargets(List<FocusTarget> into)
+    {
+        if (_state != NORMAL || !creditsPanel.IsAcceptingInputs() || gameManager.GUICamera is not { } ui) return;
+        foreach (var b in creditsPanel.buttons)
+            if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, ui));
+    }
+
+    public override int? DefaultFocus => OKAY_BUTTON;
 
     private void OpenLink(string url)
     {

@@ -79,5 +79,15 @@ public sealed class GameOverScreen : GameState
     }
 
     /// <summary>Both keys press OK.</summary>
-    public override Vec3? KeyTarget(ScreenKey key) => gameOverPanel.ButtonCentre(OKAY_BUTTON);
+    public override Vec3? KeyTarget(ScreenKey key) => key is ScreenKey.Main or ScreenKey.Back ? gameOverPanel.ButtonCentre(OKAY_BUTTON) : null;
+
+    /// <summary>OK and SHARE, once the panel takes taps; the focus starts on OK.</summary>
+    public override void FocusTargets(List<FocusTarget> into)
+    {
+        if (_state != NORMAL || !gameOverPanel.IsAcceptingInputs() || gameManager.GUICamera is not { } ui) return;
+        foreach (var b in gameOverPanel.buttons)
+            if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, ui));
+    }
+
+    public override int? DefaultFocus => OKAY_BUTTON;
 }

@@ -21,6 +21,8 @@ public sealed class MainMenuScreen : GameState
     public const int TWITTER_BUTTON = 3;
     public const int CREDITS_BUTTON = 4;
     public const int RATE_US_BUTTON = 7;
+    /// <summary>The small gear in the corner that opens the options.</summary>
+    public const int OPTIONS_BUTTON = 8;
     /// <summary>The free repair kit panel's button that closes it.</summary>
     public const int FREEREPAIRKIT_CLOSE_BUTTON = 0;
 
@@ -117,7 +119,8 @@ public sealed class MainMenuScreen : GameState
     /// </summary>
     public override Vec3? KeyTarget(ScreenKey key)
     {
-        if (_state == ADVERTISEMENT_IS_SHOWING) return GUICamera.Transform.Position;
+        if (_state == ADVERTISEMENT_IS_SHOWING) return key is ScreenKey.Main or ScreenKey.Back ? GUICamera.Transform.Position : null;
+        if (key == ScreenKey.Options) return _state == NORMAL_STATE ? mainMenuPanel.ButtonCentre(OPTIONS_BUTTON) : null;
         if (key != ScreenKey.Main) return null;
         return _state switch
         {
@@ -126,6 +129,37 @@ public sealed class MainMenuScreen : GameState
             _ => null,
         };
     }
+
+    /// <summary>Focus keys besides the menu's button ids: the prompt (a tap where no button is), the pop-out's button.</summary>
+    public const int PLAY_FOCUS = 100, FREEREPAIRKIT_CLOSE_FOCUS = 200;
+
+    /// <summary>
+    /// The prompt once it says tap to play, and every shown button of the menu; the pop-out's button while it
+    /// takes taps. The focus starts on the prompt, so confirm plays as it always has.
+    /// </summary>
+    public override void FocusTargets(List<FocusTarget> into)
+    {
+        var ui = GUICamera;
+        if (_state == FREE_REPAIRKIT_PANEL_UPDATING)
+        {
+            if (freeRepairKitPanel.IsAcceptingInputs())
+                foreach (var b in freeRepairKitPanel.buttons)
+                    if (b.IsActive()) into.Add(FocusTarget.Of(FREEREPAIRKIT_CLOSE_FOCUS + b.id, b, ui));
+            return;
+        }
+        if (_state != NORMAL_STATE) return;
+        if (_ready && readySetGo.GetComponent<SpriteRenderer>() is { } prompt)
+            into.Add(FocusTarget.Of(PLAY_FOCUS, "TapToPlay", prompt.Bounds, ui));
+        foreach (var b in mainMenuPanel.buttons)
+            if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, ui));
+    }
+
+    public override int? DefaultFocus => _state switch
+    {
+        NORMAL_STATE when _ready => PLAY_FOCUS,
+        FREE_REPAIRKIT_PANEL_UPDATING => FREEREPAIRKIT_CLOSE_FOCUS + FREEREPAIRKIT_CLOSE_BUTTON,
+        _ => null,
+    };
 
     /// <summary>
     /// The free repair kit button counts the whole minutes since the last free kit. A last kit in the future was
@@ -217,6 +251,9 @@ public sealed class MainMenuScreen : GameState
                 break;
             case CREDITS_BUTTON:
                 gameManager.ChangeState(GameManager.CREDITS_STATE);
+                break;
+            case OPTIONS_BUTTON:
+                gameManager.ChangeState(GameManager.OPTIONS_STATE);
                 break;
         }
     }

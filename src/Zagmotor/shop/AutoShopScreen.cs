@@ -130,9 +130,121 @@ public sealed class AutoShopScreen : GameState
         (ITEM_INFORMATION_PANEL_UPDATING, ScreenKey.Back) => itemInformationPanel.ButtonCentre(CANCEL_BUTTON),
         (ITEM_INFORMATION_PANEL_UPDATING, ScreenKey.Main) =>
             itemInformationPanel.ButtonCentre(PURCHASE_BUTTON) ?? itemInformationPanel.ButtonCentre(SELECT_BUTTON),
-        (ITEM_POPPEDOUT_PANEL_UPDATING, _) => itemPoppedOutPanel.ButtonCentre(POPPEDOUT_CLOSE_BUTTON),
+        (ITEM_POPPEDOUT_PANEL_UPDATING, ScreenKey.Main or ScreenKey.Back) => itemPoppedOutPanel.ButtonCentre(POPPEDOUT_CLOSE_BUTTON),
         _ => null,
     };
+
+    // ---- focus ----------------------------------------------------------------------------------------------
+
+    /// <summary>Focus keys: the back button is its id; list items count from these; the item panel's and the pop-out's buttons from these.</summary>
+    public const int KIT_FOCUS = 1000, VEHICLE_FOCUS = 2000, INFORMATION_FOCUS = 100, POPPEDOUT_FOCUS = 300;
+    /// <summary>List units kept clear between a focused item and the edges of the list's view.</summary>
+    public const float FOCUS_MARGIN = 0.12f;
+
+    /// <summary>The item last opened: the focus comes back to it.</summary>
+    internal int? _lastItemFocus;
+
+    /// <summary>
+    /// On the list: the back button and the items in view or a row beyond it (a move there scrolls the list on);
+    /// in the item panel and the pop-out, their shown buttons once they take taps.
+    /// </summary>
+    public override void FocusTargets(List<FocusTarget> into)
+    {
+        var ui = GUICamera;
+        switch (_state)
+        {
+            case MAIN_UPDATING:
+            case LIST_TOUCHED:
+            case SCROLLING:
+                foreach (var b in uiPanel.buttons)
+                    if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, ui));
+                var (bottom, top) = autoshopList.View;
+                AddItems(into, autoshopList.itemList, KIT_FOCUS, bottom - ItemList.ROW_HEIGHT, top + ItemList.ROW_HEIGHT);
+                AddItems(into, autoshopList.carList, VEHICLE_FOCUS, bottom - ItemList.ROW_HEIGHT, top + ItemList.ROW_HEIGHT);
+                break;
+            case ITEM_INFORMATION_PANEL_UPDATING:
+                if (itemInformationPanel.IsAcceptingInputs()) AddButtons(into, itemInformationPanel, INFORMATION_FOCUS, ui);
+                break;
+            case ITEM_POPPEDOUT_PANEL_UPDATING:
+                if (itemPoppedOutPanel.IsAcceptingInputs()) AddButtons(into, itemPoppedOutPanel, POPPEDOUT_FOCUS, ui);
+                break;
+        }
+    }
+
+    private static void AddButtons(List<FocusTarget> into, UIPanel panel, int from, Camera ui)
+    {
+        foreach (var b in panel.buttons)
+            if (b.IsActive()) into.Add(FocusTarget.Of(from + b.id, b, ui));
+    }
+
+    private void AddItems(List<FocusTarget> into, ItemList list, int from, float below, float above)
+    {
+        for (int i = 0; i < list.data.Length; i++)
+        {
+            if (list.data[i].itemSlot is not { } slot) continue;
+            var box = slot.CardBounds;
+            float y = box.Center.Y;
+            if (y < below || y > above) continue;
+            into.Add(FocusTarget.Of(from + i, ItemData.WithLineBreaks(list.data[i].name).Replace('\n', ' '), box, autoshopList.viewport));
+        }
+    }
+
+    /// <summary>
+    /// The list's main choice (the item last opened if it is in view, else the first item in view); the item
+    /// panel's buy or choose, else its back; the pop-out's collect.
+    /// </summary>
+    public override int? DefaultFocus => _state switch
+    {
+        MAIN_UPDATING or LIST_TOUCHED or SCROLLING => ItemInView(_lastItemFocus) ?? FirstItemInView(),
+        ITEM_INFORMATION_PANEL_UPDATING => itemInformationPanel.ButtonCentre(PURCHASE_BUTTON) != null ? INFORMATION_FOCUS + PURCHASE_BUTTON
+            : itemInformationPanel.ButtonCentre(SELECT_BUTTON) != null ? INFORMATION_FOCUS + SELECT_BUTTON
+            : INFORMATION_FOCUS + CANCEL_BUTTON,
+        ITEM_POPPEDOUT_PANEL_UPDATING => POPPEDOUT_FOCUS + POPPEDOUT_CLOSE_BUTTON,
+        _ => null,
+    };
+
+    private int? ItemInView(int? key)
+    {
+        if (key is not { } k || ItemOf(k) is not { itemSlot: { } slot }) return null;
+        var (bottom, top) = autoshopList.View;
+        var box = slot.CardBounds;
+        return box.Center.Y >= bottom && box.Center.Y <= top ? k : null;
+    }
+
+    private int? FirstItemInView()
+    {
+        for (int i = 0; i < autoshopList.itemList.data.Length; i++)
+            if (ItemInView(KIT_FOCUS + i) is { } k) return k;
+        for (int i = 0; i < autoshopList.carList.data.Length; i++)
+            if (ItemInView(VEHICLE_FOCUS + i) is { } k) return k;
+        return null;
+    }
+
+    /// <summary>The item a focus key stands for, or null.</summary>
+    public ItemData? ItemOf(int key)
+    {
+        var (list, i) = key >= VEHICLE_FOCUS ? (autoshopList.carList, key - VEHICLE_FOCUS) : (autoshopList.itemList, key - KIT_FOCUS);
+        return key >= KIT_FOCUS && i >= 0 && i < list.data.Length ? list.data[i] : null;
+    }
+
+    private int? FocusKeyOf(ItemData item)
+    {
+        int i = Array.IndexOf(autoshopList.carList.data, item);
+        if (i >= 0) return VEHICLE_FOCUS + i;
+        i = Array.IndexOf(autoshopList.itemList.data, item);
+        return i >= 0 ? KIT_FOCUS + i : null;
+    }
+
+    /// <summary>An item taking the focus is scrolled whole into the list's view.</summary>
+    public override void FocusMoved(int key)
+    {
+        if (_state != MAIN_UPDATING || ItemOf(key) is not { itemSlot: { } slot }) return;
+        autoshopList.yVelocity = 0f;
+        var box = slot.CardBounds;
+        // A section's first row brings its header into view with it.
+        if ((key - KIT_FOCUS) % (VEHICLE_FOCUS - KIT_FOCUS) < ItemList.COLUMNS) box.Max.Y += AutoshopList.SECTION_HEADER_HEIGHT;
+        autoshopList.ScrollIntoView(box, FOCUS_MARGIN);
+    }
 
     /// <summary>Wheel notches scroll the list by this many list units.</summary>
     public const float WHEEL_STEP = 0.9f;
@@ -158,11 +270,13 @@ public sealed class AutoShopScreen : GameState
     private void MainUpdating()
     {
         autoshopList.CustomUpdate();
-        if (Pointer.Scroll != 0f)
+        // A pad's shoulders and stick scroll as the wheel does.
+        float scroll = Pointer.Scroll + Scene.Actions.Scroll;
+        if (scroll != 0f)
         {
             // Turning the wheel towards the user moves down the list, as in any list; it ends a fling.
             autoshopList.yVelocity = 0f;
-            autoshopList.Scroll(-Pointer.Scroll * WHEEL_STEP);
+            autoshopList.Scroll(-scroll * WHEEL_STEP);
         }
         if (Pointer.WentDown)
         {
@@ -201,6 +315,7 @@ public sealed class AutoShopScreen : GameState
                 autoshopList.yVelocity = 0f;
                 itemInformationPanel.SetActive(true);
                 _selectedItemData = autoshopList.GetClickedItem(PointerPixels);
+                _lastItemFocus = FocusKeyOf(_selectedItemData);
                 itemInformationPanel.SetData(_selectedItemData);
                 itemInformationPanel.SetDriving(_selectedItemData.id == gameManager.GetSelectedVehicleId());
                 gameManager.FireGameEvent(GameEvent.ButtonClicked);

@@ -104,6 +104,24 @@ public sealed class AutoshopList : Component
         yVelocity *= _yVelocityFallout;
     }
 
+    /// <summary>The list's view in list world units: bottom and top.</summary>
+    public (float Bottom, float Top) View
+    {
+        get
+        {
+            float y = viewport.Transform.Position.Y;
+            return (y - halfHeight, y + halfHeight);
+        }
+    }
+
+    /// <summary>Scrolls as little as needed to show the box whole, <paramref name="margin"/> clear of the view's edges.</summary>
+    public void ScrollIntoView(Bounds box, float margin)
+    {
+        var (bottom, top) = View;
+        if (box.Max.Y > top - margin) Scroll(-(box.Max.Y - (top - margin)));
+        else if (box.Min.Y < bottom + margin) Scroll(bottom + margin - box.Min.Y);
+    }
+
     public void SetVehiclesPurchaseData(bool[] purchaseData) => carList.SetPurchaseData(purchaseData);
 
     public bool[] GetVehiclesPurchaseData() => carList.GetPurchaseData();

@@ -56,6 +56,11 @@ public sealed class ItemSlot : Component
         if (_data is { consumable: false, purchased: true }) purchasedLabel.SetActive(!show);
     }
 
+    /// <summary>The slot's card in world space (its first picture), or its cell when it has none.</summary>
+    public Bounds CardBounds => GameObject.GetComponentInChildren<SpriteRenderer>()?.Bounds
+        ?? Bounds.FromCenterSize(Transform.Position + new Vec3(ItemList.COLUMN_WIDTH * 0.5f, -ItemList.ROW_HEIGHT * 0.5f, 0f),
+            new Vec3(ItemList.COLUMN_WIDTH, ItemList.ROW_HEIGHT, 0f));
+
     public bool IsMarkedDriving => drivingLabel != null && drivingLabel.ActiveSelf;
 
     public void SetName(string text)

@@ -35,6 +35,7 @@ public sealed class SoundBank
         var music = Task.Run(() => Music.Build(MUSIC_PEAK));
         BackgroundMusicStart = Clip("BackgroundMusicStart", music.ContinueWith(t => t.Result.start, TaskContinuationOptions.ExecuteSynchronously));
         BackgroundMusicLoop = Clip("BackgroundMusicLoop", music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
+        BackgroundMusicStart.IsMusic = BackgroundMusicLoop.IsMusic = true;
     }
 
     public AudioClip ButtonClick { get; }

@@ -86,6 +86,26 @@ internal sealed class ShareNotice : Component
         }
     }
 
+    /// <summary>OPEN FOLDER's box on the screen (pixels from the bottom left).</summary>
+    internal (Vec2 Min, Vec2 Max) ButtonBox
+    {
+        get
+        {
+            var b = _button.Bounds;
+            var lo = _camera.WorldToScreenPoint(b.Min);
+            var hi = _camera.WorldToScreenPoint(b.Max);
+            return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
+        }
+    }
+
+    /// <summary>OPEN FOLDER pressed by the focus: the folder opens and the notice goes, as for a press on it.</summary>
+    internal void Press()
+    {
+        if (!Shown) return;
+        GameObject.SetActive(false);
+        OpenFolder();
+    }
+
     /// <summary>A press at a screen point: true (and the folder opened) when it lands on the button.</summary>
     public bool TakesPress(Vec2 screen)
     {

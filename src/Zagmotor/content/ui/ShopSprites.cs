@@ -82,7 +82,7 @@ public static class ShopSprites
 
     // ---- round buttons -------------------------------------------------------------------------------------
 
-    public enum Icon { Back, Close, Share, Heart, Bird, Star, Info }
+    public enum Icon { Back, Close, Share, Heart, Bird, Star, Info, Gear, Minus, Plus }
 
     /// <summary>A round button of <paramref name="diameter"/> world units with a white icon, normal or pressed.</summary>
     public static Sprite RoundButton(Rgba color, float diameter, bool pressed, Icon icon, string name) =>
@@ -159,6 +159,22 @@ public static class ShopSprites
             }
             case Icon.Star:
                 return Star(c, r * 0.56f, r * 0.25f, 3f);
+            case Icon.Gear:
+            {
+                Shape gear = Circle(c, r * 0.4f);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    var d = new Vec2(MathF.Cos(a), MathF.Sin(a));
+                    gear = Union(gear, Capsule(c + d * (r * 0.36f), c + d * (r * 0.54f), r * 0.1f));
+                }
+                return Subtract(gear, Circle(c, r * 0.17f));
+            }
+            case Icon.Minus:
+                return Capsule(c - new Vec2(r * 0.36f, 0), c + new Vec2(r * 0.36f, 0), r * 0.11f);
+            case Icon.Plus:
+                return Union(Capsule(c - new Vec2(r * 0.36f, 0), c + new Vec2(r * 0.36f, 0), r * 0.11f),
+                    Capsule(c - new Vec2(0, r * 0.36f), c + new Vec2(0, r * 0.36f), r * 0.11f));
             default:
                 return Union(Circle(c + new Vec2(0, r * 0.36f), r * 0.12f),
                     RoundedRect(c - new Vec2(0, r * 0.14f), new Vec2(r * 0.1f, r * 0.3f), r * 0.08f));
