@@ -24,8 +24,6 @@ public sealed class WithoutAMouseTests
         public abstract string FocusTo(ReportingGame game, Func<string, bool> match, string what);
         /// <summary>Opens the options screen from the main menu.</summary>
         public abstract void Options(ReportingGame game);
-        /// <summary>One step of a volume down (the focus on its control).</summary>
-        public abstract void Lower();
         public string FocusTo(ReportingGame game, string name) => FocusTo(game, n => n == name, name);
     }
 
@@ -39,7 +37,6 @@ public sealed class WithoutAMouseTests
         public override void WatchReplay() => game().Key("r");
         public override string FocusTo(ReportingGame g, Func<string, bool> match, string what) => g.TabTo(match, what);
         public override void Options(ReportingGame g) => g.Key("o");
-        public override void Lower() => game().Key("Left");
     }
 
     private sealed class Gamepad(VirtualPads.Pad pad) : Hands
@@ -51,10 +48,9 @@ public sealed class WithoutAMouseTests
         public override void WatchReplay() => Pad.Press(VirtualPads.Button.Y);
         public override void Options(ReportingGame g)
         {
-            FocusTo(g, n => n.Contains("Options", StringComparison.OrdinalIgnoreCase), "the gear");
+            FocusTo(g, "OptionsButton");
             Confirm();
         }
-        public override void Lower() => Pad.DPad(-1, 0);
 
         /// <summary>The d-pad's four ways and the stick's, as (x, y) with y downwards.</summary>
         private static readonly (int X, int Y)[] Ways = [(0, 1), (1, 0), (0, -1), (-1, 0)];
@@ -103,8 +99,26 @@ public sealed class WithoutAMouseTests
         }
     }
 
-    private static bool IsKit(string name) => name.Contains("Kit", StringComparison.OrdinalIgnoreCase);
-    private static bool IsVehicle(string name) => name.StartsWith("Item", StringComparison.Ordinal) && !IsKit(name);
+    /// <summary>
+    /// Does <paramref name="act"/> until a report line matches: a panel takes presses only once it has come in, as
+    /// a player presses again.
+    /// </summary>
+    private static string Until(ReportingGame game, Action act, Func<string, bool> match, string what, int seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            act();
+            if (game.TryWaitFor(match, TimeSpan.FromSeconds(2)) is { } line) return line;
+        }
+        return game.WaitFor(match, what, 1);
+    }
+
+    private static string Until(ReportingGame game, Action act, string report, int seconds = 30) =>
+        Until(game, act, l => l.StartsWith("report " + report, StringComparison.Ordinal), $"\"{report}\"", seconds);
+
+    /// <summary>A screen line exactly (not one of the same screen paused, or ready).</summary>
+    private static Func<string, bool> Screen(string name) => l => l == "report screen " + name;
 
     [InputFact(windowManager: true)]
     public void The_whole_game_by_keyboard_alone()
@@ -138,55 +152,41 @@ public sealed class WithoutAMouseTests
 
             // A first start: the sandbox opens the shop with 1000 coins. A repair kit, then a vehicle, bought and driven.
             game.WaitFor("screen AutoShopScreen", 90);
-            hands.FocusTo(game, IsKit, "the repair kit");
-            hands.Confirm();
-            hands.FocusTo(game, "PurchaseButton");
-            hands.Confirm();
-            game.WaitFor("event ItemPurchased", 20);
-            hands.Back();
-            hands.FocusTo(game, IsVehicle, "a vehicle");
-            hands.Confirm();
-            hands.FocusTo(game, "PurchaseButton");
-            hands.Confirm();
-            game.WaitFor("event ItemPurchased", 20);
+            hands.FocusTo(game, "Repair Kit");
+            Until(game, hands.Confirm, "focus PurchaseButton");
+            Until(game, hands.Confirm, "event ItemPurchased");
+            Until(game, hands.Back, l => l.StartsWith("report focus ", StringComparison.Ordinal) && !l.Contains("Button", StringComparison.Ordinal), "the list again");
+            hands.FocusTo(game, "Taxi");
+            Until(game, hands.Confirm, "focus PurchaseButton");
+            Until(game, hands.Confirm, "event ItemPurchased");
             hands.FocusTo(game, "SelectButton");
-            hands.Confirm();
-            game.WaitFor("screen TitleScreen", 20);
+            Until(game, hands.Confirm, "screen TitleScreen");
             game.WaitFor("screen MainMenuScreen ready", 30);
-            Assert.True(game.Focus?.Shown ?? true, "the focus mark is hidden after keys or a pad were used");
 
             // The credits and one of their links.
             int links = game.LinksOpened;
             hands.FocusTo(game, "CreditsButton");
-            hands.Confirm();
-            game.WaitFor("screen CreditsScreen", 20);
-            hands.FocusTo(game, n => n is "Social" or "Microblog" or "Web", "a link");
-            hands.Confirm();
-            Waits.Until(() => game.LinksOpened > links, "the credits' link did not open");
-            hands.Back();
-            game.WaitFor("screen MainMenuScreen", 20);
+            Assert.True(game.Focus!.Value.Shown, "the focus mark is hidden though only keys or a pad were used");
+            Until(game, hands.Confirm, "screen CreditsScreen");
+            hands.FocusTo(game, "Web");
+            Until(game, hands.Confirm, _ => game.LinksOpened > links, "the credits' link");
+            Until(game, hands.Back, "screen MainMenuScreen");
 
             // The free repair kit: its break, then COLLECT.
             game.WaitFor("screen MainMenuScreen ready", 20);
             hands.FocusTo(game, "FreeRepairKitButton");
-            hands.Confirm();
-            game.WaitFor("screen MainMenuScreen break", 20);
-            game.WaitFor(l => l.StartsWith("report screen MainMenuScreen", StringComparison.Ordinal) && !l.Contains(" break", StringComparison.Ordinal), "the break's end", 30);
-            hands.FocusTo(game, n => n.Contains("Collect", StringComparison.OrdinalIgnoreCase), "COLLECT");
-            hands.Confirm();
-            game.WaitFor("screen MainMenuScreen ready", 20);
+            Until(game, hands.Confirm, "screen MainMenuScreen break");
+            game.WaitFor(Screen("MainMenuScreen"), "the break's end", 30);
+            hands.FocusTo(game, "CollectButton");
+            Until(game, hands.Confirm, "screen MainMenuScreen ready");
 
             // The options: the music a step lower, and fullscreen.
-            hands.Options(game);
-            game.WaitFor("screen OptionsScreen", 20);
-            hands.FocusTo(game, n => n.Contains("Music", StringComparison.OrdinalIgnoreCase), "the music volume");
-            hands.Lower();
-            game.WaitFor("options music 9 ", 10);
-            hands.FocusTo(game, n => n.Contains("Fullscreen", StringComparison.OrdinalIgnoreCase), "fullscreen");
-            hands.Confirm();
-            game.WaitFor($"window {WIDTH} {HEIGHT} ", 20);
-            hands.Back();
-            game.WaitFor("screen MainMenuScreen", 20);
+            Until(game, () => hands.Options(game), "screen OptionsScreen");
+            hands.FocusTo(game, "MusicDown");
+            Until(game, hands.Confirm, "options music 9 ");
+            hands.FocusTo(game, "FullscreenSwitch");
+            Until(game, hands.Confirm, $"window {WIDTH} {HEIGHT} ");
+            Until(game, hands.Back, "screen MainMenuScreen");
         }
 
         // Started again: the choices are kept. Then a run by keys or pad: steered, paused, lost, and watched again.
@@ -195,47 +195,36 @@ public sealed class WithoutAMouseTests
             screen.StartWindowManager();
             using var game = new ReportingGame(screen, data, null, environment);
             playing(game);
-            var pad = pads != null ? ((Gamepad)hands).Pad : null;
             game.WaitFor("options music 9 effects 10 fullscreen True", 60);
             game.WaitFor($"window {WIDTH} {HEIGHT} ", 60);
             game.WaitFor("screen MainMenuScreen ready", 90);
 
-            hands.FocusTo(game, n => n.Contains("Play", StringComparison.OrdinalIgnoreCase), "TAP TO PLAY");
-            hands.Confirm();
-            game.WaitFor("screen GamePlayScreen", 20);
+            hands.FocusTo(game, "TapToPlay");
+            Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run");
             game.WaitFor("event VehicleStartedMoving", 20);
-            hands.Confirm();
-            game.WaitFor("event VehicleDirectionChanged", 10);
-            hands.Pause();
-            game.WaitFor("screen GamePlayScreen paused", 10);
-            hands.Confirm();
-            game.WaitFor("screen GamePlayScreen", 10);
+            Until(game, hands.Confirm, "event VehicleDirectionChanged");
+            Until(game, hands.Pause, "screen GamePlayScreen paused");
+            Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run going on");
             if (pads != null)
             {
                 // The last pad pulled out mid-run pauses it; plugged in again, it goes on.
-                pad!.Unplug();
+                var hand = (Gamepad)hands;
+                hand.Pad.Unplug();
                 game.WaitFor("pads 0", 10);
                 game.WaitFor("screen GamePlayScreen paused", 10);
-                var again = pads.Plug(1);
-                ((Gamepad)hands).Pad = again;
+                hand.Pad = pads.Plug(1);
                 game.WaitFor("pads 1", 10);
-                hands.Confirm();
-                game.WaitFor("screen GamePlayScreen", 10);
+                Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run going on");
             }
 
             // Left to itself the vehicle leaves the road; the repair kits are offered and declined.
             game.WaitFor("event VehicleCollided", 60);
-            game.WaitFor(l => l.StartsWith("report focus ", StringComparison.Ordinal) && l.Contains("Decline", StringComparison.Ordinal)
-                || l.StartsWith("report screen GameOverScreen", StringComparison.Ordinal), "the continue offer", 20);
-            hands.FocusTo(game, n => n.Contains("Decline", StringComparison.Ordinal), "NO THANKS");
-            hands.Confirm();
-            game.WaitFor("screen GameOverScreen", 20);
-            hands.WatchReplay();
-            game.WaitFor("screen GamePlayScreen", 20);
+            hands.FocusTo(game, "Decline");
+            Until(game, hands.Confirm, "screen GameOverScreen");
+            Until(game, hands.WatchReplay, Screen("GamePlayScreen"), "the replay");
             game.WaitFor("screen GameOverScreen", 90);
-            hands.FocusTo(game, n => n is "Okay" or "OkayButton", "OK");
-            hands.Confirm();
-            game.WaitFor("screen MainMenuScreen", 30);
+            hands.FocusTo(game, "Okay");
+            Until(game, hands.Confirm, "screen MainMenuScreen");
         }
     }
 

@@ -197,9 +197,11 @@ internal sealed class ReportingGame : IDisposable
         {
             var line = Lines.LastOrDefault(l => l.StartsWith("report focus ", StringComparison.Ordinal));
             if (line == null || line == "report focus none") return null;
+            // A name may have spaces ("3 Repair Kits"): the numbers and the mark are the last five words.
             var p = line.Split(' ');
+            int n = p.Length;
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
-            return (p[2], D(3), D(4), D(5), D(6), p[7] == "shown");
+            return (string.Join(' ', p[2..(n - 5)]), D(n - 5), D(n - 4), D(n - 3), D(n - 2), p[n - 1] == "shown");
         }
     }
 
