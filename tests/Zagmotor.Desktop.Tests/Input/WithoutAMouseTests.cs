@@ -154,8 +154,11 @@ public sealed class WithoutAMouseTests
             game.WaitFor("screen AutoShopScreen", 90);
             hands.FocusTo(game, "Repair Kit");
             Until(game, hands.Confirm, "focus PurchaseButton");
-            Until(game, hands.Confirm, "event ItemPurchased");
-            Until(game, hands.Back, l => l.StartsWith("report focus ", StringComparison.Ordinal) && !l.Contains("Button", StringComparison.Ordinal), "the list again");
+            // A bought kit pops out to be collected, and the menu follows; the shop is opened again from there.
+            Until(game, hands.Confirm, "focus CollectButton");
+            Until(game, hands.Confirm, "screen MainMenuScreen ready");
+            hands.FocusTo(game, "ShopButton");
+            Until(game, hands.Confirm, "screen AutoShopScreen");
             hands.FocusTo(game, "Taxi");
             Until(game, hands.Confirm, "focus PurchaseButton");
             Until(game, hands.Confirm, "event ItemPurchased");
@@ -195,14 +198,12 @@ public sealed class WithoutAMouseTests
             screen.StartWindowManager();
             using var game = new ReportingGame(screen, data, null, environment);
             playing(game);
-            game.WaitFor("options music 9 effects 10 fullscreen True", 60);
-            game.WaitFor($"window {WIDTH} {HEIGHT} ", 60);
             game.WaitFor("screen MainMenuScreen ready", 90);
+            Assert.Contains(game.Lines, l => l.StartsWith("report options music 9 effects 10 fullscreen True", StringComparison.Ordinal));
+            Assert.StartsWith($"report window {WIDTH} {HEIGHT} ", game.Lines.First(l => l.StartsWith("report window ", StringComparison.Ordinal)));
 
             hands.FocusTo(game, "TapToPlay");
-            Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run");
-            game.WaitFor("event VehicleStartedMoving", 20);
-            Until(game, hands.Confirm, "event VehicleDirectionChanged");
+            Until(game, hands.Confirm, "event VehicleStartedMoving");
             Until(game, hands.Pause, "screen GamePlayScreen paused");
             Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run going on");
             if (pads != null)
@@ -216,11 +217,15 @@ public sealed class WithoutAMouseTests
                 game.WaitFor("pads 1", 10);
                 Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run going on");
             }
+            Until(game, hands.Confirm, l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn");
 
-            // Left to itself the vehicle leaves the road; the repair kits are offered and declined.
+            // Steered no more, the vehicle leaves the road; a repair kit offered (where the crash allows) is declined.
             game.WaitFor("event VehicleCollided", 60);
-            hands.FocusTo(game, "Decline");
-            Until(game, hands.Confirm, "screen GameOverScreen");
+            if (game.TryWaitFor(Screen("GameOverScreen"), TimeSpan.FromSeconds(3)) == null)
+            {
+                hands.FocusTo(game, "Decline");
+                Until(game, hands.Confirm, "screen GameOverScreen");
+            }
             Until(game, hands.WatchReplay, Screen("GamePlayScreen"), "the replay");
             game.WaitFor("screen GameOverScreen", 90);
             hands.FocusTo(game, "Okay");

@@ -70,7 +70,7 @@ internal sealed class ReportingGame : IDisposable
     {
         if (TryWaitFor(match, TimeSpan.FromSeconds(seconds)) is { } line) return line;
         lock (_lines)
-            throw new TimeoutException($"no {what} within {seconds} s; last lines: {string.Join(" | ", _lines.TakeLast(6))}"
+            throw new TimeoutException($"no {what} within {seconds} s; last lines: {string.Join(" | ", _lines.TakeLast(20))}; all of them: {Transcript()}"
                 + (_process.HasExited ? $"; the game ended: {Error}" : ""));
     }
 
@@ -217,6 +217,9 @@ internal sealed class ReportingGame : IDisposable
     /// </summary>
     public string FocusTo(Func<string, bool> match, string what, Action move, int most = 40)
     {
+        // A screen that has just come up gives its first focus a frame or so later.
+        var first = DateTime.UtcNow.AddSeconds(3);
+        while (Focus == null && DateTime.UtcNow < first) Thread.Sleep(30);
         for (int i = 0; i <= most; i++)
         {
             var now = Focus;
@@ -233,6 +236,14 @@ internal sealed class ReportingGame : IDisposable
     public string TabTo(Func<string, bool> match, string what) => FocusTo(match, what, () => Key("Tab"));
 
     public string TabTo(string name) => TabTo(n => n == name, name);
+
+    /// <summary>Every line the game printed so far, kept in a file for a failure's message.</summary>
+    public string Transcript()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"zagmotor-report-{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, Lines);
+        return path;
+    }
 
     public int LinksOpened => File.Exists(LinksFile) ? File.ReadAllLines(LinksFile).Length : 0;
 
