@@ -73,7 +73,7 @@ public sealed class WithoutAMouseTests
                 var (x, y) = Ways[way];
                 if (step % 5 == 4) Pad.Push(x != 0 ? VirtualPads.Axis.LeftX : VirtualPads.Axis.LeftY, (x + y) * 30000);
                 else Pad.DPad(x, y);
-                var end = DateTime.UtcNow.AddSeconds(1.5);
+                var end = DateTime.UtcNow.AddSeconds(1);
                 while (DateTime.UtcNow < end && g.Focus == before) Thread.Sleep(30);
                 leads[(here, way)] = g.Focus?.Name ?? "";
             }
@@ -217,10 +217,10 @@ public sealed class WithoutAMouseTests
                 game.WaitFor("pads 1", 10);
                 Until(game, hands.Confirm, Screen("GamePlayScreen"), "the run going on");
             }
-            Until(game, hands.Confirm, l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn");
+            var turn = Until(game, hands.Confirm, l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn");
 
             // Steered no more, the vehicle leaves the road; a repair kit offered (where the crash allows) is declined.
-            game.WaitFor("event VehicleCollided", 60);
+            if (turn != "report event VehicleCollided") game.WaitFor("event VehicleCollided", 60);
             if (game.TryWaitFor(Screen("GameOverScreen"), TimeSpan.FromSeconds(3)) == null)
             {
                 hands.FocusTo(game, "Decline");
