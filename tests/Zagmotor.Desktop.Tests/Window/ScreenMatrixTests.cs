@@ -107,6 +107,9 @@ public sealed class ScreenMatrixTests
             int links = game.LinksOpened;
             if (keys)
             {
+                // Keys reach the buttons once the menu takes them (a click's press line waits for that otherwise).
+                if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready", StringComparison.Ordinal))
+                    game.WaitFor("screen MainMenuScreen ready", 20);
                 game.TabTo(name);
                 game.Key("Return");
             }
