@@ -169,16 +169,18 @@ internal sealed class CommandLine
         Hidden = true,
     };
 
-    /// <summary>The keys and the mouse, as --help lists them.</summary>
+    /// <summary>The keys, the mouse and the gamepad, as --help lists them.</summary>
     public const string ControlsHelp =
-        "Controls:\n" +
-        "  click, Space, Enter    steer while driving; elsewhere Space and Enter press the screen's main button\n" +
-        "  Escape                 go back (credits, shop, item, offer, game over), or pause a run\n" +
-        "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
-        "  mouse wheel            scroll the shop\n" +
-        "  M                      mute and unmute (MUTED shows while the sound is off)\n" +
-        "  R                      on the game-over screen: watch the run just ended\n" +
-        "  F11, Alt+Enter         fullscreen on and off";
+        "Controls (keys / gamepad):\n" +
+        "  click, Space, Enter / A        steer while driving; elsewhere press the focused or the main button\n" +
+        "  arrows, Tab, Shift+Tab / d-pad, left stick   move the focus between a screen's buttons\n" +
+        "  Escape / B                     go back (credits, shop, item, options, offer, game over), or pause a run\n" +
+        "  P / Start                      pause a run; click or press any key or button to go on\n" +
+        "  mouse wheel / shoulders, right stick   scroll the shop\n" +
+        "  M / Back                       mute and unmute (MUTED shows while the sound is off)\n" +
+        "  R / Y                          on the game-over screen: watch the run just ended\n" +
+        "  O                              the options screen (also the gear on the main menu)\n" +
+        "  F11, Alt+Enter                 fullscreen on and off";
 
     private RootCommand Build()
     {
