@@ -60,7 +60,8 @@ public sealed class GameHost
 
     /// <summary>
     /// For tests that drive a real window: the current screen's name, with "ready" once the main menu takes taps
-    /// (or "break" while its short break shows, "break skippable" once it can be skipped).
+    /// (or "break" while its short break shows, "break skippable" once it can be skipped), and "controls" on the
+    /// options' controls page.
     /// </summary>
     public string ScreenName(RewardedBreak rewarded)
     {
@@ -70,6 +71,10 @@ public sealed class GameHost
         {
             if (rewarded.IsShowing) screen += rewarded.CanSkip ? " break skippable" : " break";
             else if (menu.IsReady && menu.State == MainMenuScreen.NORMAL_STATE) screen += " ready";
+        }
+        else if (current is OptionsScreen { State: OptionsScreen.CONTROLS or OptionsScreen.TO_CONTROLS })
+        {
+            screen += " controls";
         }
         return screen;
     }

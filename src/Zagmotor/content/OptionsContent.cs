@@ -13,8 +13,10 @@ public static class OptionsContent
 {
     private const float Z_PANEL = 12f;
     private const float ROW = 0.92f;
+    /// <summary>The header sits low enough to leave the MUTED mark its corner on the shortest play area.</summary>
+    private const float HEADER_Y = 3.45f, CARD_Y = -0.45f;
     private const float LABEL_X = -2.3f;
-    public const float PIP_WIDTH = 0.1f, PIP_HEIGHT = 0.34f, PIP_STEP = 0.15f;
+    public const float PIP_WIDTH = 0.1f, PIP_HEIGHT = 0.36f, PIP_STEP = 0.15f;
 
     /// <summary>The controls page: what, keys, pad.</summary>
     public static readonly (string What, string Keys, string Pad)[] Controls =
@@ -49,11 +51,11 @@ public static class OptionsContent
         var panel = o.AddComponent<UIPanel>();
         var p = o.Transform;
 
-        var header = UIFactory.Stroked(scene, "Header", p, new Vec3(0, 3.75f, 0), "OPTIONS", 0.85f, Rgba.White, RunContent.Ink, 0.065f);
+        var header = UIFactory.Stroked(scene, "Header", p, new Vec3(0, HEADER_Y, 0), "OPTIONS", 0.85f, Rgba.White, RunContent.Ink, 0.065f);
         var headerSlide = RunContent.Slide(header.GameObject, UI.Position.Left, 0f, 0.55f);
-        var card = RunContent.Card(scene, p, new Vec3(0, -0.15f, 4), 5.3f, 6.5f);
+        var card = RunContent.Card(scene, p, new Vec3(0, CARD_Y, 4), 5.3f, 6.5f);
 
-        var rows = UIFactory.Object(scene, "Rows", p, new Vec3(0, 2.3f, 0));
+        var rows = UIFactory.Object(scene, "Rows", p, new Vec3(0, CARD_Y + 2.45f, 0));
         var r = rows.Transform;
         var buttons = new List<Button>();
         screen.musicPips = Volume(scene, r, "Music", "MUSIC", 0f, OptionsScreen.MUSIC_DOWN_BUTTON, OptionsScreen.MUSIC_UP_BUTTON, buttons);
@@ -63,7 +65,7 @@ public static class OptionsContent
         screen.ghostsSwitch = Switch(scene, r, "Ghosts", "GHOSTS", -4f * ROW, OptionsScreen.GHOSTS_BUTTON, buttons);
         var rowsSlide = RunContent.Slide(rows, UI.Position.Right, 0.1f, 0.65f);
 
-        var foot = UIFactory.Object(scene, "Foot", p, new Vec3(0, -2.65f, 0));
+        var foot = UIFactory.Object(scene, "Foot", p, new Vec3(0, CARD_Y - 2.5f, 0));
         var controls = UIFactory.TextButton(scene, "Controls", foot.Transform, new Vec3(-1.2f, 0, 0), OptionsScreen.CONTROLS_BUTTON,
             RunContent.Look(UISprites.Purple, 2.1f, 0.75f, "OptionsControlsButton"), "CONTROLS", 0.38f);
         var okay = UIFactory.TextButton(scene, "Okay", foot.Transform, new Vec3(1.2f, 0, 0), OptionsScreen.OK_BUTTON,
@@ -87,7 +89,7 @@ public static class OptionsContent
         RowLabel(scene, row, text);
         var down = UIFactory.AddButton<Button>(scene, name + "Down", row, new Vec3(-0.2f, 0, 0), downId,
             ShopSprites.Round(UISprites.Blue, 0.56f, ShopSprites.Icon.Minus, "OptionsMinus"));
-        var pip = RunContent.Once("OptionsPip", () => UISprites.Ribbon(PIP_WIDTH, PIP_HEIGHT, "OptionsPip"));
+        var pip = RunContent.Once("OptionsPip", Pip);
         var pips = new SpriteRenderer[GameOptions.VOLUME_STEPS];
         for (int i = 0; i < pips.Length; i++)
             pips[i] = UIFactory.Sprite(scene, "Pip" + i, row, new Vec3(0.25f + i * PIP_STEP, 0, 0), pip);
@@ -96,6 +98,19 @@ public static class OptionsContent
         buttons.Add(down);
         buttons.Add(up);
         return pips;
+    }
+
+    /// <summary>One step of a volume: a white rounded bar with a soft inner shade at its foot; tinted by its renderer.</summary>
+    private static Sprite Pip()
+    {
+        const float margin = 4f;
+        float w = PIP_WIDTH * UISprites.PIXELS_PER_UNIT, h = PIP_HEIGHT * UISprites.PIXELS_PER_UNIT;
+        int tw = (int)MathF.Ceiling(w + 2 * margin), th = (int)MathF.Ceiling(h + 2 * margin);
+        var p = new SpritePainter(tw, th);
+        var c = new Vec2(tw / 2f, th / 2f);
+        var bar = SpritePainter.RoundedRect(c, new Vec2(w / 2f, h / 2f), w / 2f);
+        p.Fill(bar, SpritePainter.Vertical(c.Y - h / 2f, new Rgba(0.82f, 0.82f, 0.86f), c.Y + h / 2f, Rgba.White));
+        return new Sprite(p.ToTexture("OptionsPip"), UISprites.PIXELS_PER_UNIT, "OptionsPip");
     }
 
     private static SwitchButton Switch(Scene scene, Transform rows, string name, string text, float y, int id, List<Button> buttons)
@@ -117,13 +132,13 @@ public static class OptionsContent
         var panel = o.AddComponent<UIPanel>();
         var p = o.Transform;
 
-        var header = UIFactory.Stroked(scene, "Header", p, new Vec3(0, 3.75f, 0), "CONTROLS", 0.85f, Rgba.White, RunContent.Ink, 0.065f);
+        var header = UIFactory.Stroked(scene, "Header", p, new Vec3(0, HEADER_Y, 0), "CONTROLS", 0.85f, Rgba.White, RunContent.Ink, 0.065f);
         var headerSlide = RunContent.Slide(header.GameObject, UI.Position.Left, 0f, 0.55f);
-        var card = RunContent.Card(scene, p, new Vec3(0, -0.15f, 4), 5.3f, 6.5f);
+        var card = RunContent.Card(scene, p, new Vec3(0, CARD_Y, 4), 5.3f, 6.5f);
 
-        var table = UIFactory.Object(scene, "Table", p, new Vec3(0, 2.65f, 0));
+        var table = UIFactory.Object(scene, "Table", p, new Vec3(0, CARD_Y + 2.8f, 0));
         var t = table.Transform;
-        const float whatX = -2.35f, keysX = -0.5f, padX = 1.25f, size = 0.22f, step = 0.52f;
+        const float whatX = -2.35f, keysX = -0.5f, padX = 1.25f, size = 0.22f, step = 0.47f;
         UIFactory.Label(scene, "KeysHeading", t, new Vec3(keysX, 0, 0), "KEYS", 0.26f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
         UIFactory.Label(scene, "PadHeading", t, new Vec3(padX, 0, 0), "PAD", 0.26f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
         for (int i = 0; i < Controls.Length; i++)
@@ -137,7 +152,7 @@ public static class OptionsContent
         }
         var tableSlide = RunContent.Slide(table, UI.Position.Right, 0.1f, 0.65f);
 
-        var back = UIFactory.TextButton(scene, "Back", p, new Vec3(0, -2.65f, 0), OptionsScreen.CONTROLS_BACK_BUTTON,
+        var back = UIFactory.TextButton(scene, "Back", p, new Vec3(0, CARD_Y - 2.6f, 0), OptionsScreen.CONTROLS_BACK_BUTTON,
             RunContent.Look(UISprites.Green, 2.4f, 0.75f, "ControlsBackButton"), "BACK", 0.46f);
         var backSlide = RunContent.Slide(back.GameObject, UI.Position.Left, 0.2f, 0.8f);
 

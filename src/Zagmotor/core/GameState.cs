@@ -40,6 +40,9 @@ public abstract class GameState : Component
     /// </summary>
     public virtual void FocusTargets(List<UI.FocusTarget> into) { }
 
+    /// <summary>Coming back to the screen finds the focus where it was left (a menu; dialogs start afresh).</summary>
+    public virtual bool KeepsFocus => false;
+
     /// <summary>Where the focus goes when it rests on nothing the screen offers now; null leaves it on nothing.</summary>
     public virtual int? DefaultFocus => null;
 

@@ -45,8 +45,8 @@ public enum InputDevice
 }
 
 /// <summary>
-/// This frame's actions, set by the host before <see cref="Scene.Step"/> as it sets the <see cref="Pointer"/>. The
-/// list is in the order the presses came; a host sets it every frame (an empty list when nothing was pressed).
+/// This frame's actions, set by the host before <see cref="Scene.Step"/> as it sets the <see cref="Pointer"/>, in the
+/// order the presses came. They last one step: the step clears them (the held confirm and the last device stay).
 /// </summary>
 public sealed class ActionInput
 {

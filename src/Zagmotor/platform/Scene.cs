@@ -178,7 +178,8 @@ public sealed class Scene
     /// <item>every active component's per-frame callback runs, in the order the components were created; the scene
     /// assembly relies on this (a driver that sets the pointer is made before the game manager that reads it);</item>
     /// <item>audio sources advance by the frame's time;</item>
-    /// <item>objects destroyed during the frame are removed.</item>
+    /// <item>objects destroyed during the frame are removed;</item>
+    /// <item>the frame's actions are cleared.</item>
     /// </list>
     /// The host sets the pointer before the step and draws and serves captures after it; a <see cref="Feed"/>, when
     /// set, replaces both the host's frame time and its pointer first.
@@ -196,6 +197,8 @@ public sealed class Scene
         }
         for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(deltaTime);
         if (_purgeNeeded) Purge();
+        // Actions are for the one step they were set for: a step the host gives none repeats none.
+        Actions.Clear();
     }
 
     private void RunFirstActivations()

@@ -154,6 +154,9 @@ public sealed class MainMenuScreen : GameState
             if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, ui));
     }
 
+    /// <summary>Back from the shop, the credits or the options, the focus is on the button that led there.</summary>
+    public override bool KeepsFocus => true;
+
     public override int? DefaultFocus => _state switch
     {
         NORMAL_STATE when _ready => PLAY_FOCUS,

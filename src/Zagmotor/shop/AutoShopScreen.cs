@@ -138,14 +138,14 @@ public sealed class AutoShopScreen : GameState
 
     /// <summary>Focus keys: the back button is its id; list items count from these; the item panel's and the pop-out's buttons from these.</summary>
     public const int KIT_FOCUS = 1000, VEHICLE_FOCUS = 2000, INFORMATION_FOCUS = 100, POPPEDOUT_FOCUS = 300;
-    /// <summary>List units kept clear between a focused item and the edges of the list's view.</summary>
-    public const float FOCUS_MARGIN = 0.12f;
+    /// <summary>List units kept clear between a focused item and the edges of the list's view: room for the focus mark.</summary>
+    public const float FOCUS_MARGIN = 0.35f;
 
     /// <summary>The item last opened: the focus comes back to it.</summary>
     internal int? _lastItemFocus;
 
     /// <summary>
-    /// On the list: the back button and the items in view or a row beyond it (a move there scrolls the list on);
+    /// On the list: the back button and every item, in view or not (a move onto one scrolls it into view);
     /// in the item panel and the pop-out, their shown buttons once they take taps.
     /// </summary>
     public override void FocusTargets(List<FocusTarget> into)
@@ -158,9 +158,8 @@ public sealed class AutoShopScreen : GameState
             case SCROLLING:
                 foreach (var b in uiPanel.buttons)
                     if (b.IsActive()) into.Add(FocusTarget.Of(b.id, b, ui));
-                var (bottom, top) = autoshopList.View;
-                AddItems(into, autoshopList.itemList, KIT_FOCUS, bottom - ItemList.ROW_HEIGHT, top + ItemList.ROW_HEIGHT);
-                AddItems(into, autoshopList.carList, VEHICLE_FOCUS, bottom - ItemList.ROW_HEIGHT, top + ItemList.ROW_HEIGHT);
+                AddItems(into, autoshopList.itemList, KIT_FOCUS);
+                AddItems(into, autoshopList.carList, VEHICLE_FOCUS);
                 break;
             case ITEM_INFORMATION_PANEL_UPDATING:
                 if (itemInformationPanel.IsAcceptingInputs()) AddButtons(into, itemInformationPanel, INFORMATION_FOCUS, ui);
@@ -177,14 +176,12 @@ public sealed class AutoShopScreen : GameState
             if (b.IsActive()) into.Add(FocusTarget.Of(from + b.id, b, ui));
     }
 
-    private void AddItems(List<FocusTarget> into, ItemList list, int from, float below, float above)
+    private void AddItems(List<FocusTarget> into, ItemList list, int from)
     {
         for (int i = 0; i < list.data.Length; i++)
         {
             if (list.data[i].itemSlot is not { } slot) continue;
             var box = slot.CardBounds;
-            float y = box.Center.Y;
-            if (y < below || y > above) continue;
             into.Add(FocusTarget.Of(from + i, ItemData.WithLineBreaks(list.data[i].name).Replace('\n', ' '), box, autoshopList.viewport));
         }
     }
@@ -235,6 +232,34 @@ public sealed class AutoShopScreen : GameState
         return i >= 0 ? KIT_FOCUS + i : null;
     }
 
+    /// <summary>The list scrolled under a focused item: the focus moves to the nearest item wholly in view.</summary>
+    private void KeepFocusInView()
+    {
+        if (gameManager.focus is not { Current: { } f } focus || ItemOf(f.Key) is not { itemSlot: { } slot }) return;
+        var (bottom, top) = autoshopList.View;
+        // A card's shadow may reach a hair past the list's end.
+        (bottom, top) = (bottom - 0.05f, top + 0.05f);
+        var box = slot.CardBounds;
+        if (box.Min.Y >= bottom && box.Max.Y <= top) return;
+        int? best = null;
+        float bestDistance = float.MaxValue;
+        Nearest(autoshopList.itemList, KIT_FOCUS);
+        Nearest(autoshopList.carList, VEHICLE_FOCUS);
+        if (best is { } k) focus.Focus(this, k);
+
+        void Nearest(ItemList list, int from)
+        {
+            for (int i = 0; i < list.data.Length; i++)
+            {
+                if (list.data[i].itemSlot is not { } s) continue;
+                var b = s.CardBounds;
+                if (b.Min.Y < bottom || b.Max.Y > top) continue;
+                float d = Vec3.Distance(b.Center, box.Center);
+                if (d < bestDistance) (best, bestDistance) = (from + i, d);
+            }
+        }
+    }
+
     /// <summary>An item taking the focus is scrolled whole into the list's view.</summary>
     public override void FocusMoved(int key)
     {
@@ -277,6 +302,7 @@ public sealed class AutoShopScreen : GameState
             // Turning the wheel towards the user moves down the list, as in any list; it ends a fling.
             autoshopList.yVelocity = 0f;
             autoshopList.Scroll(-scroll * WHEEL_STEP);
+            KeepFocusInView();
         }
         if (Pointer.WentDown)
         {

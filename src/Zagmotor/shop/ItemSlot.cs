@@ -15,6 +15,7 @@ public sealed class ItemSlot : Component
     /// <summary>Shown instead of the owned marker on the vehicle being driven; optional.</summary>
     public GameObject? drivingLabel;
     internal ItemData? _data;
+    private SpriteRenderer? _card;
 
     public ItemData? Data => _data;
 
@@ -57,7 +58,7 @@ public sealed class ItemSlot : Component
     }
 
     /// <summary>The slot's card in world space (its first picture), or its cell when it has none.</summary>
-    public Bounds CardBounds => GameObject.GetComponentInChildren<SpriteRenderer>()?.Bounds
+    public Bounds CardBounds => (_card ??= GameObject.GetComponentInChildren<SpriteRenderer>(true))?.Bounds
         ?? Bounds.FromCenterSize(Transform.Position + new Vec3(ItemList.COLUMN_WIDTH * 0.5f, -ItemList.ROW_HEIGHT * 0.5f, 0f),
             new Vec3(ItemList.COLUMN_WIDTH, ItemList.ROW_HEIGHT, 0f));
 

@@ -22,17 +22,20 @@ public sealed class FocusNavigator : Component
     public GameManager gameManager = null!;
     /// <summary>Draws the focus; optional.</summary>
     public FocusMark? mark;
-    /// <summary>Screens the navigator serves besides the game manager's current one (an overlay taking the input); optional.</summary>
-    public Func<GameState?>? overlay;
 
     private readonly List<FocusTarget> _targets = new();
     private readonly List<FocusTarget> _extra = new();
     private GameState? _screen;
     private int? _key;
+    /// <summary>Where the focus was when each screen was left: it comes back there when the button is offered again.</summary>
+    private readonly Dictionary<GameState, int> _left = new();
+    private int? _wanted;
     private bool _pressing;
     private Vec2? _restAt;
-    private ShareNotice? _share;
     private bool _shareLooked;
+
+    /// <summary>The share notice, whose OPEN FOLDER takes the focus while it shows (it tells the navigator itself).</summary>
+    internal ShareNotice? share;
 
     /// <summary>The focused button as the screen offers it this frame; null when the focus rests on nothing.</summary>
     public FocusTarget? Current { get; private set; }
@@ -47,7 +50,7 @@ public sealed class FocusNavigator : Component
     protected internal override void OnFrame()
     {
         var actions = Scene.Actions;
-        var screen = overlay?.Invoke() ?? gameManager.StateManager?.Current;
+        var screen = gameManager.StateManager?.Current;
         if (Scene.Feed != null || screen == null)
         {
             _pressing = false;
@@ -57,16 +60,19 @@ public sealed class FocusNavigator : Component
         }
         if (screen != _screen)
         {
+            if (_screen is { KeepsFocus: true } && _key is { } was) _left[_screen] = was;
             _screen = screen;
             _key = null;
+            _wanted = _left.TryGetValue(screen, out var back) ? back : null;
         }
 
         Collect(screen);
         bool down = false, up = false;
         Vec2 at = default;
-        foreach (var a in actions.Actions)
+        var list = actions.Actions;
+        for (int i = 0; i < list.Count; i++)
         {
-            switch (a)
+            switch (list[i])
             {
                 case GameAction.FocusUp: Move(screen, new Vec2(0f, 1f)); break;
                 case GameAction.FocusDown: Move(screen, new Vec2(0f, -1f)); break;
@@ -123,6 +129,7 @@ public sealed class FocusNavigator : Component
         screen.FocusTargets(_targets);
         ShareTarget();
         if (_key is { } k && !Contains(k)) _key = null;
+        if (_key == null && _wanted is { } w && Contains(w)) (_key, _wanted) = (w, null);
         if (_key == null && screen.DefaultFocus is { } d && Contains(d)) _key = d;
     }
 
@@ -131,10 +138,10 @@ public sealed class FocusNavigator : Component
     {
         if (!_shareLooked)
         {
-            _share = Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
-            _shareLooked = _share != null;
+            share ??= Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
+            _shareLooked = true;
         }
-        if (_share is { Shown: true } s)
+        if (share is { Shown: true } s)
         {
             var (min, max) = s.ButtonBox;
             _targets.Add(new FocusTarget(SHARE_NOTICE_KEY, ShareNotice.BUTTON_TEXT, min, max));
@@ -163,7 +170,7 @@ public sealed class FocusNavigator : Component
         {
             if (f.Key == SHARE_NOTICE_KEY)
             {
-                _share?.Press();
+                share?.Press();
                 return null;
             }
             return f.Centre;
@@ -272,6 +279,7 @@ public sealed class FocusNavigator : Component
     public void Focus(GameState screen, int key)
     {
         _key = key;
+        _wanted = null;
         screen.FocusMoved(key);
         // The screen may have moved things (a list scrolled): the boxes as they are now.
         _targets.Clear();

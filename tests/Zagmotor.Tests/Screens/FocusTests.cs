@@ -135,11 +135,30 @@ public sealed class FocusTests
         Assert.IsType<AutoShopScreen>(w.Current);
         w.Host.Act(GameAction.Back);
         Assert.Same(w.MainMenu, w.Current);
+        w.Host.Act();
+        Assert.Equal("ShopButton", Focused(w)); // back where it was
 
         Wait(w, () => menu.IsReady);
         TabTo(w, "OptionsButton");
         w.Host.Confirm();
         Assert.IsType<OptionsScreen>(w.Current);
+    }
+
+    /// <summary>The free kit by keys alone: its button, then COLLECT on the pop-out; the kit is counted.</summary>
+    [Fact]
+    public void The_free_kit_is_taken_and_collected_by_keys()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 0);
+        ReadyMenu(w);
+        var menu = (MainMenuScreen)w.MainMenu;
+        TabTo(w, "FreeRepairKitButton");
+        w.Host.Confirm();
+        Wait(w, () => menu.freeRepairKitPanel.IsAcceptingInputs());
+        Assert.Equal("CollectButton", Focused(w));
+        Assert.Equal(1, w.Manager.GetRepairKit());
+        w.Host.Confirm();
+        Wait(w, () => menu.State == MainMenuScreen.NORMAL_STATE);
+        Assert.False(menu.freeRepairKitPanel.GameObject.ActiveSelf);
     }
 
     /// <summary>Every screen's buttons, as each offers them to the focus, can all be reached by the arrows alone.</summary>
@@ -229,6 +248,35 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Tab_cycles_the_whole_shop_list_and_the_pad_scroll_keeps_the_focus_in_view()
+    {
+        using var w = new GameWorld();
+        w.ToMainMenu();
+        w.Manager.ChangeState(GameManager.CHARACTER_SELECTION_STATE);
+        var shop = (AutoShopScreen)w.Current!;
+        var list = shop.autoshopList;
+        w.Host.Act();
+        int items = list.itemList.data.Length + list.carList.data.Length;
+        var seen = new List<string>();
+        for (int i = 0; i <= items; i++)
+        {
+            seen.Add(Focused(w)!);
+            w.Host.Act(GameAction.FocusNext);
+        }
+        Assert.Equal("BackButton", seen[^1]);
+        Assert.Equal(items + 1, seen.Distinct().Count());
+        Assert.Equal(list.itemList.data[0].name, Focused(w)); // round the end, and the list back at its top
+        Assert.Equal(list.YMin, list.listPosition.Y, 3);
+
+        // The pad's shoulder scrolls the list; the focus goes with it onto an item in view.
+        for (int i = 0; i < 8; i++) w.Host.Act(InputDevice.Pad, -1f);
+        Assert.True(list.listPosition.Y > list.YMin + 3f);
+        var focused = shop.ItemOf(Focus(w).Current!.Value.Key)!.itemSlot!.CardBounds;
+        var (bottom, top) = list.View;
+        Assert.InRange(focused.Center.Y, bottom, top);
+    }
+
+    [Fact]
     public void In_the_item_panel_confirm_buys_and_share_and_the_pack_is_collected()
     {
         using var w = new GameWorld(m => m.gameData.coins = 1000);
@@ -269,6 +317,11 @@ public sealed class FocusTests
         Assert.True(Focus(w).MarkShown);
         Assert.True(Focus(w).mark!.Shown);
         Assert.Equal("ShopButton", Focused(w));
+        // It glides onto the button's box and stays there.
+        for (int i = 0; i < 30; i++) w.Host.Act();
+        var (min, max) = Focus(w).mark!.Box;
+        Assert.Equal(Focus(w).Current!.Value.Min.X, min.X, 0.5f);
+        Assert.Equal(Focus(w).Current!.Value.Max.Y, max.Y, 0.5f);
         w.Step(false, new Vec2(20, 20));
         Assert.False(Focus(w).mark!.Shown);
         // The focus stays where it was for the next key.
@@ -296,6 +349,51 @@ public sealed class FocusTests
         w.Host.Confirm();
         Wait(w, () => w.Play._state == GamePlayScreen.COUNTDOWN_TO_CONTINUE_UPDATING);
         Assert.Equal(1, w.Manager.GetRepairKit());
+    }
+
+    /// <summary>
+    /// A run played wholly by keys (play, steering, the continue offer taken by keys, the crash) is recorded from the
+    /// presses the focus made, and plays back as it was played.
+    /// </summary>
+    [Fact]
+    public void A_run_played_by_keys_replays_as_recorded()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 1, seed: 23);
+        ReadyMenu(w);
+        w.Host.Confirm();
+        Assert.Same(w.Play, w.Current);
+        var driver = new Zagmotor.Sandboxes.CityAutoDriver(w.Scene, w.Vehicle, w.Play.cityGenerationManager);
+        driver.Reset();
+        void DriveByKeys(double seconds)
+        {
+            double end = w.Scene.Time.Time + seconds;
+            bool held = false;
+            while (w.Scene.Time.Time < end && w.Play._state == GamePlayScreen.GAMEPLAY_STATE && w.Current == w.Play)
+            {
+                if (held) { w.Host.Act(GameAction.ConfirmUp); held = false; }
+                else if (driver.ShouldTap()) { w.Host.Act(GameAction.ConfirmDown); held = true; }
+                else w.Host.Act();
+            }
+            if (held) w.Host.Act(GameAction.ConfirmUp);
+        }
+        DriveByKeys(4);
+        Wait(w, () => w.Play._state != GamePlayScreen.GAMEPLAY_STATE, 20); // no more steering: a crash
+        Wait(w, () => w.Play.useRepairKitToContinuePanel.IsAcceptingInputs());
+        TabTo(w, "UseRepairKit");
+        w.Host.Confirm();
+        Wait(w, () => w.Play._state == GamePlayScreen.GAMEPLAY_STATE);
+        DriveByKeys(2);
+        Wait(w, () => w.GameOver.gameOverPanel.IsAcceptingInputs(), 30);
+
+        Assert.Equal(0, w.Manager.GetRepairKit());
+        var keeper = w.Scene.Find("Replays")!.GetComponent<Zagmotor.Replays.ReplayKeeper>()!;
+        Assert.True(keeper.LastRun!.Frames.Count > 240, "the run was steered for a while");
+        Assert.True(w.Count(GameEvent.VehicleDirectionChanged) >= 2);
+        Assert.True(keeper.WatchLastRun());
+        Wait(w, () => keeper.Player?.IsRunning == true);
+        Assert.False(Focus(w).mark!.Shown); // a replay takes no keys
+        Wait(w, () => !keeper.IsPlaying, 120);
+        Assert.True(keeper.LastResult!.AsRecorded, keeper.LastResult.Summary);
     }
 
     [Fact]

@@ -51,6 +51,7 @@ internal sealed class ShareNotice : Component
         var notice = root.AddComponent<ShareNotice>();
         (notice._camera, notice._card, notice._title, notice._folder, notice._button) = (camera, card.Transform, title, folder, button);
         root.SetActive(false);
+        if (scene.Find("Focus")?.GetComponent<UI.FocusNavigator>() is { } focus) focus.share = notice;
         return notice;
     }
 

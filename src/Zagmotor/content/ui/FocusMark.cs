@@ -22,7 +22,7 @@ public sealed class FocusMark : Component
 
     private const int TexSize = 72;
     private const float Elbow = 14f, Arm = 48f;
-    private static readonly Vec3 Place = new(10_000f, -10_000f, 0f);
+    private static readonly Vec3 FarAway = new(10_000f, -10_000f, 0f);
 
     private Camera _camera = null!;
     private readonly Transform[] _corners = new Transform[4];
@@ -38,7 +38,7 @@ public sealed class FocusMark : Component
     {
         var root = scene.CreateObject("FocusMark");
         root.Layer = LAYER;
-        root.Transform.Position = Place;
+        root.Transform.Position = FarAway;
         var camera = scene.CreateObject("FocusCamera", root.Transform).AddComponent<Camera>();
         camera.GameObject.Layer = LAYER;
         camera.Depth = CAMERA_DEPTH;
@@ -83,10 +83,10 @@ public sealed class FocusMark : Component
             _min = Vec2.Lerp(_min, t.Min, k);
             _max = Vec2.Lerp(_max, t.Max, k);
         }
-        Place_(t);
+        Place(t);
     }
 
-    private void Place_(FocusTarget t)
+    private void Place(FocusTarget t)
     {
         var screen = Scene.Screen;
         _camera.OrthographicSize = screen.Height * 0.5f;
@@ -98,11 +98,11 @@ public sealed class FocusMark : Component
         float scale = arm / (Arm / UISprites.PIXELS_PER_UNIT);
         var lo = _min - new Vec2(off);
         var hi = _max + new Vec2(off);
-        Vec2[] at = [lo, new(hi.X, lo.Y), hi, new(lo.X, hi.Y)];
         var half = new Vec2(screen.Width * 0.5f, screen.Height * 0.5f);
         for (int i = 0; i < 4; i++)
         {
-            var p = at[i] - half;
+            // Bottom left, bottom right, top right, top left.
+            var p = new Vec2(i is 1 or 2 ? hi.X : lo.X, i >= 2 ? hi.Y : lo.Y) - half;
             _corners[i].LocalPosition = new Vec3(p.X, p.Y, 10f);
             _corners[i].LocalScale = new Vec3(scale, scale, 1f);
         }
