@@ -6,8 +6,8 @@ namespace Zagmotor.Desktop.Tests;
 /// The whole game played without a mouse, in the real window on a 1366x768 screen with openbox: once with real X
 /// key events, once with a gamepad (a virtual one, see <see cref="VirtualPads"/>). The walk goes where the layout
 /// report says the focus and the screen are: a first start with the shop's 1000 coins, a repair kit and a vehicle
-/// bought and driven, the credits and a link, the free repair kit, the options (a volume and fullscreen), a
-/// restart that finds them kept, a run steered, paused and lost, the continue offer declined, and the replay.
+/// bought and driven, the credits and a link, the free repair kit, the options (a volume, fullscreen and edge
+/// smoothing), a restart that finds them kept, a run steered, paused and lost, the continue offer declined, and the replay.
 /// </summary>
 public sealed class WithoutAMouseTests
 {
@@ -189,6 +189,9 @@ public sealed class WithoutAMouseTests
             Until(game, hands.Confirm, "options music 9 ");
             hands.FocusTo(game, "FullscreenSwitch");
             Until(game, hands.Confirm, $"window {WIDTH} {HEIGHT} ");
+            // Edge smoothing off: the renderer lets its filter go at once, and the game draws on.
+            hands.FocusTo(game, "EdgeSmoothingSwitch");
+            Until(game, hands.Confirm, "options music 9 effects 10 fullscreen True smoothing False");
             Until(game, hands.Back, "screen MainMenuScreen");
         }
 
@@ -199,7 +202,7 @@ public sealed class WithoutAMouseTests
             using var game = new ReportingGame(screen, data, null, environment);
             playing(game);
             game.WaitFor("screen MainMenuScreen ready", 90);
-            Assert.Contains(game.Lines, l => l.StartsWith("report options music 9 effects 10 fullscreen True", StringComparison.Ordinal));
+            Assert.Contains(game.Lines, l => l.StartsWith("report options music 9 effects 10 fullscreen True smoothing False", StringComparison.Ordinal));
             Assert.StartsWith($"report window {WIDTH} {HEIGHT} ", game.Lines.First(l => l.StartsWith("report window ", StringComparison.Ordinal)));
 
             hands.FocusTo(game, "TapToPlay");

@@ -151,6 +151,36 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Fact]
+    public void Pulling_out_the_last_pad_pauses_a_run_and_the_A_that_resumes_is_no_steer_not_even_its_release()
+    {
+        // Outside a run a pad going away changes nothing.
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, PadLost = true }, Dt);
+        Assert.False(Controls.IsFrozen);
+
+        StartRun();
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 0, PadLost = true }, Dt);
+        Assert.True(Controls.IsHeld);
+        Assert.True(Scene.Find("PauseOverlay")!.ActiveSelf);
+        var before = Where();
+
+        // A pressed on a pad plugged in again: held over two frames, then let go.
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 1, Actions = [GameAction.ConfirmDown], ConfirmHeld = true, Device = InputDevice.Pad }, Dt);
+        Assert.False(Controls.IsHeld);
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 1, ConfirmHeld = true, Device = InputDevice.Pad }, Dt);
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 1, Actions = [GameAction.ConfirmUp], Device = InputDevice.Pad }, Dt);
+        Frames(2);
+        Assert.Equal(before.Item4, Vehicle.direction);
+
+        // Start pauses it on purpose; B while driving does too.
+        Frame(keys: GameAction.Pause);
+        Assert.True(Controls.IsHeld);
+        Frame(keys: [GameAction.ConfirmDown, GameAction.ConfirmUp]);
+        Assert.False(Controls.IsHeld);
+        Frame(keys: GameAction.Back);
+        Assert.True(Controls.IsHeld);
+    }
+
+    [Fact]
     public void Outside_a_run_losing_focus_freezes_and_coming_back_resumes_at_once()
     {
         Frames(5);
