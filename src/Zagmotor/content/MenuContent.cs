@@ -30,9 +30,9 @@ public static class MenuContent
     /// <summary>The pop-out's slot scale: the models are at game scale (a repair kit is about 0.5 wide).</summary>
     public const float POPOUT_SLOT_SCALE = 14f;
 
-    /// <summary>The gear that opens the options: its diameter and its place from the top right corner.</summary>
+    /// <summary>The gear that opens the options: its diameter and its place from the top left corner.</summary>
     public const float OPTIONS_BUTTON_SIZE = 0.6f;
-    public static readonly Vec3 OPTIONS_BUTTON_OFFSET = new(-0.5f, -1.26f, 0f);
+    public static readonly Vec3 OPTIONS_BUTTON_OFFSET = new(0.55f, -2.0f, 0f);
 
     public static readonly Rgba Ink = UISprites.Navy;
     public static readonly Rgba SoftInk = UISprites.Hex(0x4A5A8A);
@@ -78,10 +78,11 @@ public static class MenuContent
         var facebook = RoundButton(scene, p, "FacebookButton", MainMenuScreen.FACEBOOK_BUTTON, UISprites.Hex(0x3B6FE0), ShopSprites.Icon.Heart, -0.7f);
         var twitter = RoundButton(scene, p, "TwitterButton", MainMenuScreen.TWITTER_BUTTON, UISprites.Hex(0x29B6F6), ShopSprites.Icon.Bird, 0.7f);
         var rate = RoundButton(scene, p, "RateUsButton", MainMenuScreen.RATE_US_BUTTON, UISprites.Pink, ShopSprites.Icon.Star, 2.1f);
-        // The options: a small gear under the repair kit counter, clear of every other button.
+        // The options: a small gear in the top left corner under the best score, clear of every other button and
+        // of the MUTED mark on the right.
         var gear = UIFactory.AddButton<Button>(scene, "OptionsButton", p, Vec3.Zero, MainMenuScreen.OPTIONS_BUTTON,
             ShopSprites.Round(UISprites.Hex(0x5B6AA8), OPTIONS_BUTTON_SIZE, ShopSprites.Icon.Gear, "OptionsButton"));
-        UIFactory.Anchored(gear.GameObject, Anchor.UpperRight, OPTIONS_BUTTON_OFFSET);
+        UIFactory.Anchored(gear.GameObject, Anchor.UpperLeft, OPTIONS_BUTTON_OFFSET);
         panel.buttons = [shop, free, credits, facebook, twitter, rate, gear];
 
         // The best score under the coin counter, in the counters' style.

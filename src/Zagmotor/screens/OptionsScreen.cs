@@ -191,18 +191,45 @@ public sealed class OptionsScreen : GameState
 
     /// <summary>
     /// Up and down go row by row, in the same column where both rows have two controls; a row of one (a switch,
-    /// on the right) leads to the right-hand control of a row of two.
+    /// on the right) leads to the right-hand control of a row of two. Left and right: see <see cref="Sideways"/>.
     /// </summary>
     public override bool TakesFocusMove(int key, Vec2 direction)
     {
-        if (_state != OPTIONS || direction.Y == 0f) return false;
+        if (_state != OPTIONS) return false;
         int row = Array.FindIndex(Rows, r => Array.IndexOf(r, key) >= 0);
-        if (row < 0) return true;
+        if (row < 0) return false;
+        if (direction.Y == 0f) return Sideways(row, key, direction.X > 0f);
         int next = row + (direction.Y > 0f ? -1 : 1);
         if (next < 0 || next >= Rows.Length) return true;
         int column = Rows[row].Length == 1 ? 1 : Array.IndexOf(Rows[row], key);
         var to = Rows[next];
         gameManager.focus?.Focus(this, to[Math.Min(column, to.Length - 1)]);
+        return true;
+    }
+
+    /// <summary>
+    /// Left and right change a choice where they mean less and more, as on a slider: on a volume they press its
+    /// minus or plus (the focus goes there), on a switch they turn it off or on. The last row moves as usual.
+    /// </summary>
+    private bool Sideways(int row, int key, bool right)
+    {
+        var focus = gameManager.focus;
+        if (focus == null || row == Rows.Length - 1) return false;
+        var controls = Rows[row];
+        if (controls.Length == 2)
+        {
+            focus.Focus(this, controls[right ? 1 : 0]);
+            focus.TapFocused();
+            return true;
+        }
+        var o = Options.Current;
+        bool on = key switch
+        {
+            FULLSCREEN_BUTTON => o.Fullscreen,
+            EDGE_SMOOTHING_BUTTON => o.EdgeSmoothing,
+            _ => o.Ghosts,
+        };
+        if (on != right) focus.TapFocused();
         return true;
     }
 

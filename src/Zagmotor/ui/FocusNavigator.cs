@@ -31,6 +31,7 @@ public sealed class FocusNavigator : Component
     private readonly Dictionary<GameState, int> _left = new();
     private int? _wanted;
     private bool _pressing;
+    private bool _tapAsked;
     private Vec2? _restAt;
     private bool _shareLooked;
 
@@ -95,6 +96,16 @@ public sealed class FocusNavigator : Component
                 case GameAction.Back: Tap(screen, ScreenKey.Back, ref down, ref up, ref at); break;
                 case GameAction.Options: Tap(screen, ScreenKey.Options, ref down, ref up, ref at); break;
                 case GameAction.Daily: Tap(screen, ScreenKey.Daily, ref down, ref up, ref at); break;
+            }
+            if (_tapAsked)
+            {
+                // A screen's own move that presses what it moved to (a volume's step): a click on it, now.
+                _tapAsked = false;
+                if (!_pressing && !down && Find(_key) is { Key: not SHARE_NOTICE_KEY } t)
+                {
+                    (down, up, at) = (true, true, t.Centre);
+                    _restAt = at;
+                }
             }
         }
         // A release the host lost (the key let go while the game stood still) still ends the press.
@@ -274,6 +285,9 @@ public sealed class FocusNavigator : Component
         i = i < 0 ? (by > 0 ? 0 : _targets.Count - 1) : ((i + by) % _targets.Count + _targets.Count) % _targets.Count;
         Focus(screen, _targets[i].Key);
     }
+
+    /// <summary>From a screen's own move: the focused button is clicked in this frame (once per action).</summary>
+    public void TapFocused() => _tapAsked = true;
 
     /// <summary>Puts the focus on <paramref name="key"/> of the current screen (a screen's own moves).</summary>
     public void Focus(GameState screen, int key)

@@ -73,6 +73,37 @@ public sealed class OptionsScreenTests
         Assert.All(s.effectsPips, p => Assert.Equal(s.pipOff, p.Color));
     }
 
+    /// <summary>Left and right as on a slider: a volume steps (its minus or plus pressed), a switch turns off or on.</summary>
+    [Fact]
+    public void Left_and_right_step_a_volume_and_set_a_switch()
+    {
+        using var w = new GameWorld();
+        var s = Open(w);
+        var options = Options(w);
+        int clicks = w.Count(GameEvent.ButtonClicked);
+        w.Host.Act(GameAction.FocusLeft);
+        w.Host.Act(GameAction.FocusLeft);
+        w.Host.Act(GameAction.FocusLeft);
+        Assert.Equal(7, options.Current.MusicVolume);
+        Assert.Equal("MusicDown", w.Manager.focus!.Current!.Value.Name);
+        Assert.Equal(clicks + 3, w.Count(GameEvent.ButtonClicked)); // each a click, through the buttons
+        w.Host.Act(GameAction.FocusRight);
+        Assert.Equal(8, options.Current.MusicVolume);
+        Assert.Equal("MusicUp", w.Manager.focus.Current!.Value.Name);
+
+        w.Host.Act(GameAction.FocusDown);
+        w.Host.Act(GameAction.FocusDown);
+        Assert.Equal("FullscreenSwitch", w.Manager.focus.Current!.Value.Name);
+        w.Host.Act(GameAction.FocusLeft); // already off
+        Assert.False(options.Current.Fullscreen);
+        w.Host.Act(GameAction.FocusRight);
+        w.Host.Act(GameAction.FocusRight);
+        Assert.True(options.Current.Fullscreen);
+        w.Host.Act(GameAction.FocusLeft);
+        Assert.False(options.Current.Fullscreen);
+        Assert.Equal("FullscreenSwitch", w.Manager.focus.Current!.Value.Name);
+    }
+
     [Fact]
     public void Switches_toggle_their_options_and_show_them_whoever_changed_them()
     {
@@ -144,7 +175,7 @@ public sealed class OptionsScreenTests
         Wait(w, () => w.Current == w.MainMenu);
     }
 
-    /// <summary>The gear sits clear of every other button, counter and the prompt on the narrowest and the tallest play areas.</summary>
+    /// <summary>The gear sits clear of every other button, counter, the prompt and the MUTED mark on the widest and the tallest play areas.</summary>
     [Theory]
     [InlineData(540, 960)]
     [InlineData(720, 1280)]
@@ -153,6 +184,7 @@ public sealed class OptionsScreenTests
     public void The_gear_covers_nothing_else_on_the_menu(int width, int height)
     {
         using var w = new GameWorld();
+        var muted = MutedMark.Create(w.Scene);
         w.Scene.ResizeScreen(width, height);
         w.ToMainMenu();
         w.RunUntil(() => ((MainMenuScreen)w.MainMenu).IsReady);
@@ -166,11 +198,20 @@ public sealed class OptionsScreenTests
         foreach (var (name, b) in others)
             Assert.False(gear.Min.X < b.Max.X && b.Min.X < gear.Max.X && gear.Min.Y < b.Max.Y && b.Min.Y < gear.Max.Y, "the gear covers " + name);
 
-        // Wholly on the screen, and a click on it opens the options.
+        // Wholly on the screen and clear of the MUTED mark (drawn by a camera of its own), and a click on it opens the options.
         var ui = w.GuiCamera;
         var lo = ui.WorldToScreenPoint(gear.Min);
         var hi = ui.WorldToScreenPoint(gear.Max);
         Assert.True(lo.X >= 0 && lo.Y >= 0 && hi.X <= width && hi.Y <= height);
+        muted.Show(true);
+        var mutedCamera = muted.GameObject.GetComponentInChildren<Camera>()!;
+        foreach (var label in muted.GameObject.GetComponentsInChildren<TextLabel>(false, new List<TextLabel>()))
+        {
+            var a = mutedCamera.WorldToScreenPoint(label.Bounds.Min);
+            var b = mutedCamera.WorldToScreenPoint(label.Bounds.Max);
+            Assert.False(lo.X < MathF.Max(a.X, b.X) && MathF.Min(a.X, b.X) < hi.X && lo.Y < MathF.Max(a.Y, b.Y) && MathF.Min(a.Y, b.Y) < hi.Y,
+                "the gear is under the MUTED mark");
+        }
         w.TapButton(menu.mainMenuPanel, MainMenuScreen.OPTIONS_BUTTON);
         Assert.IsType<OptionsScreen>(w.Current);
     }

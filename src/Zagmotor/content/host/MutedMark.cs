@@ -3,9 +3,9 @@ using Zagmotor.Platform;
 namespace Zagmotor.Content;
 
 /// <summary>
-/// A small "MUTED" in the play area's top right corner, under the repair kit counter beside the menu's gear, while
-/// M has the sound off: drawn by a camera of its own over the game's (under the pause overlay), on a layer of its
-/// own, far from the game's world. It keeps to the corner whatever the window's shape.
+/// A small "MUTED" in the play area's top right corner, under the repair kit counter, while M has the sound off:
+/// drawn by a camera of its own over the game's (under the pause overlay), on a layer of its own, far from the
+/// game's world. It keeps to the corner whatever the window's shape.
 /// </summary>
 [HostFacing]
 internal sealed class MutedMark : Component
@@ -15,8 +15,6 @@ internal sealed class MutedMark : Component
     public const string TEXT = "MUTED";
     /// <summary>Below the counters' row, in from the right edge (camera units; the camera shows 10 high).</summary>
     private const float TOP = 1.05f, RIGHT = 0.25f;
-    /// <summary>The part of the play area's width on the right kept for the main menu's gear.</summary>
-    private const float GEAR_CLEAR = 0.15f;
 
     private static readonly Vec3 Place = new(-10_000f, 10_000f, 0f);
     private Camera _camera = null!;
@@ -59,7 +57,6 @@ internal sealed class MutedMark : Component
     private void Fit()
     {
         float half = _camera.OrthographicSize;
-        float halfWidth = half * _camera.Aspect;
-        _label.LocalPosition = new Vec3(halfWidth * (1f - 2f * GEAR_CLEAR) - RIGHT, half - TOP, 10f);
+        _label.LocalPosition = new Vec3(half * _camera.Aspect - RIGHT, half - TOP, 10f);
     }
 }
