@@ -185,13 +185,26 @@ public sealed class WithoutAMouseTests
 
             // The options: the music a step lower, and fullscreen.
             Until(game, () => hands.Options(game), "screen OptionsScreen");
-            hands.FocusTo(game, "MusicDown");
-            Until(game, hands.Confirm, "options music 9 ");
-            hands.FocusTo(game, "FullscreenSwitch");
-            Until(game, hands.Confirm, $"window {WIDTH} {HEIGHT} ");
-            // Edge smoothing off: the renderer lets its filter go at once, and the game draws on.
-            hands.FocusTo(game, "EdgeSmoothingSwitch");
-            Until(game, hands.Confirm, "options music 9 effects 10 fullscreen True smoothing False");
+            if (hands is Gamepad pad)
+            {
+                // A pad sets values as on any options screen: left and right on a row, up and down between rows.
+                game.FocusTo(n => n == "MusicUp", "the music row", () => { });
+                Until(game, () => pad.Pad.DPad(-1, 0), "options music 9 ");
+                game.FocusTo(n => n == "FullscreenSwitch", "fullscreen", () => pad.Pad.DPad(0, 1));
+                Until(game, () => pad.Pad.DPad(1, 0), $"window {WIDTH} {HEIGHT} ");
+                game.FocusTo(n => n == "EdgeSmoothingSwitch", "edge smoothing", () => pad.Pad.DPad(0, 1));
+                Until(game, () => pad.Pad.DPad(-1, 0), "options music 9 effects 10 fullscreen True smoothing False");
+            }
+            else
+            {
+                hands.FocusTo(game, "MusicDown");
+                Until(game, hands.Confirm, "options music 9 ");
+                hands.FocusTo(game, "FullscreenSwitch");
+                Until(game, hands.Confirm, $"window {WIDTH} {HEIGHT} ");
+                // Edge smoothing off: the renderer lets its filter go at once, and the game draws on.
+                hands.FocusTo(game, "EdgeSmoothingSwitch");
+                Until(game, hands.Confirm, "options music 9 effects 10 fullscreen True smoothing False");
+            }
             Until(game, hands.Back, "screen MainMenuScreen");
         }
 

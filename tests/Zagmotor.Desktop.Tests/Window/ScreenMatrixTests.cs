@@ -100,7 +100,8 @@ public sealed class ScreenMatrixTests
         foreach (var (name, opens) in new[]
                  {
                      ("ShopButton", "AutoShopScreen"), ("CreditsButton", "CreditsScreen"), ("FacebookButton", null),
-                     ("TwitterButton", null), ("RateUsButton", null), ("FreeRepairKitButton", "MainMenuScreen break"),
+                     ("TwitterButton", null), ("RateUsButton", null), ("OptionsButton", "OptionsScreen"),
+                     ("FreeRepairKitButton", "MainMenuScreen break"),
                  })
         {
             if (!buttons.TryGetValue(name, out var b)) throw new InvalidOperationException($"the game reported no {name}");
