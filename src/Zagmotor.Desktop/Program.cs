@@ -28,11 +28,7 @@ public static class Program
                 return CommandLine.BadArguments;
             }
         }
-        if (!options.Headless && SystemCheck.WindowProblem() is { } missing)
-        {
-            Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
-            return 1;
-        }
+        if (!options.Headless && SystemCheck.WindowProblem() is { } missing) return StartFailure.Report($"cannot open a window: {missing}");
         Replay? replay = null;
         if (options.ReplayPath is { } replayPath)
         {
@@ -49,18 +45,13 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"zagmotor: the data folder {options.DataDir} cannot be made: {CommandLine.WriteCause(e)}");
-            return CommandLine.BadArguments;
+            return Failure(options, $"the data folder {options.DataDir} cannot be made: {CommandLine.WriteCause(e)}", CommandLine.BadArguments);
         }
 
         // Watching a replay neither reads nor writes the save, so it may run beside a game on the same folder.
         string lockProblem = "";
         using var saveLock = replay == null ? SaveLock.TryAcquire(options.DataDir, out lockProblem) : null;
-        if (saveLock == null && replay == null)
-        {
-            Console.Error.WriteLine($"zagmotor: {lockProblem}");
-            return 1;
-        }
+        if (saveLock == null && replay == null) return Failure(options, lockProblem, 1);
         // Played all the same; the main menu says that progress will not be kept.
         if (saveLock?.ReadOnly == true) Console.Error.WriteLine($"zagmotor: {lockProblem}; playing without saving");
 
@@ -74,6 +65,14 @@ public static class Program
         int code = options.Headless ? RunHeadless(options, stop, replay) : WindowHost.Run(options, stop, replay);
         stop.Finished();
         return code;
+    }
+
+    /// <summary>A start that stops: the line, and for a window start the same in a message window.</summary>
+    private static int Failure(LaunchOptions options, string message, int exitCode)
+    {
+        if (!options.Headless) return StartFailure.Report(message, exitCode);
+        Console.Error.WriteLine($"zagmotor: {message}");
+        return exitCode;
     }
 
     /// <summary>No window: fixed frames as fast as possible, captures drawn as the cameras' backgrounds.</summary>

@@ -27,11 +27,11 @@ internal sealed class FrameCapture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            WriteAll(scene, image, Window);
+            WriteAll(scene, image, Window, report: false);
             if (_paths.Count == 0) return;
             if (image.Width != area.Width || image.Height != area.Height)
                 Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-            WriteAll(scene, image, _paths);
+            WriteAll(scene, image, _paths, report: true);
         }
         finally
         {
@@ -41,14 +41,20 @@ internal sealed class FrameCapture
         }
     }
 
-    private static void WriteAll(Scene scene, Image image, List<string> paths)
+    /// <param name="report">Tell the scene what became of each (its own captures; not the command line's).</param>
+    private static void WriteAll(Scene scene, Image image, List<string> paths, bool report)
     {
         foreach (var path in paths)
         {
-            try { Write(image, path); }
+            try
+            {
+                Write(image, path);
+                if (report) scene.Capture.Report(path, null);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 scene.Services.Log.Info($"Screen capture not written to {path}: {SafeFile.Cause(e)}");
+                if (report) scene.Capture.Report(path, ScreenCapture.WhyNotWritten(e));
             }
         }
     }

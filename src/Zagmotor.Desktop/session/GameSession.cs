@@ -56,8 +56,12 @@ internal sealed class GameSession
             if (replay != null) Replays!.WatchOnly(replay);
         }
         Controls = new PlayControls(Scene, Game, audio, Settings.Muted, muted => ChangeSettings(Settings with { Muted = muted }));
-        Controls.ShareNotice.OpenFolder = () => share.OpenFolder();
-        share.Shared += Controls.ShareNotice.Show;
+        var notice = Controls.ShareNotice;
+        notice.Game = Game;
+        notice.OpenFolder = () => share.OpenFolder(notice.FolderNotOpened);
+        share.Follow(Scene.Capture);
+        share.Shared += notice.Show;
+        share.NotSaved += notice.ShowNotSaved;
     }
 
     public Scene Scene { get; }

@@ -15,6 +15,7 @@ namespace Zagmotor.Desktop.Session;
 /// report focus NAME X Y W H shown|hidden   the focused button's centre and size, and whether its mark shows
 /// report pads N                       the gamepads connected
 /// report options music M effects E fullscreen F smoothing S ghosts G   the options as the game reads them
+/// report text CAP NAME                the smallest text drawn: its capital's height in pixels, its object (PARENT/NAME)
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
 /// </code>
@@ -33,6 +34,8 @@ internal sealed class LayoutReport
     private int _pads;
     private string _optionsLine = "";
     private readonly Zagmotor.Platform.IGameOptions _options;
+    private string _smallestText = "";
+    private readonly Scene _scene;
 
     public LayoutReport(GameSession session, TextWriter output)
     {
@@ -41,6 +44,7 @@ internal sealed class LayoutReport
         _controls = session.Controls;
         _game = session.Game;
         _options = session.Options;
+        _scene = session.Scene;
         if (_game != null) _game.OnEvent(e => Line($"event {e}"));
     }
 
@@ -79,6 +83,12 @@ internal sealed class LayoutReport
             _optionsLine = options;
             Line(options);
         }
+        string text = SmallestText();
+        if (text != _smallestText && text.Length > 0)
+        {
+            _smallestText = text;
+            Line($"text {text}");
+        }
         if (_game == null) return;
         string focus = _game.Focused(out var name, out var min, out var max, out bool shown)
             ? ButtonLine((name, min, max), area).Replace("button ", "focus ", StringComparison.Ordinal) + (shown ? " shown" : " hidden")
@@ -95,6 +105,24 @@ internal sealed class LayoutReport
             _buttons = buttons;
             foreach (var line in buttons.Split('\n')) Line(line);
         }
+    }
+
+    /// <summary>The smallest text any camera draws now: "CAP NAME", or empty when none is drawn.</summary>
+    private string SmallestText()
+    {
+        float smallest = float.MaxValue;
+        TextLabel? found = null;
+        foreach (var label in _scene.TextLabels)
+        {
+            foreach (var camera in _scene.Cameras)
+            {
+                float cap = label.CapHeightOnScreen(camera);
+                if (cap > 0f && cap < smallest) (smallest, found) = (cap, label);
+            }
+        }
+        if (found == null) return "";
+        var parent = found.Transform.Parent?.GameObject.Name;
+        return Invariant($"{smallest:0.0} {(parent == null ? "" : parent + "/")}{found.GameObject.Name}");
     }
 
     private static string ButtonLine((string Name, Vec2 Min, Vec2 Max) b, PlayArea area)

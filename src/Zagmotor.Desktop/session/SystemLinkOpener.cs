@@ -44,15 +44,19 @@ public sealed class SystemLinkOpener : ILinkOpener
         return Start(Path.GetFullPath(path), null);
     }
 
-    /// <summary>Opens a folder (itself, not a link to one) with the system's file viewer.</summary>
-    public bool OpenFolder(string folder)
+    /// <summary>
+    /// Opens a folder (itself, not a link to one) with the system's file viewer; false when it could not be
+    /// started, and <paramref name="failed"/> called later (from another thread) when the opener found nothing to
+    /// show it with.
+    /// </summary>
+    public bool OpenFolder(string folder, Action? failed = null)
     {
         if (folder.Length == 0 || FileKinds.Of(folder, followLinks: false) != FileKind.Directory)
         {
             _log.Info($"Folder not opened (not a folder): {folder}");
             return false;
         }
-        return Start(Path.GetFullPath(folder), null);
+        return Start(Path.GetFullPath(folder), failed);
     }
 
     internal static bool IsFileInside(string path, string folder)

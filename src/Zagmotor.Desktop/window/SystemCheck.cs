@@ -6,7 +6,7 @@ namespace Zagmotor.Desktop.Window;
 /// What a window start needs from the system before the window library is loaded: the library crashes on an older
 /// C library or without an OpenGL library, so the program asks first and says in one line what is missing.
 /// A driver without OpenGL 3.3 makes the library crash inside window creation as well, so before the window opens
-/// the check asks the X server for such a context itself.
+/// the check asks the system for such a context itself (GLX on Linux, WGL on Windows, CGL on macOS).
 /// </summary>
 internal static unsafe class SystemCheck
 {
@@ -56,10 +56,10 @@ internal static unsafe class SystemCheck
     /// </summary>
     public static string? OpenGlProblem()
     {
+        if (OperatingSystem.IsWindows()) return WglProblem();
+        if (OperatingSystem.IsMacOS()) return CglProblem();
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (_probeDisplay != 0) return null; // asked already in this run
-        const string NoContext = "the graphics driver gives no OpenGL 3.3 context; the game needs OpenGL 3.3 "
-            + "(a graphics driver from the last ten years, or Mesa)";
         nint display = _probeDisplay = XOpenDisplay(0);
         if (display == 0) return null;
         // A refused context is an X error, and Xlib's own handler ends the process on one.
@@ -102,7 +102,103 @@ internal static unsafe class SystemCheck
         }
     }
 
+    private const string NoContext = "the graphics driver gives no OpenGL 3.3 context; the game needs OpenGL 3.3 "
+        + "(a graphics driver from the last ten years, or Mesa)";
+
     private static nint _probeDisplay;
+
+    /// <summary>
+    /// Windows: an OpenGL 3.3 core context asked for on a hidden window of its own, as the window library asks for
+    /// one (a driver without it, or no OpenGL driver at all, makes the library crash inside window creation).
+    /// </summary>
+    private static string? WglProblem()
+    {
+        nint window = 0, dc = 0, legacy = 0, context = 0;
+        try
+        {
+            window = CreateWindowExW(0, "STATIC", "", WS_POPUP, 0, 0, 1, 1, 0, 0, 0, 0);
+            if (window == 0) return null; // no window at all: the window library says so itself
+            dc = GetDC(window);
+            var pfd = stackalloc byte[40];
+            new Span<byte>(pfd, 40).Clear();
+            *(ushort*)pfd = 40;                                                    // nSize
+            *(ushort*)(pfd + 2) = 1;                                               // nVersion
+            *(uint*)(pfd + 4) = PFD_DRAW_TO_WINDOW | PFD_SUPPORT_OPENGL | PFD_DOUBLEBUFFER;
+            pfd[9] = 32;                                                           // cColorBits
+            pfd[23] = 24;                                                          // cDepthBits
+            int format = ChoosePixelFormat(dc, pfd);
+            if (format == 0 || !SetPixelFormat(dc, format, pfd)) return NoContext;
+            legacy = wglCreateContext(dc);
+            if (legacy == 0 || !wglMakeCurrent(dc, legacy)) return NoContext;
+            delegate* unmanaged[Stdcall]<nint, nint, int*, nint> create;
+            fixed (byte* name = "wglCreateContextAttribsARB\0"u8)
+                create = (delegate* unmanaged[Stdcall]<nint, nint, int*, nint>)wglGetProcAddress(name);
+            if (create == null) return NoContext;
+            int[] attributes = [WGL_CONTEXT_MAJOR_VERSION_ARB, 3, WGL_CONTEXT_MINOR_VERSION_ARB, 3,
+                WGL_CONTEXT_PROFILE_MASK_ARB, WGL_CONTEXT_CORE_PROFILE_BIT_ARB, 0];
+            fixed (int* a = attributes) context = create(dc, 0, a);
+            return context == 0 ? NoContext : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "no OpenGL driver (opengl32.dll) is installed; the game needs OpenGL 3.3";
+        }
+        finally
+        {
+            if (legacy != 0 || context != 0) wglMakeCurrent(0, 0);
+            if (context != 0) wglDeleteContext(context);
+            if (legacy != 0) wglDeleteContext(legacy);
+            if (dc != 0) ReleaseDC(window, dc);
+            if (window != 0) DestroyWindow(window);
+        }
+    }
+
+    /// <summary>macOS: a pixel format for an OpenGL 3.2-or-later core context (macOS gives 4.1 where it gives one).</summary>
+    private static string? CglProblem()
+    {
+        try
+        {
+            int[] attributes = [kCGLPFAOpenGLProfile, kCGLOGLPVersion_3_2_Core, kCGLPFADoubleBuffer, 0];
+            nint format;
+            int count;
+            fixed (int* a = attributes)
+                if (CGLChoosePixelFormat(a, &format, &count) != 0 || format == 0) return NoContext;
+            nint context;
+            int error = CGLCreateContext(format, 0, &context);
+            CGLDestroyPixelFormat(format);
+            if (error != 0 || context == 0) return NoContext;
+            CGLDestroyContext(context);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private const uint WS_POPUP = 0x80000000, PFD_DRAW_TO_WINDOW = 4, PFD_SUPPORT_OPENGL = 0x20, PFD_DOUBLEBUFFER = 1;
+    private const int WGL_CONTEXT_MAJOR_VERSION_ARB = 0x2091, WGL_CONTEXT_MINOR_VERSION_ARB = 0x2092,
+        WGL_CONTEXT_PROFILE_MASK_ARB = 0x9126, WGL_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
+    private const int kCGLPFAOpenGLProfile = 99, kCGLOGLPVersion_3_2_Core = 0x3200, kCGLPFADoubleBuffer = 5;
+
+    [DllImport("user32.dll", CharSet = CharSet.Unicode)]
+    private static extern nint CreateWindowExW(uint exStyle, string className, string name, uint style, int x, int y, int w, int h,
+        nint parent, nint menu, nint instance, nint param);
+    [DllImport("user32.dll")] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool DestroyWindow(nint window);
+    [DllImport("user32.dll")] private static extern nint GetDC(nint window);
+    [DllImport("user32.dll")] private static extern int ReleaseDC(nint window, nint dc);
+    [DllImport("gdi32.dll")] private static extern int ChoosePixelFormat(nint dc, byte* pfd);
+    [DllImport("gdi32.dll")] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool SetPixelFormat(nint dc, int format, byte* pfd);
+    [DllImport("opengl32.dll")] private static extern nint wglCreateContext(nint dc);
+    [DllImport("opengl32.dll")] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool wglMakeCurrent(nint dc, nint context);
+    [DllImport("opengl32.dll")] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool wglDeleteContext(nint context);
+    [DllImport("opengl32.dll")] private static extern nint wglGetProcAddress(byte* name);
+
+    private const string OpenGLFramework = "/System/Library/Frameworks/OpenGL.framework/OpenGL";
+    [DllImport(OpenGLFramework)] private static extern int CGLChoosePixelFormat(int* attributes, nint* format, int* count);
+    [DllImport(OpenGLFramework)] private static extern int CGLCreateContext(nint format, nint share, nint* context);
+    [DllImport(OpenGLFramework)] private static extern int CGLDestroyPixelFormat(nint format);
+    [DllImport(OpenGLFramework)] private static extern int CGLDestroyContext(nint context);
 
     [UnmanagedCallersOnly]
     private static int IgnoreXError(nint display, nint error) => 0;

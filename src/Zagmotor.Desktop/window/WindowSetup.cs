@@ -16,7 +16,7 @@ internal static class WindowSetup
     {
         if (SystemCheck.OpenGlProblem() is { } gl)
         {
-            Console.Error.WriteLine($"zagmotor: cannot open a window: {gl}");
+            StartFailure.Report($"cannot open a window: {gl}");
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -28,13 +28,13 @@ internal static class WindowSetup
         Raylib.InitWindow(options.Width, options.Height, "Zagmotor");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("zagmotor: no window could be opened (is there a display?)");
+            StartFailure.Report("no window could be opened (is there a display?)");
             return false;
         }
         if (Gl.Load() is { } missing)
         {
-            Console.Error.WriteLine($"zagmotor: cannot open a window: {missing}");
             Raylib.CloseWindow();
+            StartFailure.Report($"cannot open a window: {missing}");
             return false;
         }
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
@@ -52,6 +52,13 @@ internal static class WindowSetup
     /// </summary>
     public static void Show(WindowSurface? surface)
     {
+        // A software renderer (Mesa's) sizes its back buffer when the window is made and again only after a
+        // picture is shown: the first one on the screen would be drawn into a buffer of the size the window was
+        // made at and put up offset by the difference (a band of nothing, the picture cut). One picture shown
+        // while the window is still hidden, where nobody sees it, lets the first one on the screen fit its size.
+        // Swapped by itself: a whole frame of the library would wait out the frame cap before the launch frame.
+        Raylib.ClearBackground(new Color(Renderer.Backdrop.r, Renderer.Backdrop.g, Renderer.Backdrop.b, (byte)255));
+        Raylib.SwapScreenBuffer();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var end = DateTime.UtcNow + PlaceWait;
         do Raylib.PollInputEvents();

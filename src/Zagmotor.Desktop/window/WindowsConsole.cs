@@ -10,10 +10,13 @@ internal static partial class WindowsConsole
 {
     private const int ATTACH_PARENT_PROCESS = -1;
 
+    /// <summary>The program joined a console: what it writes there is seen.</summary>
+    public static bool Attached { get; private set; }
+
     /// <summary>Call before anything touches the console. Does nothing elsewhere, or when there is no parent console.</summary>
     public static void AttachToParent()
     {
-        if (OperatingSystem.IsWindows()) AttachConsole(ATTACH_PARENT_PROCESS);
+        if (OperatingSystem.IsWindows()) Attached = AttachConsole(ATTACH_PARENT_PROCESS);
     }
 
     [LibraryImport("kernel32.dll", SetLastError = true)]

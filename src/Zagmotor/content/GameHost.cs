@@ -97,6 +97,10 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>The current screen and its step (a panel open on it, say): what a host's notice about it belongs to.</summary>
+    internal (GameState? Screen, int Step) ScreenStep =>
+        _manager.StateManager?.Current is { } s ? (s, s._state) : (null, 0);
+
     /// <summary>Calls <paramref name="handler"/> with each of the game's events by name (a coin, a crash, a click) as it happens.</summary>
     public void OnEvent(Action<string> handler) => _manager.EventFired += (e, _) => handler(e.ToString());
 

@@ -77,6 +77,7 @@ public static class GameScene
         credits.creator01TwitterUrl = RunContent.CREDITS_MICROBLOG_URL;
         credits.wwwUrl = RunContent.CREDITS_WEB_URL;
         credits.linkNotice = menu.LinkNotice;
+        credits.linkNoticePlace = RunContent.CREDITS_NOTICE_PLACE;
 
         var play = game.AddComponent<GamePlayScreen>();
         play.sharingManager = sharing;

@@ -71,7 +71,7 @@ public static class MenuContent
         UIFactory.Anchored(free.GameObject, Anchor.LowerCenter, new Vec3(1.42f, 2.15f, 0));
         UIFactory.Sprite(scene, "Icon", free.Transform, new Vec3(-0.82f, 0.02f, -0.1f), ShopSprites.RepairKit(0.62f, "MenuFreeKitIcon"));
         UIFactory.Shadowed(scene, "Label", free.Transform, new Vec3(0.3f, 0.13f, -0.1f), "FREE KIT", 0.4f, Rgba.White);
-        free.timerText = UIFactory.Label(scene, "Timer", free.Transform, new Vec3(0.3f, -0.2f, -0.1f), "", 0.27f, UISprites.Hex(0xE0F2FF));
+        free.timerText = UIFactory.Label(scene, "Timer", free.Transform, new Vec3(0.3f, -0.2f, -0.1f), "", 0.29f, UISprites.Hex(0xE0F2FF));
         free.timerInMinutes = FREE_REPAIRKIT_MINUTES;
 
         var credits = RoundButton(scene, p, "CreditsButton", MainMenuScreen.CREDITS_BUTTON, UISprites.Purple, ShopSprites.Icon.Info, -2.1f);
@@ -86,14 +86,14 @@ public static class MenuContent
         panel.buttons = [shop, free, credits, facebook, twitter, rate, gear];
 
         // The best score under the coin counter, in the counters' style.
-        var bestPill = UIFactory.Sprite(scene, "BestScore", p, Vec3.Zero, ShopSprites.Pill(1.75f, 0.62f, "CounterPill"));
-        UIFactory.Anchored(bestPill.GameObject, Anchor.UpperLeft, new Vec3(1.05f, -1.24f, 0));
+        var bestPill = UIFactory.Sprite(scene, "BestScore", p, Vec3.Zero, ShopSprites.Pill(1.75f, 0.84f, "BestPill"));
+        UIFactory.Anchored(bestPill.GameObject, Anchor.UpperLeft, new Vec3(1.05f, -1.35f, 0));
         UIFactory.Sprite(scene, "Icon", bestPill.Transform, new Vec3(-0.6f, 0.01f, -1), FeedbackSprites.BestStar(0.5f));
-        UIFactory.Label(scene, "Caption", bestPill.Transform, new Vec3(-0.2f, 0.17f, -1), "BEST", 0.17f, UISprites.Hex(0xFFE27A), TextAnchor.MiddleLeft);
+        UIFactory.Label(scene, "Caption", bestPill.Transform, new Vec3(-0.2f, 0.2f, -1), "BEST", 0.29f, UISprites.Hex(0xFFE27A), TextAnchor.MiddleLeft);
         // Shown while progress is not being kept.
         var saveNotice = SaveNoticeParts(scene, p);
 
-        var best = UIFactory.Stroked(scene, "Count", bestPill.Transform, new Vec3(-0.2f, -0.06f, -1), "0", 0.36f, Rgba.White, Ink, 0.03f, TextAnchor.MiddleLeft);
+        var best = UIFactory.Stroked(scene, "Count", bestPill.Transform, new Vec3(-0.2f, -0.13f, -1), "0", 0.36f, Rgba.White, Ink, 0.03f, TextAnchor.MiddleLeft);
 
         // ---- the free repair kit pop-out ----
         var popOut = PoppedOutPanel(scene, uiRoot, "FreeRepairKitPanel");
@@ -136,7 +136,7 @@ public static class MenuContent
         var o = UIFactory.Object(scene, "SaveNotice", panel, new Vec3(0, 0.45f, -1f));
         var notice = o.AddComponent<SaveNotice>();
         var pill = UIFactory.Sprite(scene, "Notice", o.Transform, Vec3.Zero, UISprites.Ribbon(5.4f, 0.95f, "SaveNoticeRibbon"), UISprites.Hex(0x9C2335));
-        notice.text = UIFactory.Label(scene, "Text", pill.Transform, new Vec3(0, 0.01f, -0.1f), SaveNotice.HEADER, 0.27f, Rgba.White);
+        notice.text = UIFactory.Label(scene, "Text", pill.Transform, new Vec3(0, 0.01f, -0.1f), SaveNotice.HEADER, 0.29f, Rgba.White);
         notice.text.LineSpacing = 1.1f;
         notice.notice = pill.GameObject;
         pill.GameObject.SetActive(false);

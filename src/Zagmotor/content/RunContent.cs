@@ -74,6 +74,8 @@ public static class RunContent
     public const string CREDITS_SOCIAL_URL = "https://social.example/zagmotor";
     public const string CREDITS_MICROBLOG_URL = "https://microblog.example/@zagmotor";
     public const string CREDITS_WEB_URL = "https://zagmotor.example/";
+    /// <summary>The link notice's place on the credits: under their card, clear of the link buttons and OK.</summary>
+    public static readonly Vec3 CREDITS_NOTICE_PLACE = new(0f, -2.8f, 0f);
 
     /// <summary>Builds the UI; call while the scene loads. The listed panels start inactive; the splash and the title active.</summary>
     public static RunUI Create(Scene scene)
@@ -302,8 +304,8 @@ public static class RunContent
         var text = UIFactory.Object(scene, "Text", p, new Vec3(0, 2.45f, 0));
         UIFactory.Label(scene, "Made", text.Transform, Vec3.Zero, "made by", 0.3f, CardSubtle);
         UIFactory.Label(scene, "Team", text.Transform, new Vec3(0, -0.48f, 0), "the Zagmotor team", 0.46f, CardInk);
-        UIFactory.Label(scene, "Detail", text.Transform, new Vec3(0, -1.05f, 0), "code, models, pictures and sounds\nall made for this game", 0.27f, CardSubtle);
-        UIFactory.Label(scene, "Font", text.Transform, new Vec3(0, -1.75f, 0), "type: Quicksand (SIL Open Font Licence)", 0.24f, CardSubtle);
+        UIFactory.Label(scene, "Detail", text.Transform, new Vec3(0, -1.05f, 0), "code, models, pictures and sounds\nall made for this game", 0.29f, CardSubtle);
+        UIFactory.Label(scene, "Font", text.Transform, new Vec3(0, -1.85f, 0), "type: Quicksand\n(SIL Open Font Licence)", 0.29f, CardSubtle);
         var textSlide = Slide(text, UI.Position.Right, 0.1f, 0.65f);
 
         var links = UIFactory.Object(scene, "Links", p, new Vec3(0, -0.15f, 0));

@@ -141,23 +141,23 @@ public static class ShopContent
         model.Transform.LocalScale = new Vec3(SLOT_MODEL_SCALE);
         slot.vehicleSlot = model;
 
-        (slot.nameText, slot.nameTextShadow) = TemplateText(scene, t, "Name", new Vec3(cx, cy - 0.52f, 0), 0.22f, MenuContent.Ink, TextAnchor.MiddleCenter);
+        (slot.nameText, slot.nameTextShadow) = TemplateText(scene, t, "Name", new Vec3(cx, cy - 0.47f, 0), 0.28f, MenuContent.Ink, TextAnchor.MiddleCenter);
 
         // The price, left-aligned after its coin; its shadow and coin hide with it.
         var price = Template(scene, "Price", t, new Vec3(cx - 0.06f, cy - 0.98f, 0));
-        slot.priceText = TemplateLabel(scene, price, "", 0.26f, UISprites.Hex(0xC06A00), TextAnchor.MiddleLeft);
-        slot.priceTextShadow = TemplateLabel(scene, Template(scene, "Shadow", price.Transform, new Vec3(0.012f, -0.018f, 0.01f)), "", 0.26f,
+        slot.priceText = TemplateLabel(scene, price, "", 0.29f, UISprites.Hex(0xC06A00), TextAnchor.MiddleLeft);
+        slot.priceTextShadow = TemplateLabel(scene, Template(scene, "Shadow", price.Transform, new Vec3(0.012f, -0.018f, 0.01f)), "", 0.29f,
             UISprites.Hex(0xFFE9B0), TextAnchor.MiddleLeft);
-        TemplateSprite(scene, "Coin", price.Transform, new Vec3(-0.17f, 0.005f, 0), ShopSprites.Coin(0.26f, "SlotCoin"));
+        TemplateSprite(scene, "Coin", price.Transform, new Vec3(-0.19f, 0.005f, 0), ShopSprites.Coin(0.29f, "SlotCoin"));
 
-        var owned = TemplateSprite(scene, "Owned", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.OwnedBadge(1.2f, 0.36f)).GameObject;
-        TemplateLabel(scene, Template(scene, "Label", owned.Transform, new Vec3(0.14f, 0.005f, -0.05f)), "OWNED", 0.2f, Rgba.White, TextAnchor.MiddleCenter);
+        var owned = TemplateSprite(scene, "Owned", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.OwnedBadge(1.5f, 0.42f)).GameObject;
+        TemplateLabel(scene, Template(scene, "Label", owned.Transform, new Vec3(0.16f, 0.005f, -0.05f)), "OWNED", 0.28f, Rgba.White, TextAnchor.MiddleCenter);
         slot.purchasedLabel = owned;
 
         // The vehicle being driven wears this in place of the owned marker.
-        var driving = TemplateSprite(scene, "Driving", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.Ribbon(1.3f, 0.36f, "DrivingBadge"));
+        var driving = TemplateSprite(scene, "Driving", t, new Vec3(cx, cy - 0.98f, 0), ShopSprites.Ribbon(1.62f, 0.42f, "DrivingBadge"));
         driving.Color = DrivingColor;
-        TemplateLabel(scene, Template(scene, "Label", driving.Transform, new Vec3(0, 0.005f, -0.05f)), "DRIVING", 0.2f, Rgba.White, TextAnchor.MiddleCenter);
+        TemplateLabel(scene, Template(scene, "Label", driving.Transform, new Vec3(0, 0.005f, -0.05f)), "DRIVING", 0.28f, Rgba.White, TextAnchor.MiddleCenter);
         driving.GameObject.SetActive(false);
         slot.drivingLabel = driving.GameObject;
         return root;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zagmotor.Platform;
 
 /// <summary>
@@ -6,6 +8,11 @@ namespace Zagmotor.Platform;
 /// (only for classes that override it), <see cref="OnPause"/> / <see cref="OnQuit"/> for the application, and
 /// <see cref="OnScreenResized"/> when the screen changes size.
 /// </summary>
+/// <remarks>
+/// The scene asks which classes override <see cref="OnFrame"/>, and the template copier walks their fields: both by
+/// reflection, so every component class keeps its methods and fields in a trimmed build.
+/// </remarks>
+[DynamicallyAccessedMembers(TemplateCopier.ComponentMembers)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -132,10 +132,12 @@ public sealed class HeadlessHost
             using var png = new MemoryStream();
             Png.Write(png, w, h, pixels);
             SafeFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), followLinks: false, durable: false);
+            Scene.Capture.Report(path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Scene.Services.Log.Info($"Screen capture not written ({SafeFile.Cause(e)}): {path}");
+            Scene.Capture.Report(path, ScreenCapture.WhyNotWritten(e));
         }
     }
 

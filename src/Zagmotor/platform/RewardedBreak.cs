@@ -49,6 +49,9 @@ public sealed class RewardedBreak : IRewardedVideo
 /// <summary>The running break: counts down, takes the skip click and delivers the result.</summary>
 internal sealed class BreakOverlay : Component
 {
+    /// <summary>Shown once a skip is taken: the keys that skip it as well as the click.</summary>
+    public const string HINT = "Click, Space, Enter\nor Escape to skip";
+
     private RewardedBreak _owner = null!;
     private TextLabel _countdown = null!;
     private TextLabel _hint = null!;
@@ -76,7 +79,7 @@ internal sealed class BreakOverlay : Component
 
         Label(scene, root, "BreakTitle", "Short break", new Vec3(0, 1.6f, 0), 0.7f, new Rgba(1f, 1f, 1f));
         var countdown = Label(scene, root, "BreakCountdown", "", new Vec3(0, 0, 0), 1.6f, new Rgba(1f, 0.8f, 0.2f));
-        var hint = Label(scene, root, "BreakHint", "Click to skip", new Vec3(0, -1.6f, 0), 0.45f, new Rgba(0.7f, 0.75f, 0.8f));
+        var hint = Label(scene, root, "BreakHint", HINT, new Vec3(0, -1.85f, 0), 0.45f, new Rgba(0.7f, 0.75f, 0.8f));
 
         var overlay = root.AddComponent<BreakOverlay>();
         overlay._owner = owner;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Zagmotor.Platform;
@@ -307,7 +308,7 @@ internal static class FrameMethods
 {
     private static readonly Dictionary<Type, bool> _cache = new();
 
-    public static bool Overrides(Type t)
+    public static bool Overrides([DynamicallyAccessedMembers(TemplateCopier.ComponentMembers)] Type t)
     {
         lock (_cache)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zagmotor.Platform;
@@ -9,8 +10,17 @@ namespace Zagmotor.Platform;
 /// structs are copied (their references remapped the same way); assets (meshes, materials, clips, sprites, curves)
 /// and other plain objects are shared, so per-copy state in a plain object belongs in the creation callback.
 /// </summary>
+/// <remarks>
+/// Trimmed builds keep what the copier reaches: every component class its fields and methods (the annotation on
+/// <see cref="Component"/>) and the list, dictionary and set constructors it calls (ILLink.Descriptors.xml beside
+/// this file). A struct field the trimmer takes away is one nothing reads, so nothing in it needs remapping.
+/// </remarks>
 internal static class TemplateCopier
 {
+    public const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal readonly struct Result
     {
         public readonly GameObject root;
@@ -58,6 +68,7 @@ internal static class TemplateCopier
     private static void Remap(Component c, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps) =>
         RemapFields(c, c.GetType(), objects, comps);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A component's type keeps its fields (Component's annotation); a struct field trimmed away is never read.")]
     private static void RemapFields(object target, Type type, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
         foreach (var f in FieldsOf(type))
@@ -69,6 +80,7 @@ internal static class TemplateCopier
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The collections' constructors are kept by ILLink.Descriptors.xml; a struct's fields are walked only to remap them, and a field trimmed away is never read.")]
     private static object? MapValue(object v, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
         switch (v)
@@ -116,6 +128,7 @@ internal static class TemplateCopier
 
     private static readonly Dictionary<Type, bool> _hasReferences = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Asked only of structs: a field trimmed away is never read, so it holds nothing to remap.")]
     private static bool HasReferences(Type t)
     {
         lock (_hasReferences)
@@ -129,6 +142,8 @@ internal static class TemplateCopier
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Asked of component classes, whose whole chain up to Component keeps its fields (Component's annotation), and of structs, whose fields trimmed away are never read.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above, for each base class in the chain.")]
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (_fields)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zagmotor.Platform;
 
 /// <summary>Which point of the text block sits at the label's origin.</summary>
@@ -56,6 +58,25 @@ public sealed class TextLabel : Component
     public Bounds LocalBounds { get { Layout(); return _localBounds; } }
 
     public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorld);
+
+    /// <summary>
+    /// The height of a capital letter as <paramref name="camera"/> draws this label, in screen pixels; 0 when the
+    /// camera draws nothing of it (no text, hidden, transparent, another layer, or outside its viewport).
+    /// </summary>
+    public float CapHeightOnScreen(Camera camera)
+    {
+        if (_text.Length == 0 || Color.a <= 0f || !IsActiveAndEnabled || !camera.IsActiveAndEnabled || !camera.Draws(GameObject.Layer))
+            return 0f;
+        var font = Font;
+        var world = Transform.LocalToWorld;
+        var b = Bounds;
+        var centre = camera.WorldToScreenPoint(b.Center);
+        var view = camera.PixelRect;
+        if (centre.X < view.x || centre.X > view.x + view.width || centre.Y < view.y || centre.Y > view.y + view.height) return 0f;
+        var foot = camera.WorldToScreenPoint(Vector3.Transform(Vec3.Zero, world));
+        var top = camera.WorldToScreenPoint(Vector3.Transform(new Vec3(0f, font.CapHeight * font.ScaleFor(_size), 0f), world));
+        return new Vec2(top.X - foot.X, top.Y - foot.Y).Length();
+    }
 
     private void Layout()
     {

@@ -20,12 +20,15 @@ public sealed class CreditsScreen : GameState
     public string wwwUrl = "";
     /// <summary>Tells the player when a link could not be opened; without it links open silently.</summary>
     public LinkNotice? linkNotice;
+    /// <summary>Where that notice shows while the credits are up, clear of their buttons; null: its own place.</summary>
+    public Vec3? linkNoticePlace;
 
     public override void Init() => creditsPanel.Init();
 
     public override void Enter()
     {
         creditsPanel.SetActive(true);
+        linkNotice?.Place(linkNoticePlace);
         _state = NORMAL;
     }
 
@@ -54,7 +57,11 @@ public sealed class CreditsScreen : GameState
         if (creditsPanel.IsExitAnimationFinished()) gameManager.ChangeState(GameManager.MAINMENU_STATE);
     }
 
-    public override void Exit() => creditsPanel.SetActive(false);
+    public override void Exit()
+    {
+        creditsPanel.SetActive(false);
+        linkNotice?.Place(null);
+    }
 
     /// <summary>Both keys close the credits.</summary>
     public override Vec3? KeyTarget(ScreenKey key) => key is ScreenKey.Main or ScreenKey.Back ? creditsPanel.ButtonCentre(OKAY_BUTTON) : null;

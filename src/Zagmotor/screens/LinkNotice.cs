@@ -19,6 +19,19 @@ public sealed class LinkNotice : Component
 
     public bool IsShowing => notice.ActiveSelf;
 
+    private Vec3? _home;
+
+    /// <summary>
+    /// Moves the notice to <paramref name="at"/> (local to its parent), for a screen with buttons where it would
+    /// otherwise show; null puts it back in its own place.
+    /// </summary>
+    public void Place(Vec3? at)
+    {
+        var t = notice.Transform;
+        _home ??= t.LocalPosition;
+        t.LocalPosition = at ?? _home.Value;
+    }
+
     public void Open(string url)
     {
         var scene = Scene;

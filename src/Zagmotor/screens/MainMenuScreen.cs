@@ -166,14 +166,20 @@ public sealed class MainMenuScreen : GameState
 
     /// <summary>
     /// The free repair kit button counts the whole minutes since the last free kit. A last kit in the future was
-    /// taken while the clock was wrong: it counts as long ago, so the kit is there now (the stored time stays
-    /// until the next kit is taken).
+    /// taken while the clock was wrong, or the clock has been set back since: the full wait starts now, and the
+    /// record keeps now as the last kit's time, so the wait is never longer than the full one and setting the
+    /// clock back gives no kit.
     /// </summary>
     public void SetFreeRepairKitElapsedTime()
     {
-        long elapsed = Scene.Services.Clock.Now.Ticks - gameManager.GetFreeRepairKitLastAvailTimeStamp().Ticks;
-        int minutes = elapsed < 0 ? freeRepairKitButton.timerInMinutes : (int)(elapsed / TICKS_PER_MINUTE);
-        freeRepairKitButton.SetElapsedInMinutes(minutes);
+        var now = Scene.Services.Clock.Now;
+        long elapsed = now.Ticks - gameManager.GetFreeRepairKitLastAvailTimeStamp().Ticks;
+        if (elapsed < 0)
+        {
+            gameManager.SetFreeRepairKitLastAvailTimeStamp(now);
+            elapsed = 0;
+        }
+        freeRepairKitButton.SetElapsedInMinutes((int)(elapsed / TICKS_PER_MINUTE));
     }
 
     private Camera GUICamera => gameManager.GUICamera!;

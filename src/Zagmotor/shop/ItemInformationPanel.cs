@@ -72,15 +72,11 @@ public sealed class ItemInformationPanel : UIPanel
     }
 
     /// <summary>
-    /// Shows or hides the marker of the vehicle being driven (an owned vehicle only). The vehicle being driven
-    /// offers no select button: there is nothing to choose.
+    /// Shows or hides the marker of the vehicle being driven (an owned vehicle only). Its select button stays: it
+    /// leads to the title with that vehicle, as for any other owned one.
     /// </summary>
-    public void SetDriving(bool driving)
-    {
-        bool owned = _data is { consumable: false, purchased: true };
-        drivingBadge?.SetActive(driving && owned);
-        if (owned) selectButton.SetActive(!driving);
-    }
+    public void SetDriving(bool driving) =>
+        drivingBadge?.SetActive(driving && _data is { consumable: false, purchased: true });
 
     /// <summary>Packs and owned vehicles turn; a black vehicle stands still.</summary>
     public void StartRotateVehicle()

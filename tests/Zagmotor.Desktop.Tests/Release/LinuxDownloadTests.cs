@@ -48,6 +48,46 @@ public class LinuxDownloadTests(ReleaseBuild build)
             Directory.GetDirectories(home.Path, "*", SearchOption.AllDirectories).Select(d => Path.GetRelativePath(home.Path, d)).Order(StringComparer.Ordinal));
     }
 
+    /// <summary>
+    /// The download's runtime is trimmed to what the program reaches: every sandbox, the shop (a vehicle bought and
+    /// chosen), the free repair kit, autoplayed runs to game over and their replay, headless and in a window, so a
+    /// member the trimming took away cannot hide behind a screen the other tests do not open.
+    /// </summary>
+    [ReleaseFact(Window = true)]
+    public void The_trimmed_program_plays_every_sandbox_the_shop_the_free_repair_kit_whole_runs_and_their_replay()
+    {
+        using var home = new TempFolder();
+        RunResult Play(string data, params string[] args)
+        {
+            var run = NoDotnet.Run(Program, ["--headless", "--data-dir", home.File(data), .. args], home.Path);
+            Assert.True(run.ExitCode == 0 && !run.Error.Contains("Exception", StringComparison.Ordinal),
+                $"{string.Join(' ', args)}: exit code {run.ExitCode}\n{run.Error}");
+            return run;
+        }
+        var bundle = File.ReadAllBytes(Program);
+        Assert.Equal(-1, bundle.AsSpan().IndexOf("System.Net.Http.dll"u8));
+        Assert.NotEqual(-1, bundle.AsSpan().IndexOf("System.Private.CoreLib.dll"u8));
+
+        foreach (var sandbox in new[] { "backend", "city", "ui", "sound", "tone", "showroom" })
+            Play("sandboxes", "--sandbox", sandbox, "--autoplay", "--quit-after", "5");
+        Assert.Contains("2 vehicles owned", Play("shop", "--sandbox", "shop", "--autoplay", "--quit-after", "30").Output);
+        Assert.Contains("2 repair kits", Play("menu", "--sandbox", "menu", "--autoplay", "--quit-after", "40").Output);
+        var runs = Play("game", "--autoplay", "--seed", "5", "--quit-after", "60");
+        Assert.Matches(@"autoplay: \d+ runs, [2-9]\d* game overs", runs.Output);
+        var replay = home.File("game/last-run.replay");
+        Assert.Matches(@"^replay: score \d+, .* as recorded\n$", Play("watch", "--replay", replay).Output);
+
+        // The same replay in a window: the renderer's and the window's code too.
+        var shot = home.File("replay.png");
+        using var screen = VirtualScreen.Start();
+        var window = NoDotnet.Run(Program, ["--replay", replay, "--size", "540x960", "--quit-after", "8", "--snapshot", $"6={shot}",
+            "--data-dir", home.File("watch")], home.Path, display: screen.Name);
+        Assert.True(window.ExitCode == 0, window.Error);
+        var (_, h, pixels) = Png.Read(shot);
+        Assert.Equal(960, h);
+        Assert.True(pixels.Distinct().Count() > 50, "a replay's picture has the city's colours");
+    }
+
     [ReleaseFact(Chroot = true)]
     public void On_Debian_11_a_window_start_says_in_one_line_that_the_C_library_is_too_old_and_headless_still_runs()
     {

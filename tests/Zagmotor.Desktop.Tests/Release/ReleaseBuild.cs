@@ -16,7 +16,8 @@ public sealed class ReleaseBuild : IDisposable
     {
         Out = Path.Combine(_temp.Path, "out");
         Archive = Path.Combine(Out, Name + ".tar.gz");
-        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", Out, Version, "linux-x64"], timeoutSeconds: 900);
+        var build = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", Out, Version, "linux-x64"], Environment,
+            timeoutSeconds: 900);
         BuildOutput = build.Output + build.Error;
         if (build.ExitCode != 0) throw new InvalidOperationException("release/build failed:\n" + BuildOutput);
 
@@ -25,6 +26,12 @@ public sealed class ReleaseBuild : IDisposable
         var untar = Processes.Run("tar", ["-C", Unpacked, "-xzf", Archive]);
         if (untar.ExitCode != 0) throw new InvalidOperationException("tar failed: " + untar.Error);
     }
+
+    /// <summary>
+    /// For release/build: the Debian root that release/check makes for the newest appstreamcli is kept in this
+    /// build's temporary folder, for every build of the tests.
+    /// </summary>
+    public Dictionary<string, string?> Environment => new() { ["ZAGMOTOR_VALIDATORS"] = System.IO.Path.Combine(_temp.Path, "validators") };
 
     public string Out { get; }
     public string Archive { get; }

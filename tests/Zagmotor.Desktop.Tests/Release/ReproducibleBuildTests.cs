@@ -4,14 +4,15 @@ namespace Zagmotor.Desktop.Tests.Release;
 [Collection(ReleaseBuildCollection.Name), Trait("Category", "Release")]
 public class ReproducibleBuildTests(ReleaseBuild build)
 {
+    /// <summary>The second build by a builder whose umask keeps everything private: the downloads do not show it.</summary>
     [ReleaseFact]
     public void A_second_build_of_the_same_commit_gives_byte_identical_downloads_and_checksums()
     {
         using var tmp = new TempFolder();
         var out_ = tmp.File("again");
 
-        var again = Processes.Run(Path.Combine(Repository.Root, "release", "build"), ["--out", out_, ReleaseBuild.Version, "linux-x64"],
-            timeoutSeconds: 900);
+        var again = Processes.Run("/bin/sh", ["-c", "umask 077 && exec \"$0\" \"$@\"", Path.Combine(Repository.Root, "release", "build"),
+            "--out", out_, ReleaseBuild.Version, "linux-x64"], build.Environment, timeoutSeconds: 900);
 
         Assert.True(again.ExitCode == 0, again.Output + again.Error);
         foreach (var name in new[] { ReleaseBuild.Name + ".tar.gz", ReleaseBuild.DebName, "SHA256SUMS" })

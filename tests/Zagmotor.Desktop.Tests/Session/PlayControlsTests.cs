@@ -239,11 +239,101 @@ public sealed class PlayControlsTests : IDisposable
         Assert.Same(menu, Manager.StateManager.Current); // the key started no run
     }
 
+    /// <summary>As the window host serves a capture of the scene's: written, or not for <paramref name="failure"/>.</summary>
+    private void Captured(string path, string? failure = null)
+    {
+        Scene.Capture.Request(path);
+        var taken = new List<string>();
+        Scene.Capture.TakePending(taken);
+        Scene.Capture.Report(path, failure);
+    }
+
+    private void SharePicture(string path) =>
+        Scene.Services.Share.Share(new ShareRequest(Zagmotor.Services.SharingManager.ACTION_SEND, "image/png",
+            Zagmotor.Services.SharingManager.FileUri(path), "#Zagmotor", "", ""));
+
+    [Theory]
+    [InlineData("the disk is full")]
+    [InlineData("the folder is read-only")]
+    [InlineData(null)] // no capture yet in this run
+    public void Share_of_a_picture_not_written_this_run_says_why_and_offers_no_older_picture(string? failure)
+    {
+        _session.StepHeldStart(); // on the splash, which stays a while
+        var picture = Path.Combine(_tmp.Path, "screenshot.png");
+        File.WriteAllBytes(picture, [1]); // from an earlier visit
+        if (failure != null) Captured(picture, failure);
+        var notice = Controls.ShareNotice;
+        int opened = 0;
+        notice.OpenFolder = () => opened++;
+        SharePicture(picture);
+        Assert.True(notice.Shown);
+        Assert.Equal((ShareNotice.NOT_SAVED, failure ?? ShareNotice.NO_PICTURE), (notice.Title, notice.Folder));
+        Assert.False(notice.OffersFolder);
+        Frame(click: true, at: notice.ButtonPoint); // where OPEN FOLDER would be: the game's press
+        Assert.Equal(0, opened);
+        Assert.True(Scene.Input.WentDown);
+    }
+
+    [Fact]
+    public void Share_in_the_frame_of_its_capture_waits_for_it_and_a_later_failed_capture_is_not_shown_as_saved()
+    {
+        _session.StepHeldStart();
+        var picture = Path.Combine(_tmp.Path, "screenshot.png");
+        var notice = Controls.ShareNotice;
+        Scene.Capture.Request(picture);
+        SharePicture(picture);
+        Assert.False(notice.Shown);
+        File.WriteAllBytes(picture, [1]);
+        Scene.Capture.TakePending(new List<string>());
+        Scene.Capture.Report(picture, null);
+        Assert.Equal("Picture saved as screenshot.png in", notice.Title);
+        Assert.True(notice.OffersFolder);
+
+        Captured(picture, "the disk is full");
+        SharePicture(picture);
+        Assert.Equal((ShareNotice.NOT_SAVED, "the disk is full"), (notice.Title, notice.Folder));
+    }
+
+    [Fact]
+    public void OPEN_FOLDER_that_cannot_open_the_folder_says_so_with_its_path_and_the_notice_goes_with_its_screen()
+    {
+        _session.StepHeldStart();
+        var picture = Path.Combine(_tmp.Path, "screenshot.png");
+        File.WriteAllBytes(picture, [1]);
+        Captured(picture);
+        var notice = Controls.ShareNotice;
+        notice.OpenFolder = notice.FolderNotOpened; // as the opener tells it, from its own thread, later
+        SharePicture(picture);
+        Frame(click: true, at: notice.ButtonPoint);
+        Assert.False(notice.Shown);
+        Frame();
+        Assert.True(notice.Shown);
+        Assert.Equal(ShareNotice.FOLDER_NOT_OPENED, notice.Title);
+        Assert.EndsWith(_tmp.Path[^20..], notice.Folder);
+        Assert.False(notice.OffersFolder);
+
+        // The session's own opener: a folder that is gone cannot be opened, and says so at once.
+        var log = new MemoryLog();
+        bool failed = false;
+        new DesktopShareService(new SystemLinkOpener(log), log, Path.Combine(_tmp.Path, "gone")).OpenFolder(() => failed = true);
+        Assert.True(failed);
+
+        // Shown on the splash; the title's coming takes it away before its time is up.
+        var title = Manager.GetComponent<TitleScreen>()!;
+        double shown = Scene.Time.Time;
+        while (title._state == TitleScreen.SPLASH_SCREEN) Frame();
+        Frame();
+        Assert.False(notice.Shown);
+        Assert.True(Scene.Time.Time - shown < ShareNotice.SHOW_SECONDS);
+    }
+
     [Fact]
     public void Share_tells_where_the_picture_went_and_OPEN_FOLDER_opens_its_folder_and_is_no_tap_in_the_game()
     {
         var picture = Path.Combine(_tmp.Path, "screenshot.png");
         File.WriteAllBytes(picture, [1]);
+        Captured(picture);
+        _session.StepHeldStart();
         var notice = Controls.ShareNotice;
         int opened = 0;
         notice.OpenFolder = () => opened++;

@@ -14,11 +14,54 @@ namespace Zagmotor.Desktop.Tests;
 /// a file (an XWD image) that it draws into, so reading it again and again sees every picture the game put up,
 /// as a player's eyes would, not what the game meant to draw.
 /// </summary>
-internal sealed class ScreenFrames
+internal sealed class ScreenFrames : IDisposable
 {
     private readonly string _file;
+    private readonly string? _display;
+    private nint _connection;
 
     public ScreenFrames(string folder) { _file = Path.Combine(folder, "Xvfb_screen0"); }
+
+    /// <param name="display">The server's display, for <see cref="ReadBetweenRequests"/>.</param>
+    public ScreenFrames(string folder, string display) : this(folder) { _display = display; }
+
+    /// <summary>
+    /// The whole screen as the server holds it between two requests: read while this connection holds the server
+    /// grabbed (after a round trip, so the server is waiting for requests, none of anyone else's half done). A
+    /// plain <see cref="Read"/> may meet the server halfway through copying a picture in.
+    /// </summary>
+    public Picture ReadBetweenRequests()
+    {
+        if (_connection == 0)
+        {
+            _connection = X.XOpenDisplay(_display ?? throw new InvalidOperationException("no display given"));
+            if (_connection == 0) throw new InvalidOperationException($"cannot connect to {_display}");
+        }
+        X.XGrabServer(_connection);
+        X.XSync(_connection, 0);
+        try { return Read(); }
+        finally
+        {
+            X.XUngrabServer(_connection);
+            X.XSync(_connection, 0);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_connection != 0) X.XCloseDisplay(_connection);
+        _connection = 0;
+    }
+
+    private static class X
+    {
+        private const string Lib = "libX11.so.6";
+        [System.Runtime.InteropServices.DllImport(Lib)] public static extern nint XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+        [System.Runtime.InteropServices.DllImport(Lib)] public static extern int XCloseDisplay(nint display);
+        [System.Runtime.InteropServices.DllImport(Lib)] public static extern int XGrabServer(nint display);
+        [System.Runtime.InteropServices.DllImport(Lib)] public static extern int XUngrabServer(nint display);
+        [System.Runtime.InteropServices.DllImport(Lib)] public static extern int XSync(nint display, int discard);
+    }
 
     /// <summary>Xvfb arguments that make it keep its screen in <paramref name="folder"/>.</summary>
     public static string[] ServerArgs(string folder) => ["-fbdir", folder];

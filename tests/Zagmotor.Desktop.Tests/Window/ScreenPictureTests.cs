@@ -32,7 +32,8 @@ public sealed class ScreenPictureTests
     /// (the first few, kept as files) and how many were looked at. A look counts only when the window stood still
     /// around it.
     /// </summary>
-    private static (List<string> problems, int looks) Watch(ScreenFrames frames, VirtualScreen screen, ReportingGame game, Func<bool> done)
+    private static (List<string> problems, int looks) Watch(ScreenFrames frames, VirtualScreen screen, ReportingGame game, Func<bool> done,
+        bool betweenRequests = false)
     {
         var problems = new List<string>();
         int looks = 0, bad = 0;
@@ -41,7 +42,7 @@ public sealed class ScreenPictureTests
         {
             if (DateTime.UtcNow > end || game.HasExited) throw new TimeoutException($"the game did not get there; {game.Error}");
             if (game.FindWindow() is not { } id || ScreenRect.TryOf(screen.Name, id) is not { } before) continue;
-            var shot = frames.Read();
+            var shot = betweenRequests ? frames.ReadBetweenRequests() : frames.Read();
             if (ScreenRect.TryOf(screen.Name, id) != before) continue;
             var r = before.ClippedTo(shot.Width, shot.Height);
             if (r.Width < 3 || r.Height < 3) continue;
@@ -54,11 +55,21 @@ public sealed class ScreenPictureTests
         return (problems, looks);
     }
 
+    /// <summary>
+    /// The first start on each screen of the matrix (the window made at one size and placed at another), and two
+    /// remembered windows. Every picture is read between two of the server's requests, so what is seen is what the
+    /// screen held, never the server caught halfway through copying a picture in.
+    /// </summary>
     [InputTheory(windowManager: true)]
-    [InlineData("remembered fullscreen", 1920, 1080)]
-    [InlineData("remembered 700x900", 1920, 1080)]
-    [InlineData("first start on a small screen", 1366, 768)]
-    public void From_its_start_to_the_menu_every_picture_of_the_window_is_whole(string name, int width, int height)
+    [InlineData("remembered fullscreen", 1920, 1080, 96)]
+    [InlineData("remembered 700x900", 1920, 1080, 96)]
+    [InlineData("first start", 1366, 768, 96)]
+    [InlineData("first start", 1536, 864, 96)]
+    [InlineData("first start", 1280, 720, 96)]
+    [InlineData("first start", 1920, 1080, 96)]
+    [InlineData("first start", 2560, 1440, 96)]
+    [InlineData("first start", 2560, 1440, 192)]
+    public void From_its_start_to_the_menu_every_picture_of_the_window_is_whole(string name, int width, int height, int dpi)
     {
         var settings = name switch
         {
@@ -66,13 +77,16 @@ public sealed class ScreenPictureTests
             "remembered 700x900" => new Settings(WindowWidth: 700, WindowHeight: 900, WindowX: 100, WindowY: 60),
             _ => null,
         };
+        name = $"{name} on {width}x{height} at {dpi} dpi";
         using var fb = new TempFolder();
         using var screen = VirtualScreen.Start(width, height, ScreenFrames.ServerArgs(fb.Path));
+        if (dpi != 96) screen.LoadResources($"Xft.dpi: {dpi}");
         screen.StartWindowManager();
         using var data = new TempFolder();
         if (settings != null) SettingsFile.Save(data.Path, settings, _ => { });
         using var game = new ReportingGame(screen, data);
-        var (problems, looks) = Watch(new ScreenFrames(fb.Path), screen, game, () => game.Lines.Contains("report screen MainMenuScreen"));
+        using var frames = new ScreenFrames(fb.Path, screen.Name);
+        var (problems, looks) = Watch(frames, screen, game, () => game.Lines.Contains("report screen MainMenuScreen"), betweenRequests: true);
         Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
         Assert.True(looks > 10, $"{name}: only {looks} looks at the window");
     }
@@ -173,6 +187,34 @@ internal sealed class StartWatch
         Edge("right", p.Height, y => p.At(p.Width - 2, y));
         Edge("top", p.Width, x => p.At(x, 1));
         Edge("bottom", p.Width, x => p.At(x, p.Height - 2));
-        return found;
+        return found ?? Band(p);
+    }
+
+    /// <summary>
+    /// A band of nothing across the top or the bottom of the play area: a row of it all in the colour the server
+    /// paints where the window has no picture (a picture put up out of place leaves one; the game draws none).
+    /// </summary>
+    private static string? Band(Picture p)
+    {
+        var area = Zagmotor.Desktop.Rendering.PlayArea.Fit(p.Width, p.Height);
+        if (area.Width < 8 || area.Height < 8) return null;
+        var backdrop = Zagmotor.Desktop.Rendering.Renderer.Backdrop;
+        // The share of a row's points in that colour (the pointer, drawn on the screen, may cover a few).
+        double Nothing(int y)
+        {
+            int points = 0, empty = 0;
+            for (int x = area.X + 2; x < area.X + area.Width - 2; x += 3, points++)
+            {
+                var c = p.At(x, y);
+                if (Math.Abs(c.r - backdrop.r) + Math.Abs(c.g - backdrop.g) + Math.Abs(c.b - backdrop.b) <= 6) empty++;
+            }
+            return (double)empty / points;
+        }
+        // A window with no picture yet at all is the server's to paint; a picture is there when a row of it is.
+        bool pictured = new[] { 1, 2, 3 }.Any(q => Nothing(area.Y + area.Height * q / 4) < 0.5);
+        if (!pictured) return null;
+        if (Nothing(area.Y + 1) > 0.9) return "a band of nothing at the top of the play area";
+        if (Nothing(area.Y + area.Height - 2) > 0.9) return "a band of nothing at the bottom of the play area";
+        return null;
     }
 }

@@ -30,18 +30,83 @@ public class SystemCheckTests
         if (OperatingSystem.IsLinux() && Tools.Has("Xvfb")) Assert.Null(SystemCheck.WindowProblem());
     }
 
-    [WindowFact]
-    public void A_driver_without_OpenGL_3_3_gets_one_line_and_exit_1_instead_of_a_crash()
+    /// <summary>
+    /// A window start on a display without OpenGL 3.3 (no GLX at all, or Mesa offering only 3.0 as an old driver
+    /// would): the one line and exit code 1 instead of a crash, and the same line in a plain X11 window the player
+    /// sees, which closes on Enter.
+    /// </summary>
+    [InputTheory]
+    [InlineData("no GLX", true)]
+    [InlineData("OpenGL 3.0", false)]
+    public void A_display_without_OpenGL_3_3_gets_one_line_a_message_window_and_exit_1_instead_of_a_crash(string display, bool noGlx)
     {
         using var tmp = new TempFolder();
+        Directory.CreateDirectory(tmp.File("fb"));
+        using var screen = VirtualScreen.Start(800, 600, [.. ScreenFrames.ServerArgs(tmp.File("fb")), .. noGlx ? new[] { "-extension", "GLX" } : []]);
+        var psi = Game.StartInfo(["--data-dir", tmp.File("data"), "--quit-after", "2"],
+            noGlx ? null : new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" });
+        psi.Environment["DISPLAY"] = screen.Name;
+        // Where a desktop's dialog tool is installed the game would use it: this test is about its own window.
+        psi.Environment["PATH"] = "/usr/bin:/bin";
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var error = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = screen.Xdo("search", "--sync", "--name", "^Zagmotor$").Split('\n')[0];
+            ScreenRect? place = null;
+            Waits.Until(() => (place = ScreenRect.TryOf(screen.Name, window)) != null, "the message window is not shown");
+            // Drawn once it is exposed: lines of dark text over white, above an outlined OK button.
+            Picture shot = null!;
+            int TextRows(Picture p) => Enumerable.Range(0, p.Height - 60).Count(y => Enumerable.Range(0, p.Width).Any(x => p.At(x, y).r < 100));
+            Waits.Until(() => TextRows(shot = new ScreenFrames(tmp.File("fb")).Read().Crop(place!.Value)) > 20, "no text in the message window");
+            Assert.Equal(460, shot.Width);
+            // The button's outline: a dark row as wide as the button near the bottom.
+            Assert.Contains(Enumerable.Range(shot.Height - 60, 60), y => Enumerable.Range(0, shot.Width).Count(x => shot.At(x, y).r < 100) >= 80);
+            int white = shot.Pixels.Count(p => p.r > 240 && p.g > 240 && p.b > 240);
+            Assert.True(white > shot.Pixels.Length * 8 / 10, $"{display}: {white} of {shot.Pixels.Length} pixels white");
+            Assert.False(game.HasExited, "the game ended before the player closed the message");
 
-        // Mesa offering only OpenGL 3.0, as an old driver would.
-        var run = Game.Run(["--data-dir", tmp.Path, "--quit-after", "2"],
-            new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" }, window: true);
-
-        Assert.Equal(1, run.ExitCode);
-        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("sound")).ToList();
+            screen.Xdo("keydown", "--window", window, "Return");
+            Assert.True(game.WaitForExit(30_000), "the message window did not close on Enter");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        Assert.Equal(1, game.ExitCode);
+        var lines = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("sound")).ToList();
         Assert.Equal(["zagmotor: cannot open a window: the graphics driver gives no OpenGL 3.3 context; the game needs "
             + "OpenGL 3.3 (a graphics driver from the last ten years, or Mesa)"], lines);
+    }
+
+    /// <summary>Where the desktop has a dialog tool, the message is its error dialog, with the line as plain text.</summary>
+    [WindowFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void With_zenity_installed_the_message_is_its_error_dialog()
+    {
+        using var tmp = new TempFolder();
+        var bin = Directory.CreateDirectory(tmp.File("bin")).FullName;
+        var zenity = Path.Combine(bin, "zenity");
+        File.WriteAllText(zenity, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > {tmp.File("said")}\n");
+        File.SetUnixFileMode(zenity, (UnixFileMode)Convert.ToInt32("755", 8));
+        using var screen = VirtualScreen.Start(800, 600, "-extension", "GLX");
+        var psi = Game.StartInfo(["--data-dir", tmp.File("data"), "--quit-after", "2"]);
+        psi.Environment["DISPLAY"] = screen.Name;
+        psi.Environment["PATH"] = bin + ":/usr/bin:/bin";
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var error = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(60_000)) game.Kill();
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains("zagmotor: cannot open a window: the graphics driver gives no OpenGL 3.3 context", error.Result);
+        Assert.Equal(["--error", "--no-markup", "--title=Zagmotor", "--text=Cannot open a window: the graphics driver gives no OpenGL 3.3 "
+            + "context; the game needs OpenGL 3.3 (a graphics driver from the last ten years, or Mesa)"], File.ReadAllLines(tmp.File("said")));
+    }
+
+    [Fact]
+    public void The_message_is_wrapped_at_words_and_a_word_wider_than_the_window_gets_a_line_of_its_own()
+    {
+        Assert.Equal(["Cannot open", "a window:", "abcdefghijklmnop", "x"],
+            MessageWindow.Wrap(StartFailure.Sentence("cannot open a window: abcdefghijklmnop x"), 11, s => s.Length));
     }
 }

@@ -46,7 +46,7 @@ public class RewardedBreakTests
     }
 
     [Fact]
-    public void A_click_skips_only_after_the_first_second()
+    public void A_click_skips_only_after_the_first_second_when_the_hint_names_the_click_and_the_keys()
     {
         var f = new Fixture();
         f.Show();
@@ -54,8 +54,13 @@ public class RewardedBreakTests
         f.Host.Tap(new Vec2(100, 100));
         f.Host.RunFor(0.3);
         Assert.Empty(f.Results);
+        Assert.False(f.Scene.Find("BreakHint")!.ActiveSelf);
 
         f.Host.RunFor(0.5);
+        var hint = f.Scene.Find("BreakHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        var text = hint.GetComponent<TextLabel>()!.Text;
+        foreach (var word in new[] { "Click", "Space", "Enter", "Escape" }) Assert.Contains(word, text);
         f.Host.Tap(new Vec2(100, 100));
         f.Host.RunFor(6);
 

@@ -150,9 +150,11 @@ public sealed class MainMenuScreenTests : IDisposable
         { 179.5, "0h 1m", false },
         { 180, "", true },
         { 1e6, "", true },
-        // A last kit in the future was taken while the clock was wrong: the kit is there now, not in 3h 30m or a year.
-        { -30, "", true },
-        { -365 * 24 * 60, "", true },
+        // A last kit in the future (the clock was wrong, or has been set back): the full wait, never a kit at once
+        // nor a longer wait.
+        { -1, "3h 0m", false },
+        { -24 * 60, "3h 0m", false },
+        { -365 * 24 * 60, "3h 0m", false },
     };
 
     [Theory]
@@ -192,22 +194,44 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.Equal(2, _w.Video.Shown.Count);
     }
 
-    [Fact]
-    public void A_last_kit_in_the_future_keeps_its_stored_time_until_the_next_kit_is_taken()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(24 * 60)]
+    [InlineData(365 * 24 * 60)]
+    public void A_last_kit_in_the_future_starts_the_full_wait_from_the_moment_the_menu_sees_it(int minutesAhead)
     {
-        var future = Now.AddDays(365);
-        EnterMenu(future);
+        EnterMenu(Now.AddMinutes(minutesAhead));
         _w.Video.NextResult = ShowResult.Finished;
-        WaitForTapToPlay();
-        _w.Host.RunFor(1.0);
-        Assert.Equal(future, _w.Manager.GetFreeRepairKitLastAvailTimeStamp());
-        _w.Manager.SaveGame();
-        Assert.Equal(future, _w.Saved().freeRepairKitLastAvailTimeStamp);
-
-        _w.Tap(FreeKit);
-        _w.Frame();
+        // Taken as now, and kept so: the wait runs on from there after a save and a new start.
         Assert.Equal(Now, _w.Manager.GetFreeRepairKitLastAvailTimeStamp());
+        _w.Manager.SaveGame();
+        Assert.Equal(Now, _w.Saved().freeRepairKitLastAvailTimeStamp);
+
+        WaitForTapToPlay();
+        _w.AdvanceClock(TimeSpan.FromMinutes(179));
+        _w.Host.RunFor(1.0);
+        Assert.Equal("0h 1m", FreeKit.timerText.Text);
+        _w.Tap(FreeKit);
+        Assert.Empty(_w.Video.Shown);
+
+        _w.AdvanceClock(TimeSpan.FromMinutes(1));
+        _w.Host.RunFor(1.0);
+        Assert.Equal("", FreeKit.timerText.Text);
+        _w.Tap(FreeKit);
+        Assert.Single(_w.Video.Shown);
+    }
+
+    [Fact]
+    public void Setting_the_clock_back_after_a_kit_gives_no_kit_and_the_wait_starts_over()
+    {
+        EnterMenu(Now.AddMinutes(-90));
+        WaitForTapToPlay();
+        Assert.Equal("1h 30m", FreeKit.timerText.Text);
+
+        _w.AdvanceClock(TimeSpan.FromDays(-2));
+        _w.Host.RunFor(1.0);
         Assert.Equal("3h 0m", FreeKit.timerText.Text);
+        Assert.Equal(Now.AddDays(-2), _w.Manager.GetFreeRepairKitLastAvailTimeStamp());
     }
 
     private void CollectTheFreeKit()

@@ -43,6 +43,37 @@ public sealed class SharingManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_host_tells_whether_each_capture_was_written_and_why_not()
+    {
+        var served = new List<(string path, string? failure)>();
+        _scene.Capture.Served += (path, failure) => served.Add((path, failure));
+        _sharing.CaptureScreenshot();
+        Assert.True(_scene.Capture.IsPending(ScreenshotPath));
+        _host.Frame();
+        Assert.False(_scene.Capture.IsPending(ScreenshotPath));
+        Assert.Equal([(ScreenshotPath, (string?)null)], served);
+
+        // A folder where the picture goes: this capture is not written, and the older picture is not it.
+        File.Delete(ScreenshotPath);
+        Directory.CreateDirectory(ScreenshotPath);
+        _sharing.CaptureScreenshot();
+        _host.Frame();
+        Assert.Equal(ScreenshotPath, served[^1].path);
+        Assert.NotNull(served[^1].failure);
+    }
+
+    [Theory]
+    [InlineData(28, "the disk is full")] // ENOSPC
+    [InlineData(30, "the folder is read-only")] // EROFS
+    [InlineData(5, "the file could not be written")] // EIO
+    public void A_capture_not_written_says_why_in_a_few_words(int errno, string why)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(why, ScreenCapture.WhyNotWritten(new IOException("from the disk", errno)));
+        Assert.Equal("the folder is read-only", ScreenCapture.WhyNotWritten(new UnauthorizedAccessException()));
+    }
+
+    [Fact]
     public void The_screenshot_name_comes_from_the_scene()
     {
         _sharing.ScreenshotName = "crash.png";

@@ -1,4 +1,5 @@
 using Zagmotor.Core;
+using Zagmotor.Screens;
 using Zagmotor.Shop;
 
 namespace Zagmotor.Tests.Shop;
@@ -43,12 +44,31 @@ public sealed class DrivingMarkTests : IDisposable
         Assert.Equal([ItemId.Taxi], MarkedSlots());
         _w.OpenItem(_w.Vehicle(ItemId.Taxi));
         Assert.True(_w.Information.drivingBadge!.ActiveInHierarchy);
-        Assert.False(_w.Information.selectButton.IsActive(), "the vehicle being driven offers DRIVE IT!");
+        Assert.True(_w.Information.selectButton.IsActive(), "the vehicle being driven offers no DRIVE IT!");
         _w.Tap(_w.Information.buttons[AutoShopScreen.CANCEL_BUTTON]);
         _w.RunUntil(() => !_w.Information.GameObject.ActiveSelf);
         _w.OpenItem(_w.Vehicle(ItemId.Sedan));
         Assert.False(_w.Information.drivingBadge!.ActiveSelf);
         Assert.True(_w.Information.selectButton.IsActive());
+    }
+
+    [Fact]
+    public void Choosing_the_vehicle_being_driven_plays_the_title_with_it_and_keeps_the_run_as_it_stands()
+    {
+        _w.OpenShop();
+        var sedan = _w.Manager.playerController!;
+        _w.OpenItem(_w.Vehicle(ItemId.Sedan));
+        Assert.True(_w.Information.drivingBadge!.ActiveInHierarchy);
+
+        _w.Tap(_w.Information.selectButton);
+        _w.RunUntil(() => _w.Current == _w.Title);
+        Assert.Equal(TitleScreen.CHANGE_VEHICLE, _w.Title._state);
+        Assert.Same(sedan, _w.Manager.playerController);
+        Assert.False(sedan.GameObject.IsDestroyed);
+        Assert.Equal([ItemId.Sedan], MarkedSlots());
+        _w.RunUntil(() => _w.Current == _w.MenuScreen);
+        Assert.Equal(ItemId.Sedan, _w.Manager.GetSelectedVehicleId());
+        Assert.False(_w.Information.GameObject.ActiveSelf);
     }
 
     [Fact]
