@@ -159,6 +159,21 @@ public sealed class WithoutAMouseTests
             Until(game, hands.Confirm, "screen MainMenuScreen ready");
             hands.FocusTo(game, "ShopButton");
             Until(game, hands.Confirm, "screen AutoShopScreen");
+            if (hands is Keyboard)
+            {
+                // A held arrow key walks on down the list by itself.
+                game.FocusTo(_ => true, "the list", () => { });
+                int before = game.Lines.Count(l => l.StartsWith("report focus ", StringComparison.Ordinal));
+                game.Xdo("keydown", "--window", game.Window, "Down");
+                Thread.Sleep(1000);
+                game.Xdo("keyup", "--window", game.Window, "Down");
+                Thread.Sleep(300);
+                int moves = game.Lines.Count(l => l.StartsWith("report focus ", StringComparison.Ordinal)) - before;
+                Assert.True(moves >= 3, $"a Down held for a second moved the focus {moves} times");
+                game.Xdo("keydown", "--window", game.Window, "Up");
+                Thread.Sleep(1500);
+                game.Xdo("keyup", "--window", game.Window, "Up");
+            }
             hands.FocusTo(game, "Taxi");
             Until(game, hands.Confirm, "focus PurchaseButton");
             Until(game, hands.Confirm, "event ItemPurchased");
@@ -269,8 +284,6 @@ public sealed class WithoutAMouseTests
         Waits.Until(() => game.Focus is { Shown: true }, "the focus mark did not show after Tab");
         var f = game.Focus!.Value;
         var marked = Look();
-        var kept = Path.Combine(Path.GetTempPath(), $"zagmotor-focus-mark-{Guid.NewGuid():N}.png");
-        marked.Save(kept);
         game.Xdo("mousemove", "--window", game.Window, "3", "3");
         Waits.Until(() => game.Focus is null or { Shown: false }, "the focus mark stayed after the mouse moved");
         var plain = Look();
@@ -287,6 +300,9 @@ public sealed class WithoutAMouseTests
                 Rgba8 a = marked.At(x, y), b = plain.At(x, y);
                 if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 60) changed++;
             }
-        Assert.True(changed > band / 8, $"around {f.Name} only {changed} of {band} pixels differ with the mark shown and hidden; the frame with the mark: {kept}");
+        if (changed > band / 8) return;
+        var kept = Path.Combine(Path.GetTempPath(), $"zagmotor-focus-mark-{Guid.NewGuid():N}.png");
+        marked.Save(kept);
+        Assert.Fail($"around {f.Name} only {changed} of {band} pixels differ with the mark shown and hidden; the frame with the mark: {kept}");
     }
 }
