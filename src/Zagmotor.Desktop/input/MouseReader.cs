@@ -26,6 +26,8 @@ internal sealed class MouseReader
     private bool _libraryDown;
     private int _upWhileHeld;
     private System.Numerics.Vector2? _last;
+    private (System.Numerics.Vector2, int, int) _place;
+    private int _settling;
 
     public MouseReader(RawButtonReader? raw)
     {
@@ -73,8 +75,14 @@ internal sealed class MouseReader
             held = _libraryDown;
         }
         float wheel = Raylib.GetMouseWheelMove();
-        // The pointer is in use once it moves (the first reading only learns where it is), clicks or scrolls.
-        bool moved = _last is { } last && last != window;
+        // The pointer is in use once it moves (the first reading only learns where it is), clicks or scrolls. The
+        // pointer's place is kept relative to the window: a window that moved or changed size (fullscreen by a key)
+        // moves it without the player, so for a couple of frames after that a move is not counted.
+        var place = (Raylib.GetWindowPosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (place != _place) _settling = 2;
+        else if (_settling > 0) _settling--;
+        _place = place;
+        bool moved = _last is { } last && last != window && _settling == 0;
         _last = window;
         return new Reading(down, up, held, position, wheel, moved || down || wheel != 0);
     }

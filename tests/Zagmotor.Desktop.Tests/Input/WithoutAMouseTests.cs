@@ -216,6 +216,9 @@ public sealed class WithoutAMouseTests
                 Until(game, hands.Confirm, "options music 9 ");
                 hands.FocusTo(game, "FullscreenSwitch");
                 Until(game, hands.Confirm, $"window {WIDTH} {HEIGHT} ");
+                // The window grew under a pointer that stood still: the mark stays, the player did not use the mouse.
+                Thread.Sleep(500);
+                Assert.True(game.Focus is { Shown: true }, $"the focus mark went when the window went fullscreen: {game.Focus}");
                 // Edge smoothing off: the renderer lets its filter go at once, and the game draws on.
                 hands.FocusTo(game, "EdgeSmoothingSwitch");
                 Until(game, hands.Confirm, "options music 9 effects 10 fullscreen True smoothing False");
