@@ -32,7 +32,7 @@ public static class MenuContent
 
     /// <summary>The gear that opens the options: its diameter and its place from the top left corner.</summary>
     public const float OPTIONS_BUTTON_SIZE = 0.6f;
-    public static readonly Vec3 OPTIONS_BUTTON_OFFSET = new(0.55f, -2.0f, 0f);
+    public static readonly Vec3 OPTIONS_BUTTON_OFFSET = new(0.55f, -2.25f, 0f);
 
     public static readonly Rgba Ink = UISprites.Navy;
     public static readonly Rgba SoftInk = UISprites.Hex(0x4A5A8A);

@@ -27,7 +27,7 @@ public static class OptionsContent
         ("pause", "P", "Start"),
         ("mute", "M", "Back"),
         ("watch replay", "R", "Y"),
-        ("fullscreen", "F11,\nAlt+Enter", ""),
+        ("fullscreen", "F11, Alt+Enter", ""),
         ("options", "O", ""),
         ("daily run", "D", ""),
         ("scroll the shop", "mouse wheel", "shoulders,\nright stick"),
@@ -134,13 +134,14 @@ public static class OptionsContent
 
         var header = UIFactory.Stroked(scene, "Header", p, new Vec3(0, HEADER_Y, 0), "CONTROLS", 0.85f, Rgba.White, RunContent.Ink, 0.065f);
         var headerSlide = RunContent.Slide(header.GameObject, UI.Position.Left, 0f, 0.55f);
-        var card = RunContent.Card(scene, p, new Vec3(0, CARD_Y, 4), 5.3f, 6.5f);
+        // A taller card than the options': ten rows at the smallest readable size.
+        var card = RunContent.Card(scene, p, new Vec3(0, CARD_Y - 0.4f, 4), 5.3f, 7.4f);
 
-        var table = UIFactory.Object(scene, "Table", p, new Vec3(0, CARD_Y + 2.8f, 0));
+        var table = UIFactory.Object(scene, "Table", p, new Vec3(0, CARD_Y + 2.9f, 0));
         var t = table.Transform;
-        const float whatX = -2.35f, keysX = -0.5f, padX = 1.25f, size = 0.22f, step = 0.47f;
-        UIFactory.Label(scene, "KeysHeading", t, new Vec3(keysX, 0, 0), "KEYS", 0.26f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
-        UIFactory.Label(scene, "PadHeading", t, new Vec3(padX, 0, 0), "PAD", 0.26f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
+        const float whatX = -2.45f, keysX = -0.62f, padX = 1.08f, size = 0.29f, step = 0.5f;
+        UIFactory.Label(scene, "KeysHeading", t, new Vec3(keysX, 0, 0), "KEYS", 0.3f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
+        UIFactory.Label(scene, "PadHeading", t, new Vec3(padX, 0, 0), "PAD", 0.3f, RunContent.CardSubtle, TextAnchor.MiddleLeft);
         for (int i = 0; i < Controls.Length; i++)
         {
             var (what, keys, pad) = Controls[i];
@@ -152,7 +153,7 @@ public static class OptionsContent
         }
         var tableSlide = RunContent.Slide(table, UI.Position.Right, 0.1f, 0.65f);
 
-        var back = UIFactory.TextButton(scene, "Back", p, new Vec3(0, CARD_Y - 2.6f, 0), OptionsScreen.CONTROLS_BACK_BUTTON,
+        var back = UIFactory.TextButton(scene, "Back", p, new Vec3(0, CARD_Y - 3.15f, 0), OptionsScreen.CONTROLS_BACK_BUTTON,
             RunContent.Look(UISprites.Green, 2.4f, 0.75f, "ControlsBackButton"), "BACK", 0.46f);
         var backSlide = RunContent.Slide(back.GameObject, UI.Position.Left, 0.2f, 0.8f);
 

@@ -24,7 +24,6 @@ public sealed class FocusNavigator : Component
     public FocusMark? mark;
 
     private readonly List<FocusTarget> _targets = new();
-    private readonly List<FocusTarget> _extra = new();
     private GameState? _screen;
     private int? _key;
     /// <summary>Where the focus was when each screen was left: it comes back there when the button is offered again.</summary>
@@ -152,7 +151,7 @@ public sealed class FocusNavigator : Component
             share ??= Scene.Find("ShareNotice")?.GetComponent<ShareNotice>();
             _shareLooked = true;
         }
-        if (share is { Shown: true } s)
+        if (share is { OffersFolder: true } s)
         {
             var (min, max) = s.ButtonBox;
             _targets.Add(new FocusTarget(SHARE_NOTICE_KEY, ShareNotice.BUTTON_TEXT, min, max));

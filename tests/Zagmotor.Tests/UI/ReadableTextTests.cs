@@ -60,6 +60,13 @@ public sealed class ReadableTextTests
         w.RunUntil(w.Credits.creditsPanel.IsAcceptingInputs);
         w.Host.RunFor(0.5);
         Look(w.Scene, "credits");
+        w.Manager.ChangeState(GameManager.OPTIONS_STATE);
+        var options = (OptionsScreen)w.Current!;
+        w.RunUntil(options.optionsPanel.IsAcceptingInputs);
+        Look(w.Scene, "options");
+        w.TapButton(options.optionsPanel, OptionsScreen.CONTROLS_BUTTON);
+        w.RunUntil(() => options.State == OptionsScreen.CONTROLS && options.controlsPanel.IsAcceptingInputs());
+        Look(w.Scene, "controls");
         Assert.Empty(_tooSmall);
     }
 

@@ -132,34 +132,23 @@ internal sealed class ShareNotice : Component
         }
     }
 
-    /// <summary>OPEN FOLDER's box on the screen (pixels from the bottom left).</summary>
-    internal (Vec2 Min, Vec2 Max) ButtonBox
-    {
-        get
-        {
-            var b = _button.Bounds;
-            var lo = _camera.WorldToScreenPoint(b.Min);
-            var hi = _camera.WorldToScreenPoint(b.Max);
-            return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
-        }
-    }
-
     /// <summary>The card on the screen (pixels from the bottom left): what the notice covers.</summary>
-    internal (Vec2 Min, Vec2 Max) ScreenRect
+    internal (Vec2 Min, Vec2 Max) ScreenRect => OnScreen(_card.GameObject.GetComponent<SpriteRenderer>()!.Bounds);
+
+    /// <summary>OPEN FOLDER's box on the screen (pixels from the bottom left).</summary>
+    internal (Vec2 Min, Vec2 Max) ButtonBox => OnScreen(_button.Bounds);
+
+    private (Vec2 Min, Vec2 Max) OnScreen(Bounds b)
     {
-        get
-        {
-            var b = _card.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
-            var lo = _camera.WorldToScreenPoint(b.Min);
-            var hi = _camera.WorldToScreenPoint(b.Max);
-            return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
-        }
+        var lo = _camera.WorldToScreenPoint(b.Min);
+        var hi = _camera.WorldToScreenPoint(b.Max);
+        return (new Vec2(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y)), new Vec2(MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
     }
 
     /// <summary>OPEN FOLDER pressed by the focus: the folder opens and the notice goes, as for a press on it.</summary>
     internal void Press()
     {
-        if (!Shown) return;
+        if (!OffersFolder) return;
         GameObject.SetActive(false);
         OpenFolder();
     }
