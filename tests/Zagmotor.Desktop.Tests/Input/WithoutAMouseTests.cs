@@ -127,10 +127,9 @@ public sealed class WithoutAMouseTests
         Walk(new Keyboard(() => current!), g => current = g, null);
     }
 
-    [InputFact(windowManager: true)]
+    [PadFact]
     public void The_whole_game_by_gamepad_alone()
     {
-        if (VirtualPads.WhyNot is { } why) Assert.Fail(why);
         using var data = new TempFolder();
         using var pads = new VirtualPads(data);
         var hands = new Gamepad(pads.Plug());

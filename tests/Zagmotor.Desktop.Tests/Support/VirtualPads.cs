@@ -136,3 +136,14 @@ internal sealed class VirtualPads : IDisposable
         private static extern int close(int fd);
     }
 }
+
+/// <summary>A window test with a virtual gamepad (and xdotool and openbox): skipped when they cannot be had.</summary>
+public sealed class PadFactAttribute : FactAttribute
+{
+    public PadFactAttribute()
+    {
+        if (!VirtualScreen.CanStart) Skip = "Xvfb is not installed.";
+        else if (!Tools.Has("xdotool") || !Tools.Has("openbox")) Skip = "xdotool and openbox are needed.";
+        else if (VirtualPads.WhyNot is { } why) Skip = why;
+    }
+}
