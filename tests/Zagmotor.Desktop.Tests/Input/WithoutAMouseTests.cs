@@ -151,6 +151,14 @@ public sealed class WithoutAMouseTests
 
             // A first start: the sandbox opens the shop with 1000 coins. A repair kit, then a vehicle, bought and driven.
             game.WaitFor("screen AutoShopScreen", 90);
+            if (hands is Gamepad scrolling)
+            {
+                // The right shoulder scrolls the list down: the focus follows to an item still in view.
+                game.FocusTo(_ => true, "the list", () => { });
+                var top = game.Focus;
+                for (int i = 0; i < 8 && game.Focus == top; i++) scrolling.Pad.Press(VirtualPads.Button.RightShoulder);
+                Assert.NotEqual(top, game.Focus);
+            }
             hands.FocusTo(game, "Repair Kit");
             Until(game, hands.Confirm, "focus PurchaseButton");
             // A bought kit pops out to be collected, and the menu follows; the shop is opened again from there.
