@@ -68,7 +68,8 @@ internal sealed class GamepadReader
                 into.Add(action);
                 used = true;
             }
-            direction ??= DPad(pad) ?? Stick(pad);
+            var stick = Stick(pad); // every frame, so that its hold is known when the d-pad lets go
+            direction ??= DPad(pad) ?? stick;
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1)) shoulder = 1;
             else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1)) shoulder = -1;
             float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY);
