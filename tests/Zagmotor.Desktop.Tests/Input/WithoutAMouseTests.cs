@@ -158,6 +158,10 @@ public sealed class WithoutAMouseTests
                 var top = game.Focus;
                 for (int i = 0; i < 8 && game.Focus == top; i++) scrolling.Pad.Press(VirtualPads.Button.RightShoulder);
                 Assert.NotEqual(top, game.Focus);
+                // The right stick pushed up scrolls back up.
+                var lower = game.Focus;
+                for (int i = 0; i < 8 && game.Focus == lower; i++) scrolling.Pad.Push(VirtualPads.Axis.RightY, -30000, TimeSpan.FromMilliseconds(400));
+                Assert.NotEqual(lower, game.Focus);
             }
             hands.FocusTo(game, "Repair Kit");
             Until(game, hands.Confirm, "focus PurchaseButton");
