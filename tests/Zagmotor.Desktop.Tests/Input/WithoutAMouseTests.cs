@@ -117,6 +117,26 @@ public sealed class WithoutAMouseTests
     private static string Until(ReportingGame game, Action act, string report, int seconds = 30) =>
         Until(game, act, l => l.StartsWith("report " + report, StringComparison.Ordinal), $"\"{report}\"", seconds);
 
+    /// <summary>
+    /// Keys only: Tab goes round every one of <paramref name="names"/> (and may find more) before it comes back
+    /// to where it started.
+    /// </summary>
+    private static void TabReachesAll(Hands hands, ReportingGame game, params string[] names)
+    {
+        if (hands is not Keyboard) return;
+        game.FocusTo(_ => true, "a focus", () => { });
+        var seen = new HashSet<string> { game.Focus!.Value.Name };
+        for (int i = 0; i < names.Length + 30 && !names.All(seen.Contains); i++)
+        {
+            var before = game.Focus;
+            game.Key("Tab");
+            var end = DateTime.UtcNow.AddSeconds(1);
+            while (DateTime.UtcNow < end && game.Focus == before) Thread.Sleep(30);
+            if (game.Focus is { } f) seen.Add(f.Name);
+        }
+        Assert.True(names.All(seen.Contains), $"Tab never reached {string.Join(", ", names.Where(n => !seen.Contains(n)))}; it went through {string.Join(", ", seen)}");
+    }
+
     /// <summary>A screen line exactly (not one of the same screen paused, or ready).</summary>
     private static Func<string, bool> Screen(string name) => l => l == "report screen " + name;
 
@@ -170,6 +190,8 @@ public sealed class WithoutAMouseTests
             Until(game, hands.Confirm, "screen MainMenuScreen ready");
             hands.FocusTo(game, "ShopButton");
             Until(game, hands.Confirm, "screen AutoShopScreen");
+            // Every pack of kits, the cheapest and the dearest vehicle, and the way back.
+            TabReachesAll(hands, game, "Repair Kit", "3 Repair Kits", "10 Repair Kits", "Sedan", "Racer", "BackButton");
             if (hands is Keyboard)
             {
                 // A held arrow key walks on down the list by itself.
@@ -193,10 +215,13 @@ public sealed class WithoutAMouseTests
             game.WaitFor("screen MainMenuScreen ready", 30);
 
             // The credits and one of their links.
+            TabReachesAll(hands, game, "TapToPlay", "ShopButton", "FreeRepairKitButton", "CreditsButton", "FacebookButton",
+                "TwitterButton", "RateUsButton", "OptionsButton");
             int links = game.LinksOpened;
             hands.FocusTo(game, "CreditsButton");
             Assert.True(game.Focus!.Value.Shown, "the focus mark is hidden though only keys or a pad were used");
             Until(game, hands.Confirm, "screen CreditsScreen");
+            TabReachesAll(hands, game, "Okay", "Social", "Microblog", "Web");
             hands.FocusTo(game, "Web");
             Until(game, hands.Confirm, _ => game.LinksOpened > links, "the credits' link");
             Until(game, hands.Back, "screen MainMenuScreen");
@@ -223,6 +248,8 @@ public sealed class WithoutAMouseTests
             }
             else
             {
+                TabReachesAll(hands, game, "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "FullscreenSwitch", "EdgeSmoothingSwitch",
+                    "GhostsSwitch", "Controls", "Okay");
                 hands.FocusTo(game, "MusicDown");
                 Until(game, hands.Confirm, "options music 9 ");
                 hands.FocusTo(game, "FullscreenSwitch");
@@ -273,6 +300,7 @@ public sealed class WithoutAMouseTests
             }
             Until(game, hands.WatchReplay, Screen("GamePlayScreen"), "the replay");
             game.WaitFor("screen GameOverScreen", 90);
+            TabReachesAll(hands, game, "Okay", "Share");
             hands.FocusTo(game, "Okay");
             Until(game, hands.Confirm, "screen MainMenuScreen");
         }
