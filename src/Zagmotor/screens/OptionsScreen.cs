@@ -50,7 +50,7 @@ public sealed class OptionsScreen : GameState
 
     public override void Init()
     {
-        // Made after the start-up screen wired its panels: these get the shared input here.
+        // Hidden when the UI manager wired the panels it found shown: these get the shared input here.
         foreach (var panel in new[] { optionsPanel, controlsPanel })
         {
             panel.uiManager = gameManager.uiManager!;

@@ -182,8 +182,18 @@ public sealed class AutoShopScreen : GameState
         {
             if (list.data[i].itemSlot is not { } slot) continue;
             var box = slot.CardBounds;
-            into.Add(FocusTarget.Of(from + i, ItemData.WithLineBreaks(list.data[i].name).Replace('\n', ' '), box, autoshopList.viewport));
+            into.Add(FocusTarget.Of(from + i, FocusName(list.data[i]), box, autoshopList.viewport));
         }
+    }
+
+    private readonly Dictionary<ItemData, string> _focusNames = new();
+
+    /// <summary>An item's name on one line, made once.</summary>
+    private string FocusName(ItemData item)
+    {
+        if (!_focusNames.TryGetValue(item, out var name))
+            _focusNames[item] = name = ItemData.WithLineBreaks(item.name).Replace('\n', ' ');
+        return name;
     }
 
     /// <summary>

@@ -167,7 +167,8 @@ public sealed class FocusTests
     {
         using var w = new GameWorld(m => { m.gameData.repairKits = 1; m.gameData.coins = 1000; });
         ReadyMenu(w);
-        AssertAllReachable(w, 8); // the prompt and the seven buttons
+        var menu = (MainMenuScreen)w.MainMenu;
+        AssertAllReachable(w, menu.mainMenuPanel.buttons.Count(b => b.IsActive()) + 1); // the prompt and every button
 
         w.Manager.ChangeState(GameManager.CREDITS_STATE);
         Wait(w, () => w.Credits.creditsPanel.IsAcceptingInputs());
