@@ -1,6 +1,5 @@
-using Zagmotor.Desktop.Input;
 using Zagmotor.Content;
-using Zagmotor.Core;
+using Zagmotor.Desktop.Input;
 using Zagmotor.Platform;
 using Zagmotor.Replays;
 
