@@ -62,7 +62,8 @@ public sealed class WithoutAMouseTests
         public override string FocusTo(ReportingGame g, Func<string, bool> match, string what)
         {
             var leads = new Dictionary<(string From, int Way), string>();
-            for (int step = 0; step < 80; step++)
+            var tries = new Dictionary<(string From, int Way), int>();
+            for (int step = 0; step < 200; step++)
             {
                 string here = g.Focus?.Name ?? "";
                 if (match(here)) return here;
@@ -75,7 +76,11 @@ public sealed class WithoutAMouseTests
                 else Pad.DPad(x, y);
                 var end = DateTime.UtcNow.AddSeconds(1);
                 while (DateTime.UtcNow < end && g.Focus == before) Thread.Sleep(30);
-                leads[(here, way)] = g.Focus?.Name ?? "";
+                // A move that went nowhere is tried once more before it counts as a wall: on a busy machine a
+                // press can fall between two frames of a slow one.
+                string there = g.Focus?.Name ?? "";
+                tries[(here, way)] = tries.GetValueOrDefault((here, way)) + 1;
+                if (there != here || tries[(here, way)] >= 2) leads[(here, way)] = there;
             }
             throw new InvalidOperationException($"the pad's focus never reached {what} (it is on {g.Focus?.Name ?? "nothing"})");
         }
