@@ -69,16 +69,8 @@ internal sealed unsafe class Fxaa : IDisposable
     private uint _copy;
     private int _copyWidth, _copyHeight;
 
-    /// <summary>An off-screen target: colour (filtered linearly, for the taps) and depth.</summary>
-    private sealed class Target
-    {
-        public uint Frame, Colour, Depth;
-        public int Width, Height;
-    }
-
-    // Two, so that one can be drawn while the other, finished a frame earlier, is read.
-    private readonly Target[] _targets = { new(), new() };
-    private Target _bound;
+    /// <summary>The camera's meshes are drawn here for the filter to read: colour filtered linearly (for the taps), and depth.</summary>
+    private readonly OffscreenTarget _target = new(linear: true);
 
     public Fxaa()
     {
@@ -92,36 +84,21 @@ internal sealed unsafe class Fxaa : IDisposable
         _inPlaceShift = Raylib.GetShaderLocation(_inPlace, "shift");
         _offscreenShift = Raylib.GetShaderLocation(_offscreen, "shift");
         _offscreenDepthShift = Raylib.GetShaderLocation(_offscreenDepth, "shift");
-        _bound = _targets[0];
     }
 
     /// <summary>
-    /// Binds off-screen target <paramref name="which"/> (0 or 1; at least the size of the window's frame buffer) for a
+    /// Binds the off-screen target (made at least the size asked, which covers the window's frame buffer) for a
     /// camera's clear and meshes; false if it cannot be made, and the camera draws into the window.
     /// </summary>
-    public bool BeginOffscreen(int screenWidth, int screenHeight, int which = 0)
+    public bool BeginOffscreen(int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        var t = _targets[which];
-        var other = _targets[1 - which];
-        if (t.Frame == 0 || screenWidth != t.Width || screenHeight != t.Height)
-        {
-            Release(t);
-            t.Frame = Rlgl.LoadFramebuffer();
-            t.Colour = Rlgl.LoadTexture(null, screenWidth, screenHeight, PixelFormat.UncompressedR8G8B8A8, 1);
-            Linear(t.Colour);
-            // Of a target only the colour is read once drawn, so two of the same size share one depth buffer.
-            bool share = other.Frame != 0 && other.Width == screenWidth && other.Height == screenHeight;
-            t.Depth = share ? other.Depth : Rlgl.LoadTextureDepth(screenWidth, screenHeight, false);
-            Rlgl.FramebufferAttach(t.Frame, t.Colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(t.Frame, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            (t.Width, t.Height) = (screenWidth, screenHeight);
-            if (!Rlgl.FramebufferComplete(t.Frame)) Release(t);
-            Rlgl.DisableFramebuffer();
-        }
-        if (t.Frame == 0) return false;
-        _bound = t;
-        Rlgl.EnableFramebuffer(t.Frame);
+        // A target somewhat larger serves as well (a sliding camera's is the canvas's size; the first frames of a
+        // run draw without it): not made again for every change between the two.
+        bool fits = _target.Frame != 0 && _target.Width >= screenWidth && _target.Height >= screenHeight
+            && (long)_target.Width * _target.Height <= 2L * screenWidth * screenHeight;
+        if (!fits && !_target.Ensure(screenWidth, screenHeight, out _)) return false;
+        _target.Bind();
         return true;
     }
 
@@ -133,17 +110,16 @@ internal sealed unsafe class Fxaa : IDisposable
     }
 
     /// <summary>
-    /// Back to the window (or to frame buffer <paramref name="into"/>), and a rectangle of the off-screen target last
-    /// bound (or of target <paramref name="from"/>) filtered into it at the same window pixels, or moved by
-    /// <paramref name="shift"/>; with its depth when asked. Leaves the viewport, scissor, matrices and depth test for
-    /// the caller to set again.
+    /// Back to the window (or to frame buffer <paramref name="into"/>), and a rectangle of the off-screen target
+    /// filtered into it at the same pixels, or moved by <paramref name="shift"/>; with its depth when asked. Leaves
+    /// the viewport, scissor, matrices and depth test for the caller to set again.
     /// </summary>
-    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth, uint into = 0, int from = -1, (int X, int Y) shift = default)
+    public void ApplyOffscreen(int x, int y, int width, int height, bool withDepth, uint into = 0, (int X, int Y) shift = default)
     {
         EndOffscreen();
         if (into != 0) Rlgl.EnableFramebuffer(into);
         if (width <= 0 || height <= 0) return;
-        var t = from < 0 ? _bound : _targets[from];
+        var t = _target;
         if (!withDepth)
         {
             Rlgl.DisableDepthTest();
@@ -155,8 +131,7 @@ internal sealed unsafe class Fxaa : IDisposable
         Rlgl.EnableDepthMask();
         Gl.DepthAlways(true);
         Raylib.BeginShaderMode(_offscreenDepth);
-        var depth = new Texture2D { Id = t.Depth, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetShaderValueTexture(_offscreenDepth, _depthSampler, depth);
+        Raylib.SetShaderValueTexture(_offscreenDepth, _depthSampler, t.DepthTexture);
         Pass(_offscreenDepth, _offscreenDepthTexel, _offscreenDepthShift, shift, t.Colour, t.Width, t.Height, x, y, width, height);
         Gl.DepthAlways(false);
     }
@@ -212,26 +187,9 @@ internal sealed unsafe class Fxaa : IDisposable
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
-    /// <summary>Frees a target, and the other one too if it shares the depth buffer (freed with either frame buffer).</summary>
-    private void Release(Target t)
-    {
-        var other = _targets[0] == t ? _targets[1] : _targets[0];
-        bool shared = t.Depth != 0 && other.Depth == t.Depth;
-        if (t.Colour != 0) Rlgl.UnloadTexture(t.Colour);
-        if (t.Frame != 0) Rlgl.UnloadFramebuffer(t.Frame);
-        t.Frame = t.Colour = t.Depth = 0;
-        if (shared)
-        {
-            other.Depth = 0; // already gone
-            if (other.Colour != 0) Rlgl.UnloadTexture(other.Colour);
-            if (other.Frame != 0) Rlgl.UnloadFramebuffer(other.Frame);
-            other.Frame = other.Colour = 0;
-        }
-    }
-
     public void Dispose()
     {
-        foreach (var t in _targets) Release(t);
+        _target.Dispose();
         if (_copy != 0) Rlgl.UnloadTexture(_copy);
         Raylib.UnloadShader(_inPlace);
         Raylib.UnloadShader(_offscreen);

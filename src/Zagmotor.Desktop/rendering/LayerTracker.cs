@@ -7,7 +7,9 @@ namespace Zagmotor.Desktop.Rendering;
 /// Tells, frame by frame, which of a camera's meshes move as one layer: the meshes whose look stays the same and
 /// whose place in camera space changes only by the shift most of the drawn indices share. A mesh joins after it
 /// has moved so for <see cref="STEADY_FRAMES"/> frames in a row and leaves on the first frame it does not; either
-/// way, and when a member is no longer drawn, the layer has <see cref="Changed"/>.
+/// way, and when a member is no longer drawn, the layer has <see cref="Changed"/>, and <see cref="Changes"/> says where
+/// in the layer's picture: where the mesh now is for one that joined, where it would be had it moved on with the
+/// layer for one that left.
 /// </summary>
 internal sealed class LayerTracker
 {
@@ -17,9 +19,13 @@ internal sealed class LayerTracker
     /// <summary>What a mesh looks like apart from where it is: the same look and the same turn can be slid.</summary>
     public readonly record struct Look(int Version, object? Material, Rgba Color, object? Texture, bool Lit);
 
+    /// <summary>A mesh's box (local space) and where it sits in camera space: a part of the layer's picture.</summary>
+    public readonly record struct Footprint(Matrix4x4 ToView, Vector3 Min, Vector3 Max);
+
     private sealed class Track
     {
-        public Matrix4x4 ToView;
+        public Matrix4x4 ToView, LastToView;
+        public Vector3 Min, Max, LastMin, LastMax;
         public Look Look;
         public int IndexCount;
         public bool HasDelta;
@@ -31,13 +37,17 @@ internal sealed class LayerTracker
 
     private readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _gone = new();
+    private readonly List<Footprint> _changes = new();
     private int _frame;
 
     /// <summary>Some member of the layer is drawn this frame.</summary>
     public bool HasMembers { get; private set; }
 
-    /// <summary>A mesh joined or left the layer since <see cref="Restart"/>.</summary>
+    /// <summary>A mesh joined or left the layer since <see cref="Restart"/> (or <see cref="ClearChanges"/>).</summary>
     public bool Changed { get; private set; }
+
+    /// <summary>Where the layer's picture changed since <see cref="Restart"/> (or <see cref="ClearChanges"/>), in this frame's camera space.</summary>
+    public IReadOnlyList<Footprint> Changes => _changes;
 
     /// <summary>How far the layer has moved in camera space since <see cref="Restart"/>.</summary>
     public Vector3 Slide { get; private set; }
@@ -51,14 +61,16 @@ internal sealed class LayerTracker
 
     /// <summary>
     /// One mesh drawn this frame: <paramref name="toView"/> maps its local space to camera space. One that may not
-    /// join (it is drawn in a way a slid picture cannot show) never does.
+    /// join (it is drawn in a way a slid picture cannot show) never does. <paramref name="min"/> and
+    /// <paramref name="max"/> are its box in local space.
     /// </summary>
-    public void See(object mesh, in Matrix4x4 toView, Look look, int indexCount, bool mayJoin = true)
+    public void See(object mesh, in Matrix4x4 toView, Look look, int indexCount, bool mayJoin = true, Vector3 min = default, Vector3 max = default)
     {
         if (!_tracks.TryGetValue(mesh, out var t)) _tracks[mesh] = t = new Track();
         t.HasDelta = mayJoin && t.Seen == _frame - 1 && t.Look == look && SameTurn(t.ToView, toView);
         t.Delta = toView.Translation - t.ToView.Translation;
-        (t.ToView, t.Look, t.IndexCount, t.Seen) = (toView, look, indexCount, _frame);
+        (t.LastToView, t.LastMin, t.LastMax) = (t.ToView, t.Min, t.Max);
+        (t.ToView, t.Min, t.Max, t.Look, t.IndexCount, t.Seen) = (toView, min, max, look, indexCount, _frame);
     }
 
     /// <summary>
@@ -84,7 +96,7 @@ internal sealed class LayerTracker
         {
             if (t.Seen != _frame)
             {
-                Changed |= t.InLayer;
+                if (t.InLayer) Left(t.ToView, t.Min, t.Max);
                 _gone.Add(mesh);
                 continue;
             }
@@ -93,7 +105,12 @@ internal sealed class LayerTracker
             if (t.InLayer ? !moves : t.Steady >= STEADY_FRAMES)
             {
                 t.InLayer = !t.InLayer;
-                Changed = true;
+                if (t.InLayer)
+                {
+                    _changes.Add(new Footprint(t.ToView, t.Min, t.Max));
+                    Changed = true;
+                }
+                else Left(t.LastToView, t.LastMin, t.LastMax);
             }
             members |= t.InLayer;
         }
@@ -101,13 +118,28 @@ internal sealed class LayerTracker
         HasMembers = members;
         Shift = best >= 0 ? shift : Vector3.Zero;
         Slide += Shift;
+
+        // Last frame's place of a mesh that left, moved on with the layer.
+        void Left(Matrix4x4 toView, Vector3 min, Vector3 max)
+        {
+            toView.Translation += best >= 0 ? shift : Vector3.Zero;
+            _changes.Add(new Footprint(toView, min, max));
+            Changed = true;
+        }
     }
 
     /// <summary>The layer was drawn as it is now: nothing has changed or slid since.</summary>
     public void Restart()
     {
-        Changed = false;
+        ClearChanges();
         Slide = Vector3.Zero;
+    }
+
+    /// <summary>The changes so far are in the layer's picture (or need not be): it has slid on as before.</summary>
+    public void ClearChanges()
+    {
+        Changed = false;
+        _changes.Clear();
     }
 
     /// <summary>The same turn and scale (the upper 3×3 of the matrices).</summary>

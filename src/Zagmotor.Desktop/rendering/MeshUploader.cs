@@ -27,6 +27,17 @@ internal sealed unsafe class MeshUploader : IDisposable
 {
     private readonly List<GpuMesh> _all = new();
 
+    /// <summary>
+    /// Whether <paramref name="cam"/> draws the renderer's mesh this frame (it is active, on a layer the camera shows,
+    /// and has something to draw), with the mesh ready to draw: every pass over a camera's meshes asks here.
+    /// </summary>
+    public GpuMesh? DrawnBy(Camera cam, MeshRenderer mr)
+    {
+        if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer)) return null;
+        var mesh = mr.Filter?.Mesh;
+        return mesh == null ? null : Prepare(mesh);
+    }
+
     /// <summary>The mesh ready to draw (uploaded if it changed), or null when it has nothing to draw.</summary>
     public GpuMesh? Prepare(Mesh mesh)
     {

@@ -81,7 +81,6 @@ internal sealed class Renderer : IDisposable
         _multisample?.Dispose();
         foreach (var layer in _layers.Values) layer.Dispose();
         _layers.Clear();
-        _shown.Target = -1;
         Edges = edges;
         _fxaa = edges == EdgeSmoothing.Filter ? new Fxaa() : null;
         _multisample = edges == EdgeSmoothing.Multisample ? new MultisampleTarget() : null;
@@ -96,7 +95,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
     private int _pass;
 
-    /// <param name="exact">The frame is captured: everything in it is drawn as of this frame (see <see cref="DrawSliding"/>).</param>
+    /// <param name="exact">The frame is captured: a sliding camera's canvas is drawn whole for it (see <see cref="SlidingLayer"/>).</param>
     public void Draw(Scene scene, PlayArea area, bool exact = false)
     {
         _exact = exact;
@@ -173,9 +172,13 @@ internal sealed class Renderer : IDisposable
             0, 0, -(far + near) / (far - near), 1);
     }
 
+    /// <summary>Screen pixels per camera unit of the camera being drawn (for the size sprites are drawn at).</summary>
+    private float _pixelsPerUnit = 1f;
+
     private void DrawCamera(Scene scene, Camera cam, PlayArea area)
     {
         var r = cam.PixelRect;
+        if (cam.OrthographicSize > 0) _pixelsPerUnit = r.height / (2f * cam.OrthographicSize);
         int x0 = Math.Clamp((int)MathF.Round(r.x), 0, scene.Screen.Width);
         int y0 = Math.Clamp((int)MathF.Round(r.y), 0, scene.Screen.Height);
         int x1 = Math.Clamp((int)MathF.Round(r.x + r.width), 0, scene.Screen.Width);
@@ -188,7 +191,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.Viewport(ox + (int)MathF.Round(r.x), oy + (int)MathF.Round(r.y), Math.Max(1, (int)MathF.Round(r.width)), Math.Max(1, (int)MathF.Round(r.height)));
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
-        if (_fxaa != null && cam.Clear == CameraClear.SolidColor && DrawSliding(scene, cam, area, x0, y0, x1, y1)) return;
+        if (_multisample == null && cam.Clear == CameraClear.SolidColor && DrawSliding(scene, cam, area, x0, y0, x1, y1)) return;
         // A camera that clears its picture draws its meshes off screen, for the filter to read straight into the window.
         bool offscreen = _fxaa != null && cam.Clear == CameraClear.SolidColor && _fxaa.BeginOffscreen(area.FrameWidth, area.FrameHeight);
         Clear(cam);
@@ -230,32 +233,16 @@ internal sealed class Renderer : IDisposable
         DrawBlended(view, projection);
     }
 
-    /// <summary>What the last frame of a sliding camera drew off screen, to be shown one frame later.</summary>
-    private sealed class Shown
-    {
-        public readonly List<(int X0, int Y0, int X1, int Y1)> Rects = new();
-        public (int X, int Y) Pixel;
-        public int Target = -1, Pass;
-        public (int X, int Y, int W, int H) View;
-        public Camera? Camera;
-    }
-
-    private readonly Shown _shown = new();
     private bool _exact;
 
     /// <summary>
-    /// A camera whose picture is mostly a sliding layer (see <see cref="SlidingLayer"/>): the canvas is drawn again if
-    /// due and put into the window, and the other meshes are drawn and smoothed inside their own rectangles, off
-    /// screen over a copy of the canvas with its depth, then filtered into the window. False (nothing drawn) while
-    /// no mesh has joined the layer: the camera is then drawn as usual.
+    /// A camera whose picture is mostly a sliding layer (see <see cref="SlidingLayer"/>): the canvas is brought up to
+    /// this frame and put into the window, and the other meshes are drawn over it. With the filter they are drawn
+    /// inside their own rectangles, off screen over a copy of the canvas with its depth, and filtered into the
+    /// window; without smoothing, straight into the window over the canvas's colour and depth. Everything is shown
+    /// in the frame it is drawn for, on every path. False (nothing drawn) while no mesh has joined the layer: the
+    /// camera is then drawn as usual.
     /// </summary>
-    /// <remarks>
-    /// Reading back what was drawn in the same frame makes a software renderer wait for all its threads, which costs
-    /// more than the rest of such a frame. So while the canvas stays as it is, the rectangles shown are those drawn
-    /// off screen the frame before, moved with the layer by whole pixels: road and vehicle in them agree exactly, and
-    /// the vehicle is shown one frame (a sixtieth of a second) late. This frame's rectangles go to the other target. A
-    /// captured frame waits for its own.
-    /// </remarks>
     private bool DrawSliding(Scene scene, Camera cam, PlayArea area, int x0, int y0, int x1, int y1)
     {
         var r = cam.PixelRect;
@@ -265,34 +252,22 @@ internal sealed class Renderer : IDisposable
         var view = cam.WorldToCamera;
         layer.Update(scene, cam, view, _pass, _meshes, width / (2f * halfWidth), height / (2f * halfHeight));
         if (!layer.HasMembers || !layer.Usable) return false;
+        // A captured frame without smoothing is drawn as usual: exactly the meshes where they are, nothing snapped.
+        if (_exact && _fxaa == null) return false;
 
-        var (mx, my) = SlidingLayer.Margin(width, height);
-        int scratchWidth = Math.Max(area.FrameWidth, width + 2 * mx), scratchHeight = Math.Max(area.FrameHeight, height + 2 * my);
+        var (cw, ch) = SlidingLayer.CanvasSize(width, height);
         var (near, far) = SlidingLayer.DepthRange(cam.NearClip, cam.FarClip);
-        int target = _shown.Target == 0 ? 1 : 0;
-        bool regrouped = false;
-        if (!layer.Place(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, out var origin, out var snap))
+        var canvasSnap = layer.CanvasSnap(cw, ch);
+        var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far) * Matrix4x4.CreateTranslation(canvasSnap.X, canvasSnap.Y, 0);
+        int scratchWidth = Math.Max(area.FrameWidth, cw), scratchHeight = Math.Max(area.FrameHeight, ch);
+        if (!layer.Prepare(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, canvasProjection,
+                whole: _exact, withSpare: true)
+            || !DrawParts(scene, cam, layer, view, canvasProjection, cw, ch, scratchWidth, scratchHeight))
         {
-            // The layer alone, over the camera's clear, with the margin around the view, smoothed into the canvas.
-            regrouped = layer.Regrouped;
-            uint canvas = layer.BeginCanvas(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting);
-            if (canvas == 0 || !_fxaa!.BeginOffscreen(scratchWidth, scratchHeight, target))
-            {
-                layer.GiveUp();
-                return false;
-            }
-            int cw = width + 2 * mx, ch = height + 2 * my;
-            Rlgl.Viewport(0, 0, cw, ch);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(0, 0, cw, ch);
-            Clear(cam);
-            var canvasSnap = layer.CanvasSnap(cw, ch);
-            var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far) * Matrix4x4.CreateTranslation(canvasSnap.X, canvasSnap.Y, 0);
-            DrawMeshes(scene, cam, view * canvasProjection, out _, out _, layer, layerOnly: true);
-            _fxaa.ApplyOffscreen(0, 0, cw, ch, withDepth: true, into: canvas);
-            Rlgl.DisableFramebuffer();
-            layer.Place(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, out origin, out snap);
+            layer.GiveUp();
+            return false;
         }
+        layer.Place(width, height, out var origin, out var snap);
 
         // Everything else as if the camera stood on the layer's pixel grid, with the layer's slide in depth taken off.
         var projection = Matrix4x4.CreateTranslation(0, 0, -layer.DepthSlide) * Projection(halfWidth, halfHeight, near, far)
@@ -301,12 +276,41 @@ internal sealed class Renderer : IDisposable
         int ox = area.X, oy = area.Bottom;
         int vx = ox + (int)MathF.Round(r.x), vy = oy + (int)MathF.Round(r.y);
         bool blended = CollectBlended(scene, cam, view);
-        CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, blended);
 
+        if (_fxaa == null)
+        {
+            // Unsmoothed: the canvas, with its depth only where the other meshes are drawn straight over it (a
+            // depth written for every pixel costs a software renderer more than the colour alone).
+            CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, blended);
+            Rlgl.EnableScissorTest();
+            foreach (var (rx0, ry0, rx1, ry1) in _rects)
+            {
+                Rlgl.Scissor(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0);
+                layer.PutWithDepth((vx, vy), origin, area.FrameWidth, area.FrameHeight);
+            }
+            foreach (var (px0, py0, px1, py1) in Outside(_rects, x0, y0, x1, y1))
+            {
+                Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
+                layer.PutColour((vx, vy), width, height, origin);
+            }
+            Rlgl.Viewport(vx, vy, width, height);
+            Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
+            _depth = DepthState.Drawn;
+            DrawMeshes(scene, cam, viewProjection, out _, out _, layer, layerOnly: false);
+            DrawShowThrough(scene, cam, viewProjection);
+            DrawBlended(view, projection);
+            return true;
+        }
+
+        CollectRects(scene, cam, layer, viewProjection, r, x0, y0, x1, y1, blended);
         if (_rects.Count > 0)
         {
             // Off screen: the canvas with its depth in each rectangle, then the other meshes over it.
-            _fxaa!.BeginOffscreen(scratchWidth, scratchHeight, target);
+            if (!_fxaa.BeginOffscreen(scratchWidth, scratchHeight))
+            {
+                layer.GiveUp();
+                return false;
+            }
             Rlgl.EnableScissorTest();
             foreach (var (rx0, ry0, rx1, ry1) in _rects)
             {
@@ -323,50 +327,74 @@ internal sealed class Renderer : IDisposable
             Fxaa.EndOffscreen();
         }
 
-        // The window: the rectangles filtered from off screen first, then the canvas around them.
-        var viewRect = (vx, vy, width, height);
-        bool late = !blended && !_exact && !regrouped && _shown.Target >= 0 && _shown.Camera == cam && _shown.View == viewRect && _shown.Pass == _pass - 1;
+        // The window: the rectangles filtered from off screen, then the canvas around them.
         if (blended)
         {
             // Sprites and labels follow: the filter carries the depth over, here the whole view's.
             var (rx0, ry0, rx1, ry1) = _rects[0];
-            _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: true);
+            _fxaa.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: true);
         }
         else
         {
-            // Last frame's rectangles, where the layer has slid to since, or (after a gap, or for a capture) this frame's.
-            var pixel = layer.Pixel;
-            var shift = late ? (pixel.X - _shown.Pixel.X, pixel.Y - _shown.Pixel.Y) : (0, 0);
-            var shown = _rects;
-            if (late)
-            {
-                shown = _late;
-                shown.Clear();
-                foreach (var (a, b, c, d) in _shown.Rects)
-                {
-                    var moved = (Math.Max(x0, a + shift.Item1), Math.Max(y0, b + shift.Item2), Math.Min(x1, c + shift.Item1), Math.Min(y1, d + shift.Item2));
-                    if (moved.Item3 > moved.Item1 && moved.Item4 > moved.Item2) shown.Add(moved);
-                }
-            }
-            foreach (var (rx0, ry0, rx1, ry1) in shown)
-                _fxaa!.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false, from: late ? _shown.Target : target, shift: shift);
+            foreach (var (rx0, ry0, rx1, ry1) in _rects)
+                _fxaa.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false);
             Rlgl.EnableScissorTest();
-            foreach (var (px0, py0, px1, py1) in Outside(shown, x0, y0, x1, y1))
+            foreach (var (px0, py0, px1, py1) in Outside(_rects, x0, y0, x1, y1))
             {
                 Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
                 layer.PutColour((vx, vy), width, height, origin);
             }
         }
-        // What was drawn off screen this frame is shown the next one.
-        _shown.Rects.Clear();
-        _shown.Rects.AddRange(_rects);
-        (_shown.Pixel, _shown.Target, _shown.View, _shown.Camera, _shown.Pass) = (layer.Pixel, target, viewRect, cam, _pass);
 
         // Without sprites or labels to follow, nothing reads the window's depth for this camera.
         _depth = DepthState.Drawn;
         Rlgl.Viewport(vx, vy, width, height);
         Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
         DrawBlended(view, projection);
+        return true;
+    }
+
+    /// <summary>
+    /// The canvas's parts due this frame (<see cref="SlidingLayer.Parts"/>): the layer alone over the camera's clear,
+    /// each part drawn with the filter's reach around it (through a projection cut to that much of the canvas, so
+    /// only the meshes there are drawn). A canvas due to move on is first moved into the layer's spare target, which
+    /// then holds it. With the filter, the parts are drawn in the off-screen target (the scratch, at least the
+    /// canvas's size) and smoothed into the canvas; without smoothing, straight into the canvas.
+    /// </summary>
+    private bool DrawParts(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 view, in Matrix4x4 canvasProjection, int cw, int ch,
+        int scratchWidth, int scratchHeight)
+    {
+        var parts = layer.Parts;
+        if (parts.Count == 0) return true;
+        int reach = _fxaa != null ? 3 : 0;
+        if (layer.MovesOn)
+        {
+            layer.MoveOnIntoSpare();
+            if (!layer.Usable) return false;
+        }
+        if (_fxaa != null)
+        {
+            if (!_fxaa.BeginOffscreen(scratchWidth, scratchHeight)) return false;
+        }
+        else layer.Canvas.Bind();
+        Rlgl.EnableScissorTest();
+        foreach (var (a, b, c, d) in parts)
+        {
+            int x0 = Math.Max(0, a - reach), y0 = Math.Max(0, b - reach), x1 = Math.Min(cw, c + reach), y1 = Math.Min(ch, d + reach);
+            Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            Clear(cam);
+            // Canvas clip space to that of the viewport over (x0, y0)-(x1, y1).
+            float sx = (float)cw / (x1 - x0), sy = (float)ch / (y1 - y0);
+            var cut = Matrix4x4.CreateScale(sx, sy, 1f) * Matrix4x4.CreateTranslation(sx * (1f - 2f * x0 / cw) - 1f, sy * (1f - 2f * y0 / ch) - 1f, 0);
+            DrawMeshes(scene, cam, view * canvasProjection * cut, out _, out _, layer, layerOnly: true);
+        }
+        if (_fxaa != null)
+        {
+            foreach (var (a, b, c, d) in parts) _fxaa.ApplyOffscreen(a, b, c - a, d - b, withDepth: true, into: layer.Canvas.Frame);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
         return true;
     }
 
@@ -387,9 +415,8 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer) || layer.Contains(mr)) continue;
-            var mesh = mr.Filter?.Mesh;
-            if (mesh == null || _meshes.Prepare(mesh) == null) continue;
+            if (layer.Contains(mr) || _meshes.DrawnBy(cam, mr) == null) continue;
+            var mesh = mr.Filter!.Mesh!;
             var localToClip = mr.Transform.LocalToWorldInPass(_pass) * viewProjection;
             var bounds = mesh.Bounds;
             if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
@@ -420,7 +447,7 @@ internal sealed class Renderer : IDisposable
         _rects.Add(a);
     }
 
-    private readonly List<(int X0, int Y0, int X1, int Y1)> _outside = new(), _late = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _outside = new();
     private readonly List<int> _edges = new();
 
     /// <summary>The part of the view outside <paramref name="rects"/> (which do not overlap), as bands of rectangles.</summary>
@@ -520,12 +547,9 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer)) continue;
-            var mesh = mr.Filter?.Mesh;
-            if (mesh == null) continue;
             if (layer != null && layer.Contains(mr) != layerOnly) continue;
-            var gpu = _meshes.Prepare(mesh);
-            if (gpu == null) continue;
+            if (_meshes.DrawnBy(cam, mr) is not { } gpu) continue;
+            var mesh = mr.Filter!.Mesh!;
             var model = mr.Transform.LocalToWorldInPass(_pass);
             var localToClip = model * viewProjection;
             var bounds = mesh.Bounds;
@@ -557,8 +581,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (mr.ShowThroughColor != null && mr.IsActiveAndEnabled && cam.Draws(mr.GameObject.Layer) && mr.Filter?.Mesh != null)
-                _showThrough.Add(mr);
+            if (mr.ShowThroughColor != null && _meshes.DrawnBy(cam, mr) != null) _showThrough.Add(mr);
         }
         if (_showThrough.Count == 0) return;
 
@@ -649,7 +672,9 @@ internal sealed class Renderer : IDisposable
         var px = sprite.PixelRect;
         float w = tex.Width, h = tex.Height;
         var c = sr.Color.ToRgba8();
-        Rlgl.SetTexture(_textures.Id(tex));
+        // At least its own size: a picture popping in grows from nothing, and its copy should not grow with it.
+        float drawn = Math.Max(1f, new Vector3(toCamera.M11, toCamera.M12, toCamera.M13).Length()) * _pixelsPerUnit / sprite.PixelsPerUnit;
+        Rlgl.SetTexture(_textures.Id(tex, drawn));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.r, c.g, c.b, c.a);

@@ -6,12 +6,21 @@ namespace Zagmotor.Desktop.Rendering;
 
 /// <summary>
 /// The part of a camera's picture that only slides. Meshes that keep their look and all move by the same shift in
-/// camera space (the city streaming past under a camera that follows sideways) form a layer, drawn and smoothed
-/// once into a canvas a margin larger than the view; each frame the canvas is put into the window at the whole
-/// pixel the layer has slid to, and only the other meshes (the vehicle, spinning coins) are drawn and smoothed,
-/// inside their own rectangles. The canvas is drawn again when the layer changes (a mesh joins or leaves it, is
-/// refilled or repainted), when the view's set-up or the light changes, and when the slide outruns the margin.
+/// camera space (the city streaming past under a camera that follows sideways) form a layer, drawn (and smoothed,
+/// with the filter) into a canvas a margin larger than the view; each frame the canvas is put into the window at
+/// the whole pixel the layer has slid to, and only the other meshes (the vehicle, spinning coins) are drawn (and
+/// smoothed) inside their own rectangles. This object owns the canvas, its two targets and what the canvas was
+/// drawn for.
 /// </summary>
+/// <remarks>
+/// The canvas is kept up in parts. When the slide outruns the margin (or the depth margin), the part still valid
+/// is moved into the other target by whole pixels, its depths by the slide, and only the bands the move uncovers
+/// are drawn; when a mesh joins or leaves the layer, only its box is drawn again, and only if it touches the
+/// canvas. The whole canvas is drawn only when it is new, when the view's set-up or the light changes, when the
+/// parts would cover most of it, and for a captured frame (so a capture shows the moment as drawn afresh). Each
+/// part is drawn with a few pixels around it, which the filter reads but which are not kept: the part comes out
+/// as it would in a whole drawing.
+/// </remarks>
 /// <remarks>
 /// On a software renderer the meshes and the smoothing filter cost most of a frame; putting the canvas in the window is
 /// one read per pixel. The whole picture is drawn as if the camera stood on the layer's pixel grid: the layer at a
@@ -22,21 +31,28 @@ namespace Zagmotor.Desktop.Rendering;
 /// </remarks>
 internal sealed unsafe class SlidingLayer : IDisposable
 {
-    /// <summary>How far (camera units) the layer may slide in depth before the canvas is drawn again.</summary>
+    /// <summary>How far (camera units) the layer may slide in depth before the canvas is moved on.</summary>
     private const float DEPTH_MARGIN = 4f;
 
-    // The frame buffer's pixel plus the shift is the canvas pixel.
+    /// <summary>
+    /// Pixels around a part that a whole drawing would have drawn alike: the filter reads a pixel's neighbours and,
+    /// along an edge, up to a pixel beyond, and a mesh's box may reach a pixel further than its edge.
+    /// </summary>
+    private const int REACH = 3;
+
+    // The frame buffer's pixel plus the shift is the canvas pixel; its depth moved by depthShift.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D depth;
         uniform ivec2 shift;
+        uniform float depthShift;
         out vec4 finalColor;
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy) + shift;
-            gl_FragDepth = texelFetch(depth, p, 0).r;
+            gl_FragDepth = texelFetch(depth, p, 0).r + depthShift;
             finalColor = texelFetch(texture0, p, 0);
         }
         """;
@@ -52,17 +68,20 @@ internal sealed unsafe class SlidingLayer : IDisposable
     private readonly LayerTracker _tracker = new();
     // Made when the layer is first drawn, so that a camera that never has one costs nothing at start.
     private Shader? _withDepth, _copy;
-    private int _shift, _depthSampler;
+    private int _shift, _depthShift, _depthSampler;
     private bool _failed;
-    /// <summary>Where the layer is (window pixels, exact) since it was made, and the whole pixel it was at when the canvas was drawn.</summary>
+    /// <summary>Where the layer is (window pixels, exact) since it was made, and the whole pixel the canvas shows it at.</summary>
     private Vector2 _position;
     private (int X, int Y) _canvasAt;
 
-    // The canvas and what it was drawn for.
-    private uint _canvas, _canvasColour, _canvasDepth;
-    private int _canvasWidth, _canvasHeight;
-    private bool _drawn;
+    // The canvas, in one of two targets (the other takes it when it moves on), and what it was drawn for.
+    private readonly OffscreenTarget[] _targets = { new(linear: false), new(linear: false) };
+    private int _front;
+    private bool _valid;
     private (int W, int H, float HalfWidth, float HalfHeight, float Near, float Far, Rgba Background, Vec3 Light, Rgba LightColor, Rgba Ambient) _drawnFor;
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _parts = new();
+    /// <summary>This frame's move of the still-valid part: canvas pixel p from p + shift, depths moved by Depth.</summary>
+    private ((int X, int Y) Shift, float Depth)? _move;
 
     /// <summary>
     /// Margin of the canvas beyond the view on each side, in pixels: more above and below, where the city streams
@@ -71,14 +90,26 @@ internal sealed unsafe class SlidingLayer : IDisposable
     public static (int X, int Y) Margin(int width, int height) =>
         (Math.Max(24, (int)MathF.Round(0.04f * width)), Math.Max(32, (int)MathF.Round(0.15f * height)));
 
-    public bool HasMembers => _tracker.HasMembers;
+    /// <summary>The canvas's size for a view of this size.</summary>
+    public static (int W, int H) CanvasSize(int width, int height)
+    {
+        var (mx, my) = Margin(width, height);
+        return (width + 2 * mx, height + 2 * my);
+    }
 
+    public bool HasMembers => _tracker.HasMembers;
 
     public bool Contains(MeshRenderer mr) => _tracker.Contains(mr);
 
+    /// <summary>The target that holds the canvas.</summary>
+    public OffscreenTarget Canvas => _targets[_front];
+
+    /// <summary>Parts of the canvas (its pixels, from the bottom left) to be drawn this frame, after <see cref="Prepare"/>.</summary>
+    public IReadOnlyList<(int X0, int Y0, int X1, int Y1)> Parts => _parts;
+
     /// <summary>
-    /// Looks at the camera's meshes for this frame: which move with the layer, how far it slid, and whether the
-    /// canvas must be drawn again. <paramref name="meshes"/> uploads what changed, as drawing would.
+    /// Looks at the camera's meshes for this frame: which move with the layer, how far it slid, and what changed.
+    /// <paramref name="meshes"/> uploads what changed, as drawing would.
     /// </summary>
     public void Update(Scene scene, Camera cam, in Matrix4x4 view, int pass, MeshUploader meshes, float pixelsPerUnitX, float pixelsPerUnitY)
     {
@@ -87,40 +118,162 @@ internal sealed unsafe class SlidingLayer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.IsActiveAndEnabled || !cam.Draws(mr.GameObject.Layer)) continue;
-            var mesh = mr.Filter?.Mesh;
-            if (mesh == null || meshes.Prepare(mesh) == null) continue;
+            if (meshes.DrawnBy(cam, mr) == null) continue;
+            var mesh = mr.Filter!.Mesh!;
             var m = mr.Material;
             var look = new LayerTracker.Look(mesh.Version, m, m?.Color ?? Rgba.White, m?.MainTexture, m?.Lit ?? true);
             // A mesh that shows through others is drawn twice, over them: never part of a flat picture.
-            _tracker.See(mr, mr.Transform.LocalToWorldInPass(pass) * view, look, mesh.IndexCount, mayJoin: mr.ShowThroughColor == null);
+            var bounds = mesh.Bounds;
+            _tracker.See(mr, mr.Transform.LocalToWorldInPass(pass) * view, look, mesh.IndexCount, mayJoin: mr.ShowThroughColor == null, bounds.Min, bounds.Max);
         }
         _tracker.EndFrame(pixelsPerUnitX, pixelsPerUnitY);
         _position += new Vector2(_tracker.Shift.X * pixelsPerUnitX, _tracker.Shift.Y * pixelsPerUnitY);
     }
 
+    /// <summary>The canvas no longer holds a picture: the next frame draws it whole.</summary>
+    public void Invalidate() => _valid = false;
+
     /// <summary>
-    /// Where the layer sits now: the canvas pixel under the view's bottom-left pixel, and the fraction of a pixel
-    /// (clip units) by which everything else moves to agree with it; false if the canvas must be drawn first.
+    /// Brings the canvas up to this frame: made or resized as needed, due to move on (<see cref="MovesOn"/>) if the
+    /// slide outran a margin or the layer changed where the canvas shows it, and <see cref="Parts"/> set to what
+    /// must be drawn into it (with <paramref name="canvasProjection"/>: camera space to the canvas's clip space now).
+    /// <paramref name="whole"/> asks for the whole canvas; <paramref name="withSpare"/> makes the second target for
+    /// moving on (<see cref="MoveOnIntoSpare"/>) at once. False if the canvas cannot be made: the camera is then
+    /// drawn as usual from now on.
     /// </summary>
-    public bool Place(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting,
-        out (int X, int Y) origin, out Vector2 snap)
+    public bool Prepare(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting,
+        in Matrix4x4 canvasProjection, bool whole, bool withSpare)
     {
+        _parts.Clear();
+        _move = null;
+        EnsureShaders();
         var (mx, my) = Margin(width, height);
+        var (cw, ch) = CanvasSize(width, height);
+        var setUp = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
         var at = Pixel;
         int sx = at.X - _canvasAt.X, sy = at.Y - _canvasAt.Y;
-        origin = (mx - sx, my - sy);
-        snap = new Vector2((at.X - _position.X) * 2f / width, (at.Y - _position.Y) * 2f / height);
-        var setUp = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
-        Regrouped = !_drawn || _tracker.Changed || setUp != _drawnFor || _canvasWidth != width + 2 * mx || _canvasHeight != height + 2 * my;
-        return !Regrouped && Math.Abs(sx) <= mx - 2 && Math.Abs(sy) <= my - 2 && MathF.Abs(_tracker.Slide.Z) <= DEPTH_MARGIN;
+        float dz = _tracker.Slide.Z;
+        bool fresh = whole || !_valid || setUp != _drawnFor || Canvas.Width != cw || Canvas.Height != ch;
+        if (!fresh)
+        {
+            bool move = Math.Abs(sx) > mx - 2 || Math.Abs(sy) > my - 2 || MathF.Abs(dz) > DEPTH_MARGIN;
+            // Where the layer changed, in the canvas as moved to this frame (old pixel = new pixel - slide).
+            foreach (var f in _tracker.Changes)
+            {
+                new ClipTest(f.ToView * canvasProjection).MayShow(f.Min, f.Max, out var lo, out var hi);
+                var box = (X0: (int)MathF.Floor((lo.X + 1f) * 0.5f * cw) - REACH, Y0: (int)MathF.Floor((lo.Y + 1f) * 0.5f * ch) - REACH,
+                    X1: (int)MathF.Ceiling((hi.X + 1f) * 0.5f * cw) + REACH, Y1: (int)MathF.Ceiling((hi.Y + 1f) * 0.5f * ch) + REACH);
+                bool inOld = box.X1 - sx > 0 && box.X0 - sx < cw && box.Y1 - sy > 0 && box.Y0 - sy < ch;
+                if (!inOld) continue;
+                move = true;
+                AddPart(Math.Max(0, box.X0), Math.Max(0, box.Y0), Math.Min(cw, box.X1), Math.Min(ch, box.Y1));
+            }
+            if (!move)
+            {
+                _tracker.ClearChanges();
+                return true;
+            }
+            // What the move uncovers, and the old canvas's border (filtered without the pixels beyond it).
+            int vx0 = Math.Max(0, REACH + sx), vx1 = Math.Min(cw, cw - REACH + sx);
+            int vy0 = Math.Max(0, REACH + sy), vy1 = Math.Min(ch, ch - REACH + sy);
+            if (vx1 <= vx0 || vy1 <= vy0) fresh = true;
+            else
+            {
+                AddPart(0, 0, vx0, ch);
+                AddPart(vx1, 0, cw, ch);
+                AddPart(vx0, 0, vx1, vy0);
+                AddPart(vx0, vy1, vx1, ch);
+                long area = 0;
+                foreach (var (a, b, c, d) in _parts) area += (long)(c - a) * (d - b);
+                fresh = area * 10 > (long)cw * ch * 6;
+            }
+        }
+
+        if (fresh)
+        {
+            _parts.Clear();
+            _move = null;
+            // A spare target too, now: made the first time the canvas moves on, it would cost that frame.
+            if (!Canvas.Ensure(cw, ch, out _) || (withSpare && !_targets[1 - _front].Ensure(cw, ch, out _))) return Fail();
+            _parts.Add((0, 0, cw, ch));
+        }
+        else
+        {
+            var (n, f) = DepthRange(near, far);
+            _move = ((-sx, -sy), dz / (f - n));
+        }
+        _tracker.Restart();
+        _canvasAt = at;
+        _drawnFor = setUp;
+        _valid = true;
+        return true;
+    }
+
+    /// <summary>The still-valid part is to be moved this frame, before the parts are drawn.</summary>
+    public bool MovesOn => _move != null;
+
+    /// <summary>
+    /// The canvas moved on into the bound frame buffer (at least the canvas's size), colour and depth: the
+    /// still-valid part where it belongs this frame, the parts yet to be drawn over.
+    /// </summary>
+    private void MoveOnInto()
+    {
+        var (shift, depth) = _move!.Value;
+        Rlgl.Viewport(0, 0, Canvas.Width, Canvas.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, Canvas.Width, Canvas.Height);
+        Put(Canvas, shift, depth, Canvas.Width, Canvas.Height);
     }
 
     /// <summary>
-    /// As <see cref="Place"/> found: the canvas is due for more than the slide (the layer gained or lost a mesh, the
-    /// view or the light changed), so a picture of the frame before does not fit this one.
+    /// The canvas moved on into the spare target, which then holds the canvas and stays bound (one pass over the
+    /// canvas: through the renderer's off-screen target and back would take two, a hitch on a slow renderer).
     /// </summary>
-    public bool Regrouped { get; private set; }
+    public void MoveOnIntoSpare()
+    {
+        var spare = _targets[1 - _front];
+        if (!spare.Ensure(Canvas.Width, Canvas.Height, out _)) { Fail(); return; }
+        spare.Bind();
+        MoveOnInto();
+        _front = 1 - _front;
+    }
+
+    /// <summary>
+    /// Adds a part unless empty or inside one already there (parts may overlap: the overlap is drawn alike twice,
+    /// which costs less than the box around both).
+    /// </summary>
+    private void AddPart(int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        foreach (var b in _parts)
+            if (b.X0 <= x0 && b.Y0 <= y0 && b.X1 >= x1 && b.Y1 >= y1) return;
+        for (int i = _parts.Count - 1; i >= 0; i--)
+        {
+            var b = _parts[i];
+            if (x0 <= b.X0 && y0 <= b.Y0 && x1 >= b.X1 && y1 >= b.Y1) _parts.RemoveAt(i);
+        }
+        _parts.Add((x0, y0, x1, y1));
+    }
+
+    private bool Fail()
+    {
+        _failed = true;
+        _valid = false;
+        _parts.Clear();
+        return false;
+    }
+
+    /// <summary>
+    /// Where the layer sits now: the canvas pixel under the view's bottom-left pixel, and the fraction of a pixel
+    /// (clip units) by which everything else moves to agree with it.
+    /// </summary>
+    public void Place(int width, int height, out (int X, int Y) origin, out Vector2 snap)
+    {
+        var (mx, my) = Margin(width, height);
+        var at = Pixel;
+        origin = (mx - (at.X - _canvasAt.X), my - (at.Y - _canvasAt.Y));
+        snap = new Vector2((at.X - _position.X) * 2f / width, (at.Y - _position.Y) * 2f / height);
+    }
 
     /// <summary>
     /// The whole pixel the layer is shown at (window pixels, from where it started): it moves by whole pixels, so a
@@ -128,64 +281,46 @@ internal sealed unsafe class SlidingLayer : IDisposable
     /// </summary>
     public (int X, int Y) Pixel => ((int)MathF.Round(_position.X), (int)MathF.Round(_position.Y));
 
-    /// <summary>For drawing the canvas: the fraction of a pixel (in the canvas's clip units) that puts the layer on its pixel.</summary>
+    /// <summary>For drawing into the canvas: the fraction of a pixel (in the canvas's clip units) that puts the layer on its pixel.</summary>
     public Vector2 CanvasSnap(int canvasWidth, int canvasHeight)
     {
         var at = Pixel;
         return new Vector2((at.X - _position.X) * 2f / canvasWidth, (at.Y - _position.Y) * 2f / canvasHeight);
     }
 
-    /// <summary>The layer's slide in depth since the canvas was drawn (camera units).</summary>
+    /// <summary>The layer's slide in depth since the canvas was drawn or moved on (camera units).</summary>
     public float DepthSlide => _tracker.Slide.Z;
 
     /// <summary>Near and far planes of the canvas: the camera's, widened so that the depth slide stays inside.</summary>
     public static (float Near, float Far) DepthRange(float near, float far) => (near - DEPTH_MARGIN, far + DEPTH_MARGIN);
 
-    /// <summary>Binds the canvas (made or resized as needed) for the filter to write into; the slide starts again.</summary>
-    public uint BeginCanvas(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting)
-    {
-        if (_withDepth == null)
-        {
-            var shader = ShaderPrograms.Load(FullScreenQuad.Vertex, Fragment, "sliding layer");
-            _shift = Raylib.GetShaderLocation(shader, "shift");
-            _depthSampler = Raylib.GetShaderLocation(shader, "depth");
-            _withDepth = shader;
-            _copy = ShaderPrograms.Load(FullScreenQuad.Vertex, CopyFragment, "sliding layer");
-        }
-        var (mx, my) = Margin(width, height);
-        int w = width + 2 * mx, h = height + 2 * my;
-        if (_canvas == 0 || w != _canvasWidth || h != _canvasHeight)
-        {
-            Release();
-            _canvas = Rlgl.LoadFramebuffer();
-            _canvasColour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            _canvasDepth = Rlgl.LoadTextureDepth(w, h, false);
-            Rlgl.FramebufferAttach(_canvas, _canvasColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(_canvas, _canvasDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            (_canvasWidth, _canvasHeight) = (w, h);
-            if (!Rlgl.FramebufferComplete(_canvas)) Release();
-            Rlgl.DisableFramebuffer();
-        }
-        _drawn = _canvas != 0;
-        _failed |= _canvas == 0;
-        _tracker.Restart();
-        _canvasAt = Pixel;
-        _drawnFor = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
-        return _canvas;
-    }
-
     /// <summary>False once the canvas could not be made (the camera is then drawn as usual).</summary>
     public bool Usable => !_failed;
 
     /// <summary>What the canvas needs cannot be made here: the camera is drawn as usual from now on.</summary>
-    public void GiveUp() => _failed = true;
+    public void GiveUp() => Fail();
+
+    private void EnsureShaders()
+    {
+        if (_withDepth != null) return;
+        var shader = ShaderPrograms.Load(FullScreenQuad.Vertex, Fragment, "sliding layer");
+        _shift = Raylib.GetShaderLocation(shader, "shift");
+        _depthShift = Raylib.GetShaderLocation(shader, "depthShift");
+        _depthSampler = Raylib.GetShaderLocation(shader, "depth");
+        _withDepth = shader;
+        _copy = ShaderPrograms.Load(FullScreenQuad.Vertex, CopyFragment, "sliding layer");
+    }
 
     /// <summary>
     /// Puts the canvas with its depth into the bound frame buffer inside the scissor, canvas pixel
     /// <paramref name="origin"/> at the view's bottom-left pixel <paramref name="at"/>. Leaves the viewport, scissor,
     /// matrices and depth test for the caller to set again.
     /// </summary>
-    public void PutWithDepth((int X, int Y) at, (int X, int Y) origin, int frameWidth, int frameHeight)
+    public void PutWithDepth((int X, int Y) at, (int X, int Y) origin, int frameWidth, int frameHeight) =>
+        Put(Canvas, (origin.X - at.X, origin.Y - at.Y), 0f, frameWidth, frameHeight);
+
+    /// <summary>A target's colour and depth into the bound frame buffer, pixel p from p + shift, depths moved by depthShift.</summary>
+    private void Put(OffscreenTarget source, (int X, int Y) shift, float depthShift, int frameWidth, int frameHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -194,10 +329,10 @@ internal sealed unsafe class SlidingLayer : IDisposable
         Rlgl.DisableColorBlend();
         var shader = _withDepth!.Value;
         Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, _shift, new Int2(origin.X - at.X, origin.Y - at.Y), ShaderUniformDataType.IVec2);
-        var depth = new Texture2D { Id = _canvasDepth, Width = _canvasWidth, Height = _canvasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetShaderValueTexture(shader, _depthSampler, depth);
-        FullScreenQuad.Draw(_canvasColour, 0, 0, frameWidth, frameHeight);
+        Raylib.SetShaderValue(shader, _shift, new Int2(shift.X, shift.Y), ShaderUniformDataType.IVec2);
+        Raylib.SetShaderValue(shader, _depthShift, depthShift, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(shader, _depthSampler, source.DepthTexture);
+        FullScreenQuad.Draw(source.Colour, 0, 0, frameWidth, frameHeight);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Gl.DepthAlways(false);
@@ -210,28 +345,21 @@ internal sealed unsafe class SlidingLayer : IDisposable
     /// </summary>
     public void PutColour((int X, int Y) at, int width, int height, (int X, int Y) origin)
     {
+        var canvas = Canvas;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_copy!.Value);
-        FullScreenQuad.Draw(_canvasColour, at.X, at.Y, width, height,
-            (float)origin.X / _canvasWidth, (float)origin.Y / _canvasHeight,
-            (float)(origin.X + width) / _canvasWidth, (float)(origin.Y + height) / _canvasHeight);
+        FullScreenQuad.Draw(canvas.Colour, at.X, at.Y, width, height,
+            (float)origin.X / canvas.Width, (float)origin.Y / canvas.Height,
+            (float)(origin.X + width) / canvas.Width, (float)(origin.Y + height) / canvas.Height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
-    private void Release()
-    {
-        if (_canvasColour != 0) Rlgl.UnloadTexture(_canvasColour);
-        if (_canvas != 0) Rlgl.UnloadFramebuffer(_canvas); // and its depth attachment
-        _canvas = _canvasColour = _canvasDepth = 0;
-        _drawn = false;
-    }
-
     public void Dispose()
     {
-        Release();
+        foreach (var t in _targets) t.Dispose();
         if (_withDepth is { } d) Raylib.UnloadShader(d);
         if (_copy is { } c) Raylib.UnloadShader(c);
     }

@@ -20,6 +20,21 @@ internal sealed class TexturePreloader
     /// </summary>
     public bool AllUploaded { get; private set; }
 
+    /// <summary>
+    /// Screen pixels per texture pixel where the sprite will show: under the first camera that draws its layer, at
+    /// its scale now, and at least its own size (a picture about to pop in is scaled to nothing).
+    /// </summary>
+    private static float Drawn(Scene scene, SpriteRenderer sr)
+    {
+        foreach (var cam in scene.Cameras)
+        {
+            if (!cam.IsActiveAndEnabled || !cam.Draws(sr.GameObject.Layer) || cam.OrthographicSize <= 0) continue;
+            float scale = Math.Max(1f, MathF.Abs(sr.Transform.LossyScale.X));
+            return cam.PixelRect.height / (2f * cam.OrthographicSize) * scale / sr.Sprite!.PixelsPerUnit;
+        }
+        return 1f;
+    }
+
     public void Step(Scene scene, TextureCache textures)
     {
         var sprites = scene.SpriteRenderers;
@@ -32,11 +47,12 @@ internal sealed class TexturePreloader
                 AllUploaded |= !_pendingInSweep;
                 _pendingInSweep = false;
             }
-            var texture = sprites[_cursor++].Sprite?.Texture;
+            var sr = sprites[_cursor++];
+            var texture = sr.Sprite?.Texture;
             if (texture == null || textures.Holds(texture)) continue;
             _pendingInSweep = true;
             if (!texture.IsReady) continue;
-            textures.Id(texture);
+            textures.Id(texture, Drawn(scene, sr));
             uploaded++;
         }
     }

@@ -8,8 +8,9 @@ namespace Zagmotor.Desktop.Session;
 /// shown (the launch frame, where there is one) and to the first frame the game drew (its splash), the spacing of
 /// the frames shown after the first second (the start-up's frames are left out), and how many frames were drawn
 /// while the game was frozen. At exit one line:
-/// <c>frame-stats: frames=N mean=M median=D p99=P first-frame=F splash-frame=S frozen-frames=Z</c>, times in
-/// milliseconds.
+/// <c>frame-stats: frames=N mean=M median=D p95=Q p99=P max=X over20=A over33=B minutes=T first-frame=F splash-frame=S frozen-frames=Z</c>,
+/// times in milliseconds; over20 and over33 count the frames that took longer than 20 and 33 ms (a frame late at
+/// 60 fps, two late), and minutes is how long the counted frames took, so that counts can be given per minute.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -47,8 +48,11 @@ internal sealed class FrameStats
         var sorted = _frames.ToArray();
         Array.Sort(sorted);
         double mean = sorted.Length == 0 ? 0 : sorted.Average();
+        double max = sorted.Length == 0 ? 0 : sorted[^1];
+        int over20 = sorted.Count(t => t > 20.0), over33 = sorted.Count(t => t > 33.0);
+        double minutes = sorted.Sum() / 60000.0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame-stats: frames={sorted.Length} mean={mean:0.000} median={Percentile(sorted, 0.5):0.000} p99={Percentile(sorted, 0.99):0.000} first-frame={_firstFrameMs ?? 0:0} splash-frame={_splashFrameMs ?? 0:0} frozen-frames={_frozenFrames}");
+            $"frame-stats: frames={sorted.Length} mean={mean:0.000} median={Percentile(sorted, 0.5):0.000} p95={Percentile(sorted, 0.95):0.000} p99={Percentile(sorted, 0.99):0.000} max={max:0.000} over20={over20} over33={over33} minutes={minutes:0.000} first-frame={_firstFrameMs ?? 0:0} splash-frame={_splashFrameMs ?? 0:0} frozen-frames={_frozenFrames}");
     }
 
     /// <summary>The value below which the fraction <paramref name="p"/> of the sorted values lie (nearest rank).</summary>

@@ -43,6 +43,8 @@ internal sealed record LaunchOptions
     public bool ReportLayout { get; init; }
     /// <summary>Captures show the frame as every other frame is shown, not drawn exactly as of its moment (for window tests).</summary>
     public bool CaptureAsShown { get; init; }
+    /// <summary>For every press, the frame shown before it and the three from the one that read it, as shown, into this folder (for window tests).</summary>
+    public string? CapturePresses { get; init; }
     /// <summary>Watch this replay file instead of playing (the save is neither read nor written).</summary>
     public string? ReplayPath { get; init; }
 }
@@ -152,7 +154,14 @@ internal sealed class CommandLine
 
     private readonly Option<bool> CaptureAsShown = new("--capture-as-shown")
     {
-        Description = "Capture frames as they are shown, the vehicle a frame late, not redrawn for the capture (for tests).",
+        Description = "Capture frames as they are shown, the canvas as kept up, not drawn whole for the capture (for tests).",
+        Hidden = true,
+    };
+
+    private readonly Option<string> CapturePressesDir = new("--capture-presses")
+    {
+        Description = "For every press, capture the frame before it and the three from the one that read it, as shown, into the folder (for tests).",
+        HelpName = "FOLDER",
         Hidden = true,
     };
 
@@ -207,7 +216,7 @@ internal sealed class CommandLine
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)
         {
             DataDir, Size, Seed, Headless, QuitAfter, Snapshot, SandboxName, Autoplay, Uncapped, FrameStats, NoAntiAliasing,
-            FixedFrameTime, EdgeMethod, ReplayFile, WriteIcons, ReportLayout, CaptureAsShown,
+            FixedFrameTime, EdgeMethod, ReplayFile, WriteIcons, ReportLayout, CaptureAsShown, CapturePressesDir,
         };
     }
 
@@ -289,6 +298,7 @@ internal sealed class CommandLine
             FrameTime = result.GetValue(cl.FixedFrameTime),
             ReportLayout = result.GetValue(cl.ReportLayout),
             CaptureAsShown = result.GetValue(cl.CaptureAsShown),
+            CapturePresses = result.GetValue(cl.CapturePressesDir) is { } presses ? Path.GetFullPath(presses) : null,
             ReplayPath = result.GetValue(cl.ReplayFile) is { } replay ? Path.GetFullPath(replay) : null,
         };
     }

@@ -34,7 +34,7 @@ internal sealed class WindowHost
     private readonly WindowSurface? _surface;
     private readonly RaylibAudioDevice? _audio;
     private readonly FrameStats? _stats;
-    private readonly FrameCapture _capture = new();
+    private readonly FrameCapture _capture;
     private readonly WindowInput _input;
     private readonly WindowPlacement _place;
     private readonly LayoutReport? _report;
@@ -61,6 +61,7 @@ internal sealed class WindowHost
         _stats = stats;
         _icon = icon;
         _input = new WindowInput(raw);
+        _capture = new FrameCapture(options.CapturePresses);
         _place = new WindowPlacement(session, windowed);
         _report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
     }
@@ -181,7 +182,7 @@ internal sealed class WindowHost
         if (_scene.Screen.HoldFrames || !draw || WindowSetup.IsStale(_surface)) return false;
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _area, exact: !_options.CaptureAsShown && _capture.Due(_scene));
-        _capture.Serve(_scene, _area);
+        _capture.Serve(_scene, _area, _frame.WentDown);
         return true;
     }
 
@@ -228,6 +229,7 @@ internal sealed class WindowHost
     private int End()
     {
         _place.Remember();
+        _capture.Finish();
         _session.Quit(Console.Out);
         if (_stats != null) Console.WriteLine(_stats.Summary());
         return _session.ExitCode;

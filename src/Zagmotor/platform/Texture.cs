@@ -11,6 +11,7 @@ public sealed class Texture
 {
     private Rgba8[]? _pixels;
     private Task<Rgba8[]>? _painting;
+    private readonly Func<Rgba8[]>? _paint;
     private bool _released;
 
     public Texture(int width, int height, Rgba8[] pixels, string name = "")
@@ -30,7 +31,21 @@ public sealed class Texture
     public Texture(int width, int height, Func<Rgba8[]> paint, string name = "")
     {
         Width = width; Height = height; Name = name;
+        _paint = paint;
         _painting = Task.Factory.StartNew(paint, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Painters);
+    }
+
+    /// <summary>
+    /// Paints a texture given its painting again, in the background, after its pixels were let go (a host that
+    /// uploaded a smaller copy, for a small window, and now draws it larger); false for one given its pixels.
+    /// </summary>
+    public bool Repaint()
+    {
+        if (_paint == null) return false;
+        if (!_released) return true;
+        _released = false;
+        _painting = Task.Factory.StartNew(_paint, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Painters);
+        return true;
     }
 
     public string Name { get; }

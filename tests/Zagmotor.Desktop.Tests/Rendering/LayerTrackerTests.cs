@@ -25,7 +25,7 @@ public class LayerTrackerTests
             CarX += carDx;
             Tracker.BeginFrame();
             Tracker.See(ChunkA, Matrix4x4.CreateTranslation(0, 0, Z), Plain, 12000);
-            if (ShowB) Tracker.See(ChunkB, Matrix4x4.CreateTranslation(0, 0, Z + 40), LookB, 9000);
+            if (ShowB) Tracker.See(ChunkB, Matrix4x4.CreateTranslation(0, 0, Z + 40), LookB, 9000, min: new Vector3(-1), max: new Vector3(1));
             Tracker.See(Car, Matrix4x4.CreateTranslation(CarX, 0, 0), Plain, 800);
             Tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
         }
@@ -73,13 +73,33 @@ public class LayerTrackerTests
             _ => Matrix4x4.CreateTranslation(0, 0, street.Z + 40),
         };
         if (what != "is no longer drawn")
-            street.Tracker.See(street.ChunkB, b, what == "is refilled" ? Plain with { Version = 2 } : Plain, 9000);
+            street.Tracker.See(street.ChunkB, b, what == "is refilled" ? Plain with { Version = 2 } : Plain, 9000, min: new Vector3(5), max: new Vector3(6));
         street.Tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
 
         Assert.True(street.Tracker.Changed, what);
         Assert.False(street.Tracker.Contains(street.ChunkB), what);
         Assert.True(street.Tracker.Contains(street.ChunkA), what);
         Assert.Equal(-0.05f, street.Tracker.Slide.Z, 4);
+        // Where the canvas shows it: last frame's place moved on with the layer, whatever it did instead.
+        var gone = Assert.Single(street.Tracker.Changes);
+        Assert.Equal(street.Z + 40, gone.ToView.Translation.Z, 4);
+        Assert.Equal((new Vector3(-1), new Vector3(1)), (gone.Min, gone.Max));
+    }
+
+    [Fact]
+    public void A_mesh_that_joins_is_a_change_where_it_is_now_and_cleared_changes_keep_the_slide()
+    {
+        var street = new Street();
+        for (int i = 0; i <= LayerTracker.STEADY_FRAMES; i++) street.Frame();
+        Assert.Equal(2, street.Tracker.Changes.Count);
+        Assert.Contains(street.Tracker.Changes, f => MathF.Abs(f.ToView.Translation.Z - (street.Z + 40)) < 1e-4f);
+        Assert.Contains(street.Tracker.Changes, f => MathF.Abs(f.ToView.Translation.Z - street.Z) < 1e-4f);
+
+        street.Tracker.ClearChanges();
+        street.Frame();
+        Assert.False(street.Tracker.Changed);
+        Assert.Empty(street.Tracker.Changes);
+        Assert.Equal(-0.05f * (LayerTracker.STEADY_FRAMES + 1), street.Tracker.Slide.Z, 4); // every shift since the first frame
     }
 
     [Fact]

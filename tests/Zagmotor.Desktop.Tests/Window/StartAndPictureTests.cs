@@ -8,7 +8,7 @@ namespace Zagmotor.Desktop.Tests;
 public class StartAndPictureTests
 {
     private static readonly Regex StatsLine = new(
-        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p99=(\d+\.\d+) first-frame=(\d+) splash-frame=(\d+) frozen-frames=(\d+)$", RegexOptions.Multiline);
+        @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p95=(\d+\.\d+) p99=(\d+\.\d+) max=(\d+\.\d+) over20=(\d+) over33=(\d+) minutes=(\d+\.\d+) first-frame=(\d+) splash-frame=(\d+) frozen-frames=(\d+)$", RegexOptions.Multiline);
 
     /// <summary>Arguments for a run of the driving game that gives the same picture every time: fixed frames of 1/60 s.</summary>
     private static string[] Drive(string dataDir, string snapshot, params string[] more) =>
@@ -55,10 +55,17 @@ public class StartAndPictureTests
         int frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         double mean = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         double median = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        double p99 = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+        double p95 = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+        double p99 = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        double max = double.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture);
+        int over20 = int.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture), over33 = int.Parse(m.Groups[8].Value, CultureInfo.InvariantCulture);
+        double minutes = double.Parse(m.Groups[9].Value, CultureInfo.InvariantCulture);
         Assert.True(frames > 0, "no frames counted after the first second");
-        Assert.True(median > 0 && mean > 0 && p99 >= median, $"median {median}, mean {mean}, 99th percentile {p99}");
-        return (frames, median, int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture));
+        Assert.True(median > 0 && mean > 0 && p95 >= median && p99 >= p95 && max >= p99, $"median {median}, mean {mean}, p95 {p95}, p99 {p99}, max {max}");
+        Assert.True(over33 <= over20 && over20 <= frames && (over20 > 0) == (max > 20), $"{over20} frames over 20 ms, {over33} over 33 ms, the longest {max} ms");
+        // Minutes to three places: within 30 ms.
+        Assert.InRange(minutes * 60000, mean * frames - 40, mean * frames + 40);
+        return (frames, median, int.Parse(m.Groups[10].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[11].Value, CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -70,8 +77,10 @@ public class StartAndPictureTests
     /// new city's picture has a shallow edge that smoothing darkens by 3 levels two pixels away), when every run's
     /// city came to be laid out from a seed of its own (another city, the same renderer); and again when the text's
     /// glyphs came to be made ahead in another order (308 pixels of the counters' small lettering changed, by at most
-    /// 27 levels: their smaller mipmap levels average the glyphs from other places in the atlas). Any change to it
-    /// must be one meant.
+    /// 27 levels: their smaller mipmap levels average the glyphs from other places in the atlas); and again when the
+    /// sprites' pictures came to be uploaded at about the size they are drawn (5242 pixels of the counters, rows 19 to
+    /// 73, changed by at most 51 levels: the coin and the kit averaged down before they are drawn, not read
+    /// between texels of a picture nearly twice as large). Any change to it must be one meant.
     /// </summary>
     private static (int w, int h, Rgba8[] pixels) Reference() =>
         Png.Read(Path.Combine(AppContext.BaseDirectory, "Pictures", "drive-seed1-13.5s.png"));
@@ -118,49 +127,36 @@ public class StartAndPictureTests
     }
 
     /// <summary>
-    /// Between captures, the vehicle and the coins are shown as drawn off screen the frame before, moved with the city
-    /// by whole pixels. So a frame as shown is its own picture, except that wherever it differs it is the frame
-    /// before's picture moved as far as the city moved in between. A rectangle moved the wrong way, or read from the
-    /// wrong frame, shows road out of place.
+    /// The canvas a drive keeps up in parts (moved on, its uncovered bands and changed boxes drawn again) against the
+    /// same moment drawn afresh (a snapshot draws the canvas whole), and the vehicle in the frame as shown against
+    /// the one drawn for it: they differ only where an edge falls a little otherwise (the layer's slide, summed over
+    /// many frames, is off by a small fraction of a pixel), each such pixel within the colours around it in the
+    /// fresh picture. A band drawn in the wrong place, a stale box, a part filtered without its neighbours, depths
+    /// moved the wrong way (road over the vehicle) or a vehicle shown a frame late all fail.
     /// </summary>
     [WindowFact]
-    public void A_frame_as_shown_is_its_own_picture_but_where_the_vehicle_is_the_frame_before_moved_with_the_city()
+    public void The_canvas_kept_up_in_parts_matches_a_whole_drawing_of_the_same_moment()
     {
         using var tmp = new TempFolder();
-        string before = tmp.File("before.png"), now = tmp.File("now.png"), shown = tmp.File("shown.png");
-        // The snapshot at 13.5 s is taken of the first frame at or after it: the one before is at least a frame earlier.
-        double earlier = 13.5 - 1.0 / 60 - 0.001;
-        var exact = Game.Run([.. Drive(tmp.File("a"), now), "--snapshot", $"{earlier.ToString("R", CultureInfo.InvariantCulture)}={before}"],
-            window: true, timeoutSeconds: 120);
-        Assert.True(exact.ExitCode == 0, $"exit code {exact.ExitCode}: {exact.Error}");
-        var run = Game.Run(Drive(tmp.File("b"), shown, "--capture-as-shown"), window: true, timeoutSeconds: 120);
+        string whole = tmp.File("whole.png"), shown = tmp.File("shown.png");
+        var fresh = Game.Run(Drive(tmp.File("a"), whole, "--edge-smoothing", "filter"), window: true, timeoutSeconds: 120);
+        Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}: {fresh.Error}");
+        var run = Game.Run(Drive(tmp.File("b"), shown, "--edge-smoothing", "filter", "--capture-as-shown"), window: true, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
-        var (w, h, b) = Png.Read(before);
-        var (_, _, n) = Png.Read(now);
-        var (_, _, a) = Png.Read(shown);
+        var (w, h, expected) = Png.Read(whole);
+        var (_, _, actual) = Png.Read(shown);
 
-        // How far the city moved between the two frames: the shift under which most of the picture agrees.
-        int Mismatch(int dx, int dy)
-        {
-            int count = 0;
-            for (int y = 20; y < h - 20; y += 2)
-            for (int x = 20; x < w - 20; x += 2)
-                if (Distance(n[y * w + x], b[(y - dy) * w + x - dx]) > 8) count++;
-            return count;
-        }
-        var moved = (from dx in Enumerable.Range(-12, 25) from dy in Enumerable.Range(-12, 25) select (dx, dy)).MinBy(d => Mismatch(d.dx, d.dy));
-
-        int late = 0, neither = 0;
-        for (int y = 20; y < h - 20; y++)
-        for (int x = 20; x < w - 20; x++)
+        int differing = 0, offEdge = 0;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
         {
             int i = y * w + x;
-            if (Distance(a[i], n[i]) <= 8) continue;
-            late++;
-            if (Distance(a[i], b[(y - moved.dy) * w + x - moved.dx]) > 8) neither++;
+            if (Distance(expected[i], actual[i]) <= 8) continue;
+            differing++;
+            if (!Blended(expected, w, h, x, y, actual[i])) offEdge++;
         }
-        Assert.True(late > 100, $"only {late} pixels differ from the frame's own picture: last frame's rectangles were not shown");
-        Assert.True(neither <= 20, $"{neither} of {late} pixels are neither this frame's nor the frame before's moved by {moved}");
+        Assert.True(differing < w * h / 200, $"{differing} of {w * h} pixels differ");
+        Assert.True(offEdge <= 10, $"{offEdge} of {differing} differing pixels are not on an edge of the whole drawing");
     }
 
     private static int Distance(Rgba8 a, Rgba8 b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));

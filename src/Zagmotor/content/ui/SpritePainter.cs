@@ -124,7 +124,14 @@ internal sealed class SpritePainter
         var strokes = _strokes.ToArray();
         _strokes.Clear();
         Interlocked.Increment(ref _pending);
-        return new Texture(Width, Height, () => Render(strokes), name);
+        // A host may have it painted again (at a larger window): each painting after the first counts itself.
+        bool first = true;
+        return new Texture(Width, Height, () =>
+        {
+            if (!first) Interlocked.Increment(ref _pending);
+            first = false;
+            return Render(strokes);
+        }, name);
     }
 
     private Rgba8[] Render(Stroke[] strokes)
