@@ -1,6 +1,6 @@
 #!/bin/sh
-# Fuzzes the save decoder, the whole loader or the replay decoder with AFL++ (Debian's afl++ package) through SharpFuzz.
-# Usage: fuzz/run.sh [decode|load|replay] [SECONDS]   (from anywhere; work files go to a fresh temporary folder)
+# Fuzzes the save decoder, the whole loader, the replay decoder or replay playback with AFL++ (Debian's afl++ package) through SharpFuzz.
+# Usage: fuzz/run.sh [decode|load|replay|playback] [SECONDS]   (from anywhere; work files go to a fresh temporary folder)
 set -eu
 target=${1:-decode}
 seconds=${2:-600}

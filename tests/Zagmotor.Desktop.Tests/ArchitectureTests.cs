@@ -196,6 +196,49 @@ public sealed class ArchitectureTests : IDisposable
         Assert.Contains(desktopTypes, u => Room(u.User) == 1 && Room(u.Used) == 2);
     }
 
+    /// <summary>
+    /// Recording and playback reach a run through the play screen's door and the game manager's public surface:
+    /// no field of the screens, the vehicle, the city or anything else of the game's (only the game manager's
+    /// public references and the player record's fields), and no member of a screen or the vehicle that is not public.
+    /// </summary>
+    [Fact]
+    public void Replay_code_reaches_the_run_through_its_door_not_other_systems_fields()
+    {
+        const string Replays = "Zagmotor.Replays";
+        var wrong = new List<string>();
+        int seen = 0;
+        foreach (var type in _game.GetTypes().Where(t => TypeUses.Namespace(t) == Replays))
+            foreach (var m in type.Methods.Where(m => m.HasBody))
+                foreach (var ins in m.Body.Instructions)
+                {
+                    switch (ins.Operand)
+                    {
+                        case FieldReference f when TypeUses.Namespace(f.DeclaringType) is var ns && ns != Replays && ns.StartsWith("Zagmotor", StringComparison.Ordinal):
+                            seen++;
+                            var field = f.Resolve();
+                            bool allowed = f.DeclaringType.FullName == "Zagmotor.Core.GameData"
+                                || (f.DeclaringType.FullName == "Zagmotor.Core.GameManager" && field?.IsPublic == true);
+                            if (!allowed) wrong.Add($"{type.FullName}.{m.Name} uses the field {f.DeclaringType.Name}.{f.Name}");
+                            break;
+                        case MethodReference r when TypeUses.Namespace(r.DeclaringType) != Replays && IsGame(r.DeclaringType):
+                            seen++;
+                            var method = r.Resolve();
+                            if (method != null && !method.IsPublic && IsScreenOrVehicle(method.DeclaringType))
+                                wrong.Add($"{type.FullName}.{m.Name} calls {r.DeclaringType.Name}.{r.Name}, which is not public");
+                            break;
+                    }
+                }
+        Assert.True(seen > 0, "the scan sees no replay code");
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct()));
+    }
+
+    private static bool IsScreenOrVehicle(TypeDefinition? t)
+    {
+        for (; t != null; t = t.BaseType?.Resolve())
+            if (t.FullName is "Zagmotor.Core.GameState" or "Zagmotor.Play.PlayerController") return true;
+        return false;
+    }
+
     /// <summary>The type, or the type it is nested in, carries the host-facing mark.</summary>
     private static bool HostFacing(TypeReference t)
     {

@@ -99,17 +99,34 @@ internal sealed class GameSession
     private const double NominalFrameTime = 1.0 / 60;
 
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
-    public HostRequest Frame(in HostFrame input, float deltaTime) => Controls.Frame(input, deltaTime) | Options.TakeRequests();
+    public HostRequest Frame(in HostFrame input, float deltaTime)
+    {
+        var request = Controls.Frame(input, deltaTime) | Options.TakeRequests();
+        if (_settingsUnsaved && Replays?.IsWatching != true) SaveSettings();
+        return request;
+    }
 
     /// <summary>The options screen's choices, kept in the settings.</summary>
     public DesktopOptions Options { get; }
 
-    /// <summary>Keeps new settings and writes them when they changed.</summary>
+    private bool _settingsUnsaved;
+
+    /// <summary>
+    /// Keeps new settings and writes them when they changed. While a replay is watched nothing is written to the
+    /// data folder: they are written once it is over (never in a game that only watches).
+    /// </summary>
     public void ChangeSettings(Settings settings)
     {
         if (settings == Settings) return;
         Settings = settings;
-        SettingsFile.Save(_options.DataDir, settings, Scene.Services.Log.Info);
+        if (Replays?.IsWatching == true) _settingsUnsaved = true;
+        else SaveSettings();
+    }
+
+    private void SaveSettings()
+    {
+        _settingsUnsaved = false;
+        SettingsFile.Save(_options.DataDir, Settings, Scene.Services.Log.Info);
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public static class GameScene
         focus.mark = FocusMark.Create(scene);
         scene.CreateObject("Options").AddComponent<OptionsFollower>();
         // The replay keeper next: it records the frame's time and pointer as the driver left them.
-        var replays = scene.CreateObject("Replays").AddComponent<ReplayKeeper>();
+        var replays = scene.CreateObject(ReplayKeeper.OBJECT_NAME).AddComponent<ReplayKeeper>();
 
         // Everything the game manager refers to is created before its object, so that their creation callbacks
         // (the city's part library among them) have run when its Configure does.
@@ -124,6 +124,8 @@ public static class GameScene
         replays.gameManager = manager;
         focus.gameManager = manager;
         manager.focus = focus;
+        replays.notice = menu.Screen.saveNotice;
+        sharing.watching = () => replays.IsWatching;
         ReplayContent.Build(scene, ui.Root.Transform, replays);
         connectDriver?.Invoke(manager);
 

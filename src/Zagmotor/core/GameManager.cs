@@ -112,6 +112,15 @@ public sealed class GameManager : Component
     /// <summary>A run is in progress: the gameplay screen is current (driving, the continue offer or the countdown).</summary>
     public bool IsRunInProgress => _gamePlayScreen != null && _stateManager?.Current == _gamePlayScreen;
 
+    /// <summary>The play screen's door for replays; null in a scene without one.</summary>
+    public IReplayDoor? ReplayDoor => _gamePlayScreen as IReplayDoor;
+
+    /// <summary>The main menu is the current screen.</summary>
+    public bool IsOnMainMenu => _mainMenuScreen != null && _stateManager?.Current == _mainMenuScreen;
+
+    /// <summary>The game-over screen is the current screen.</summary>
+    public bool IsOnGameOver => _gameOverScreen != null && _stateManager?.Current == _gameOverScreen;
+
     /// <summary>Where on the screen (pixels) a tap does what the key means on the current screen, or null.</summary>
     public Vec2? KeyTapPosition(ScreenKey key)
     {

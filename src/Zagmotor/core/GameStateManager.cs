@@ -7,6 +7,9 @@ public sealed class GameStateManager
 
     public GameState? Current => _current;
 
+    /// <summary>Heard just before every change of screen, with the screen being left (null for none) and the one entered.</summary>
+    public event Action<GameState?, GameState>? Changing;
+
     /// <summary>The first screen: entered without exiting anything.</summary>
     public void SetInitialState(GameState state)
     {
@@ -17,6 +20,7 @@ public sealed class GameStateManager
     /// <summary>Exits the current screen and enters <paramref name="state"/>, also when it is the current one.</summary>
     public void ChangeState(GameState state)
     {
+        Changing?.Invoke(_current, state);
         _current?.Exit();
         _current = state;
         state.Enter();

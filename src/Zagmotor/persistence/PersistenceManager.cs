@@ -215,15 +215,18 @@ public sealed class PersistenceManager
         var read = SafeFile.ReadBounded(path, MAX_FILE_SIZE);
         if (read.Kind == FileKind.Missing)
         {
-            // A link to nothing: the next save creates its target, if it can.
+            // A link to nothing: a save through it would create a file wherever it points, so it is moved aside.
+            string why;
             try
             {
                 SafeFile.Target(path, followLinks: true);
+                why = "is a link to a file that does not exist";
             }
             catch (IOException e)
             {
-                SetAside($"is a link no save can be written through ({e.Message})", move: true, null);
+                why = $"is a link no save can be written through ({e.Message})";
             }
+            SetAside(why, move: true, null);
             return false;
         }
         if (read.Error != null)
@@ -319,21 +322,42 @@ public sealed class PersistenceManager
 
     internal static byte[] Encode(GameData d, IClock clock)
     {
-        var flags = d.vehiclesPurchaseData ?? [];
-        int n = flags.Length;
-        var b = new byte[FIXED_SIZE + n];
-        var s = b.AsSpan();
-        BinaryPrimitives.WriteInt32LittleEndian(s[0..], d.version);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], d.totalScore);
-        BinaryPrimitives.WriteInt32LittleEndian(s[8..], d.highScore);
-        BinaryPrimitives.WriteInt32LittleEndian(s[12..], (int)d.selectedVehicleId);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], d.coins);
-        BinaryPrimitives.WriteInt32LittleEndian(s[20..], d.repairKits);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], n);
-        for (int i = 0; i < n; i++) b[28 + i] = flags[i] ? (byte)1 : (byte)0;
-        BinaryPrimitives.WriteInt32LittleEndian(s[(28 + n)..], d.gamePlayCount);
-        BinaryPrimitives.WriteInt64LittleEndian(s[(32 + n)..], EncodeDate(d.freeRepairKitLastAvailTimeStamp, clock));
-        return b;
+        var writer = new RecordWriter(FIXED_SIZE + (d.vehiclesPurchaseData?.Length ?? 0), clock);
+        d.Exchange(writer);
+        return writer.Bytes;
+    }
+
+    /// <summary>Writes each field of the record in turn: int32s, the flag count and a byte per flag, the date as int64.</summary>
+    private sealed class RecordWriter(int size, IClock clock) : IRecordFields
+    {
+        public readonly byte[] Bytes = new byte[size];
+        private int _at;
+
+        public void Number(ref int value)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(Bytes.AsSpan(_at), value);
+            _at += 4;
+        }
+
+        public void Vehicle(ref ItemId value)
+        {
+            int id = (int)value;
+            Number(ref id);
+        }
+
+        public void Flags(ref bool[]? value)
+        {
+            var flags = value ?? [];
+            int n = flags.Length;
+            Number(ref n);
+            foreach (bool f in flags) Bytes[_at++] = f ? (byte)1 : (byte)0;
+        }
+
+        public void Time(ref DateTime value)
+        {
+            BinaryPrimitives.WriteInt64LittleEndian(Bytes.AsSpan(_at), EncodeDate(value, clock));
+            _at += 8;
+        }
     }
 
     /// <summary>
@@ -360,37 +384,71 @@ public sealed class PersistenceManager
         data = new GameData();
         problem = "";
         if (b.Length < FIXED_SIZE) { problem = $"is {b.Length} bytes long, shorter than a save"; return Decoded.Unreadable; }
-        int version = BinaryPrimitives.ReadInt32LittleEndian(b);
-        if (version != VERSION) { problem = $"is of version {version}, not {VERSION}"; return Decoded.Unreadable; }
-        int n = BinaryPrimitives.ReadInt32LittleEndian(b[24..]);
-        if (n < 0 || n > b.Length - FIXED_SIZE) { problem = $"claims {n} vehicle flags, which do not fit its {b.Length} bytes"; return Decoded.Unreadable; }
-        var vehicle = (ItemId)BinaryPrimitives.ReadInt32LittleEndian(b[12..]);
-        if (!Catalogue.IsVehicle(vehicle)) { problem = $"names {(int)vehicle} as the chosen vehicle, which is no vehicle"; return Decoded.Unreadable; }
-        long date = BinaryPrimitives.ReadInt64LittleEndian(b[(32 + n)..]);
-        if ((date & TICKS_MASK) > DateTime.MaxValue.Ticks) { problem = "holds a free repair kit time out of range"; return Decoded.Unreadable; }
-
-        data.version = version;
-        data.totalScore = BinaryPrimitives.ReadInt32LittleEndian(b[4..]);
-        data.highScore = BinaryPrimitives.ReadInt32LittleEndian(b[8..]);
-        data.selectedVehicleId = vehicle;
-        data.coins = BinaryPrimitives.ReadInt32LittleEndian(b[16..]);
-        data.repairKits = BinaryPrimitives.ReadInt32LittleEndian(b[20..]);
-        var flags = new bool[n];
-        for (int i = 0; i < n; i++) flags[i] = b[28 + i] != 0;
-        data.vehiclesPurchaseData = flags;
-        data.gamePlayCount = BinaryPrimitives.ReadInt32LittleEndian(b[(28 + n)..]);
-        try
-        {
-            data.freeRepairKitLastAvailTimeStamp = DecodeDate(date, clock);
-            if (b.Length == FIXED_SIZE + n && b.SequenceEqual(Encode(data, clock))) return Decoded.Canonical;
-        }
-        catch (ArgumentException)
-        {
-            problem = "holds a free repair kit time out of range";
-            return Decoded.Unreadable;
-        }
-        problem = b.Length > FIXED_SIZE + n ? $"has {b.Length - FIXED_SIZE - n} bytes after the save" : "holds bytes a save would write differently";
+        var reader = new RecordReader(b.ToArray(), clock);
+        data.Exchange(reader);
+        if (reader.Problem != null) { problem = reader.Problem; return Decoded.Unreadable; }
+        if (b.Length == reader.End && b.SequenceEqual(Encode(data, clock))) return Decoded.Canonical;
+        problem = b.Length > reader.End ? $"has {b.Length - reader.End} bytes after the save" : "holds bytes a save would write differently";
         return Decoded.NotCanonical;
+    }
+
+    /// <summary>
+    /// Reads each field of the record in turn from a file of at least <see cref="FIXED_SIZE"/> bytes; the first
+    /// field it cannot take sets <see cref="Problem"/>, and the fields after it are left as they are.
+    /// </summary>
+    private sealed class RecordReader(byte[] bytes, IClock clock) : IRecordFields
+    {
+        private int _at;
+        public string? Problem;
+
+        /// <summary>Where the record ended in the file.</summary>
+        public int End => _at;
+
+        public void Number(ref int value)
+        {
+            if (Problem != null) return;
+            int v = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(_at));
+            if (_at == 0 && v != VERSION) { Problem = $"is of version {v}, not {VERSION}"; return; }
+            value = v;
+            _at += 4;
+        }
+
+        public void Vehicle(ref ItemId value)
+        {
+            if (Problem != null) return;
+            var id = (ItemId)BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(_at));
+            if (!Catalogue.IsVehicle(id)) { Problem = $"names {(int)id} as the chosen vehicle, which is no vehicle"; return; }
+            value = id;
+            _at += 4;
+        }
+
+        public void Flags(ref bool[]? value)
+        {
+            if (Problem != null) return;
+            int n = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(_at));
+            if (n < 0 || n > bytes.Length - FIXED_SIZE) { Problem = $"claims {n} vehicle flags, which do not fit its {bytes.Length} bytes"; return; }
+            _at += 4;
+            var flags = new bool[n];
+            for (int i = 0; i < n; i++) flags[i] = bytes[_at++] != 0;
+            value = flags;
+        }
+
+        public void Time(ref DateTime value)
+        {
+            if (Problem != null) return;
+            long date = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(_at));
+            try
+            {
+                if ((date & TICKS_MASK) > DateTime.MaxValue.Ticks) throw new ArgumentOutOfRangeException(nameof(value));
+                value = DecodeDate(date, clock);
+            }
+            catch (ArgumentException)
+            {
+                Problem = "holds a free repair kit time out of range";
+                return;
+            }
+            _at += 8;
+        }
     }
 
     /// <summary>
@@ -399,15 +457,13 @@ public sealed class PersistenceManager
     /// </summary>
     private static void Apply(GameData from, GameData to)
     {
-        to.totalScore = from.totalScore;
-        to.highScore = from.highScore;
-        to.selectedVehicleId = from.selectedVehicleId;
-        to.coins = from.coins;
-        to.repairKits = from.repairKits;
+        int version = to.version;
+        var own = to.vehiclesPurchaseData;
+        to.CopyFrom(from);
+        to.version = version;
         var read = from.vehiclesPurchaseData!;
-        if (to.vehiclesPurchaseData == null) to.vehiclesPurchaseData = read;
-        else Array.Copy(read, to.vehiclesPurchaseData, Math.Min(read.Length, to.vehiclesPurchaseData.Length));
-        to.gamePlayCount = from.gamePlayCount;
-        to.freeRepairKitLastAvailTimeStamp = from.freeRepairKitLastAvailTimeStamp;
+        if (own == null || own.Length == read.Length) return;
+        Array.Copy(read, own, Math.Min(read.Length, own.Length));
+        to.vehiclesPurchaseData = own;
     }
 }

@@ -23,6 +23,7 @@ internal sealed class SaveWriter
 
     private readonly string _path;
     private readonly ILog _log;
+    private readonly bool _followLinks;
     private readonly object _gate = new();
     private byte[]? _pending;
     private long _posted, _done;
@@ -30,16 +31,22 @@ internal sealed class SaveWriter
     private bool _running;
     private volatile Exception? _failure;
 
-    public SaveWriter(string path, ILog log)
+    /// <param name="followLinks">A link at the path keeps pointing at its target, which is replaced; without, a
+    /// link, folder or anything but a file there is never written through or replaced.</param>
+    public SaveWriter(string path, ILog log, bool followLinks = true)
     {
         _path = path;
         _log = log;
+        _followLinks = followLinks;
     }
 
     public string Path => _path;
 
     /// <summary>Saves completed on disk since creation (for tests and the kill test's log).</summary>
     public long Written { get { lock (_gate) return _done; } }
+
+    /// <summary>Whether the last write posted succeeded; null while it is still on its way (any thread).</summary>
+    public bool? LastWrite { get { lock (_gate) return _done < _posted ? null : _lastOk; } }
 
     /// <summary>Why the last write failed; null once a write succeeds (any thread may read it).</summary>
     public Exception? Failure
@@ -113,7 +120,7 @@ internal sealed class SaveWriter
     {
         try
         {
-            SafeFile.Replace(_path, bytes, followLinks: true);
+            SafeFile.Replace(_path, bytes, _followLinks);
             _failure = null;
             return true;
         }

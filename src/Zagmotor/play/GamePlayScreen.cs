@@ -12,7 +12,7 @@ namespace Zagmotor.Play;
 /// with the leading corner, the camera. After a crash the player may spend one repair kit per run: the vehicle is
 /// put back on the middle of the road tile under it, turned into the road's direction, and released after 3-2-1.
 /// </summary>
-public sealed class GamePlayScreen : GameState
+public sealed class GamePlayScreen : GameState, IReplayDoor
 {
     public const int GAMEPLAY_STATE = 0;
     public const int USE_REPAIR_KIT_TO_CONTINUE_UPDATING = 1;
@@ -265,6 +265,33 @@ public sealed class GamePlayScreen : GameState
             gameManager.FireGameEvent(GameEvent.Countdown, 0);
             _state = GAMEPLAY_STATE;
         }
+    }
+
+    // ---- the door for replays ---------------------------------------------------------------------------------
+
+    bool IReplayDoor.IsRunning => gameManager.IsRunInProgress;
+
+    bool IReplayDoor.IsAskingToContinue => gameManager.IsRunInProgress && _state == USE_REPAIR_KIT_TO_CONTINUE_UPDATING;
+
+    int IReplayDoor.ContinueButtonAt(Vec2 screenPoint) =>
+        useRepairKitToContinuePanel.ButtonAt(guiCamera.ScreenToWorldPoint(new Vec3(screenPoint, 0f)));
+
+    Vec2? IReplayDoor.ContinueButtonCentre(int button)
+    {
+        if (useRepairKitToContinuePanel.ButtonCentre(button) is not { } centre) return null;
+        var s = guiCamera.WorldToScreenPoint(centre);
+        return new Vec2(s.X, s.Y);
+    }
+
+    void IReplayDoor.StartRun()
+    {
+        Vehicle.state = PlayerController.MOVING;
+        gameManager.ChangeState(GameManager.GAMEPLAY_STATE);
+    }
+
+    void IReplayDoor.LeaveRun()
+    {
+        if (gameManager.IsRunInProgress) gameManager.ChangeState(GameManager.TITLE_STATE);
     }
 
     /// <summary>The high score rule: only a run that beat it raises it.</summary>

@@ -26,8 +26,9 @@ public readonly record struct ReplayFrame(float DeltaTime, FrameMarks Marks, int
 }
 
 /// <summary>
-/// A run as it was played: the game's version, the run's seed, the record it started from, every frame from the
-/// first one of the run to the one that left for game over, and how it ended (to check a playback against).
+/// A run as it was played: the game's version, the run's seed, the record it started from, the coins' spin and the
+/// road it inherited from the game before, every frame from the first one of the run to the one that left for game
+/// over, and how it ended (to check a playback against).
 /// </summary>
 [HostFacing]
 public sealed class Replay
@@ -40,6 +41,11 @@ public sealed class Replay
     public int HighScore { get; init; }
     /// <summary>The six coins' spin angles when the run began (they spin on the menu before it).</summary>
     public float[] CoinSpins { get; init; } = new float[6];
+    /// <summary>
+    /// The road table's rows 0..25 of the first chunk when the run began (column, road type for each row), which a
+    /// game keeps from the game before it and its crash check reads; zeros in a session's first game.
+    /// </summary>
+    public int[] CarriedRoad { get; init; } = new int[2 * ReplayFormat.CARRIED_ROWS];
     public IReadOnlyList<ReplayFrame> Frames { get; init; } = [];
     public int EndScore { get; init; }
     public int EndCoins { get; init; }

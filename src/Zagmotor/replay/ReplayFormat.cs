@@ -12,17 +12,21 @@ public enum ReplayRefusal
     None,
     /// <summary>Not a replay file at all.</summary>
     NotAReplay,
+    /// <summary>A file the game may not read (its permissions, an error of the disk).</summary>
+    Unreadable,
     /// <summary>Cut short, changed or otherwise not what the game wrote.</summary>
     Damaged,
     /// <summary>Intact, but made by another version of the game.</summary>
     OtherVersion,
+    /// <summary>Made by this version's name, but in a layout this build does not play (an older build of it).</summary>
+    OtherLayout,
 }
 
 /// <summary>
 /// The replay file, little-endian throughout:
 /// <code>
 /// 0      8  "ZAGREPLY"
-/// 8      2  uint16  layout version, 1
+/// 8      2  uint16  layout version, 2
 /// 10     1  n: length of the game's version text
 /// 11     n  the game's version (UTF-8, for example "0.1.0")
 /// h=11+n 4  int32   run seed
@@ -31,12 +35,13 @@ public enum ReplayRefusal
 /// h+12   4  int32   coins at the start
 /// h+16   4  int32   high score at the start
 /// h+20  24  6 x float32  the coins' spin angles at the start
-/// h+44   4  int32   frames F
-/// h+48   4  int32   score at the end
-/// h+52   4  int32   coins at the end
-/// h+56   4  int32   repair kits at the end
-/// h+60   4  int32   L: bytes of frame data
-/// h+64   L  F frames
+/// h+44  26  the road table's rows 0..25 of the first chunk at the start, a byte each: column | road type &lt;&lt; 4
+/// h+70   4  int32   frames F
+/// h+74   4  int32   score at the end
+/// h+78   4  int32   coins at the end
+/// h+82   4  int32   repair kits at the end
+/// h+86   4  int32   L: bytes of frame data
+/// h+90   L  F frames
 /// end-4  4  uint32  CRC-32 (as zip and PNG use it) of every byte before it
 /// </code>
 /// A frame is a marks byte (<see cref="FrameMarks"/>; bit 0: the frame time changed), then, when bit 0 is set, the
@@ -46,12 +51,17 @@ public enum ReplayRefusal
 /// </summary>
 public static class ReplayFormat
 {
-    public const int LAYOUT_VERSION = 1;
+    public const int LAYOUT_VERSION = 2;
+    /// <summary>Rows of the road table a run starts with from the game before (<see cref="Replay.CarriedRoad"/>).</summary>
+    public const int CARRIED_ROWS = Road.CityGenerationManager.CARRIED_ENTRIES / 2;
     /// <summary>Longer files are not read; an hour at 144 frames a second takes about 2.6 MB.</summary>
     public const int MAX_FILE_SIZE = 16 << 20;
     private const byte TIME_CHANGED = 1;
     private const byte KNOWN_MARKS = TIME_CHANGED | 2 | 4 | 8 | 16 | 32;
-    private const int FIXED_AFTER_VERSION = 64;
+    private const int ROAD_AT = 44;
+    private const int FRAMES_AT = ROAD_AT + CARRIED_ROWS;
+    private const int FIXED_AFTER_VERSION = FRAMES_AT + 20;
+    private const int MAX_COLUMN = 6, MAX_ROAD_TYPE = 3;
     private static readonly byte[] Magic = "ZAGREPLY"u8.ToArray();
     private static readonly uint FirstTimeBits = BitConverter.SingleToUInt32Bits(1f / 60f);
 
@@ -91,6 +101,13 @@ public static class ReplayFormat
         Int(r.Coins);
         Int(r.HighScore);
         for (int i = 0; i < 6; i++) Int(BitConverter.SingleToInt32Bits(i < r.CoinSpins.Length ? r.CoinSpins[i] : 0f));
+        for (int row = 0; row < CARRIED_ROWS; row++)
+        {
+            int column = 2 * row < r.CarriedRoad.Length ? r.CarriedRoad[2 * row] : 0;
+            int type = 2 * row + 1 < r.CarriedRoad.Length ? r.CarriedRoad[2 * row + 1] : 0;
+            if (column is < 0 or > MAX_COLUMN || type is < 0 or > MAX_ROAD_TYPE) throw new ArgumentException($"Row {row} of the carried road is no road ({column}, {type}).");
+            b.WriteByte((byte)(column | type << 4));
+        }
         Int(r.Frames.Count);
         Int(r.EndScore);
         Int(r.EndCoins);
@@ -133,16 +150,22 @@ public static class ReplayFormat
             problem = "its version text is not text";
             return null;
         }
-        if (layout != LAYOUT_VERSION || version != CurrentGameVersion)
+        if (version != CurrentGameVersion)
         {
             refusal = ReplayRefusal.OtherVersion;
             problem = $"version {(version.Length == 0 ? "?" : version)}";
             return null;
         }
+        if (layout != LAYOUT_VERSION)
+        {
+            refusal = ReplayRefusal.OtherLayout;
+            problem = $"layout {layout}";
+            return null;
+        }
         var body = b[(11 + n)..^4];
         if (body.Length < FIXED_AFTER_VERSION) { problem = "it is cut short"; return null; }
         var vehicle = (ItemId)I(body, 4);
-        if (vehicle < ItemId.Sedan || vehicle > ItemId.MiniCooper) { problem = $"it names {(int)vehicle} as the vehicle, which is no vehicle"; return null; }
+        if (!Content.Catalogue.IsVehicle(vehicle)) { problem = $"it names {(int)vehicle} as the vehicle, which is no vehicle"; return null; }
         int kits = I(body, 8), coins = I(body, 12), high = I(body, 16);
         var spins = new float[6];
         for (int i = 0; i < 6; i++)
@@ -150,8 +173,16 @@ public static class ReplayFormat
             spins[i] = BitConverter.Int32BitsToSingle(I(body, 20 + 4 * i));
             if (!float.IsFinite(spins[i])) { problem = "it holds a coin angle that is no number"; return null; }
         }
-        int count = I(body, 44), length = I(body, 60);
-        if (kits < 0 || coins < 0 || high < 0 || count < 1 || I(body, 48) < 0 || I(body, 52) < 0 || I(body, 56) < 0) { problem = "it holds a count below zero"; return null; }
+        var road = new int[2 * CARRIED_ROWS];
+        for (int row = 0; row < CARRIED_ROWS; row++)
+        {
+            byte x = body[ROAD_AT + row];
+            (road[2 * row], road[2 * row + 1]) = (x & 0x0F, x >> 4);
+            if (road[2 * row] > MAX_COLUMN || road[2 * row + 1] > MAX_ROAD_TYPE) { problem = $"row {row} of its road is no road"; return null; }
+        }
+        int count = I(body, FRAMES_AT), length = I(body, FRAMES_AT + 16);
+        int endScore = I(body, FRAMES_AT + 4), endCoins = I(body, FRAMES_AT + 8), endKits = I(body, FRAMES_AT + 12);
+        if (kits < 0 || coins < 0 || high < 0 || count < 1 || endScore < 0 || endCoins < 0 || endKits < 0) { problem = "it holds a count below zero"; return null; }
         if (length != body.Length - FIXED_AFTER_VERSION) { problem = "its frame data are not as long as it says"; return null; }
         // Every frame takes at least a byte: a count beyond the data is refused before anything is made for it.
         if (count > length) { problem = "it claims more frames than it holds"; return null; }
@@ -173,7 +204,7 @@ public static class ReplayFormat
                 if (bits == before) { problem = $"frame {i + 1} marks a change of frame time that is none"; return null; }
             }
             float dt = BitConverter.UInt32BitsToSingle(bits);
-            if (!(dt >= 0f && dt <= 1f)) { problem = $"frame {i + 1} lasts {dt} s, not between 0 and 1"; return null; }
+            if (!(dt >= 0f && dt <= 1f)) { problem = FormattableString.Invariant($"frame {i + 1} lasts {dt} s, not between 0 and 1"); return null; }
             int button = -1;
             if ((marks & (byte)FrameMarks.OnButton) != 0)
             {
@@ -195,10 +226,11 @@ public static class ReplayFormat
             Coins = coins,
             HighScore = high,
             CoinSpins = spins,
+            CarriedRoad = road,
             Frames = frames,
-            EndScore = I(body, 48),
-            EndCoins = I(body, 52),
-            EndRepairKits = I(body, 56),
+            EndScore = endScore,
+            EndCoins = endCoins,
+            EndRepairKits = endKits,
         };
     }
 

@@ -1,4 +1,3 @@
-using Zagmotor.Core;
 using Zagmotor.Platform;
 using Zagmotor.Screens;
 
@@ -6,19 +5,19 @@ namespace Zagmotor.Replays;
 
 /// <summary>
 /// Replays as a host sees them: reading a replay file with the one line that says why it cannot be played, a game
-/// that only watches one, R on the game-over screen, and what the window needs to keep a replay at its speed.
+/// that only watches one, R on the game-over screen, whether a replay is being watched (the host then writes
+/// nothing to the data folder either), and what the window needs to keep a replay at its speed. A game has one.
 /// </summary>
 [HostFacing]
 public sealed class ReplayHost
 {
     private readonly ReplayKeeper _keeper;
-    private bool _watchOnly;
 
-    private ReplayHost(ReplayKeeper keeper) => _keeper = keeper;
+    internal ReplayHost(ReplayKeeper keeper) => _keeper = keeper;
 
     /// <summary>The replays of the game in the scene; null for a scene without the game.</summary>
     public static ReplayHost? Of(Scene scene) =>
-        scene.Find("Replays")?.GetComponent<ReplayKeeper>() is { } keeper ? new ReplayHost(keeper) : null;
+        scene.Find(ReplayKeeper.OBJECT_NAME)?.GetComponent<ReplayKeeper>()?.Host;
 
     /// <summary>The replay in the file, or null with the line that says why it cannot be played.</summary>
     public static Replay? Read(string path, out string refusal)
@@ -32,24 +31,25 @@ public sealed class ReplayHost
     /// Makes the game one that only watches <paramref name="replay"/>: the save is neither read nor written. Call
     /// before the first frame.
     /// </summary>
-    public void WatchOnly(Replay replay)
-    {
-        _keeper.gameManager.keepsRecord = false;
-        _watchOnly = true;
-        _keeper.Play(replay);
-    }
+    public void WatchOnly(Replay replay) => _keeper.WatchOnly(replay);
 
     /// <summary>R on the game-over screen: leaves it as okay does and watches the run just ended. False when it cannot now.</summary>
     public bool WatchLastRun() => _keeper.WatchLastRun();
 
     public bool IsPlaying => _keeper.IsPlaying;
 
+    /// <summary>A replay is being watched (from R or the start of a watching game to the replay's game over left).</summary>
+    public bool IsWatching => _keeper.IsWatching;
+
+    /// <summary>A game that only watches a replay.</summary>
+    public bool WatchesOnly => _keeper.WatchesOnly;
+
     /// <summary>
     /// A game that only watches is over once its replay has played: at once, or with
     /// <paramref name="leftGameOver"/> once the player has left the game-over screen it ends on (R there watches again).
     /// </summary>
     public bool WatchedToTheEnd(bool leftGameOver) =>
-        _watchOnly && !_keeper.IsPlaying && _keeper.LastResult != null
+        _keeper.WatchesOnly && !_keeper.IsPlaying && _keeper.LastResult != null
         && (!leftGameOver || _keeper.gameManager.StateManager?.Current is not GameOverScreen);
 
     /// <summary>How the last playback ended, in one line; null before one has.</summary>

@@ -1,19 +1,20 @@
 using Zagmotor.Core;
 using Zagmotor.Platform;
-using Zagmotor.Play;
 
 namespace Zagmotor.Replays;
 
 /// <summary>
-/// Plays a recorded run in place of the host: it waits for the main menu, starts the run there from the recorded
-/// seed and starting record, then gives every frame the recorded frame time and pointer (the host's input steers
-/// nothing) and lets the city hand chunks over in the recorded frames only. When the run has left for game over it
-/// compares the end with the recording and puts the player's own record back.
+/// Plays a recorded run in place of the host: it shows the replay's record at once, waits for the main menu,
+/// starts the run there from the recorded seed, road and starting record, then gives every frame the recorded frame
+/// time and pointer (the host's input steers nothing) and lets the city hand chunks over in the recorded frames
+/// only. When the run has left for game over it compares the end with the recording.
 /// </summary>
 /// <remarks>
 /// A press is played where its meaning lies on this screen: on the continue dialog's button it landed on, at that
 /// button's centre whatever the window's size; elsewhere just off the screen, where no button is (driving reads only
-/// that a press happened). While it plays the game saves nothing (<see cref="GameManager.SavesHeld"/>).
+/// that a press happened). Every frame of the run is a frame of the file, so a playback ends within as many frames
+/// as the file holds: a run still going when they run out (its frames stopped time, or its last press is missing)
+/// is left for the title and ends as having run differently.
 /// </remarks>
 public sealed class ReplayPlayer : IFrameFeed
 {
@@ -22,8 +23,6 @@ public sealed class ReplayPlayer : IFrameFeed
     private readonly GameManager _game;
     private int _index;
     private bool _started;
-    private bool _overrun;
-    private (int total, int high, int coins, int kits, int plays, Shop.ItemId vehicle) _own;
 
     internal ReplayPlayer(ReplayKeeper keeper, Replay replay)
     {
@@ -47,83 +46,71 @@ public sealed class ReplayPlayer : IFrameFeed
 
     public float NextFrame(float hostDeltaTime)
     {
-        var current = _game.StateManager?.Current;
         if (!_started)
         {
             Scene.Input.Set(false, false, false, Scene.Input.Position);
-            if (current == null || current != _game._mainMenuScreen) return hostDeltaTime;
+            if (!_game.IsOnMainMenu) return hostDeltaTime;
             Start();
-            current = _game.StateManager!.Current;
         }
 
-        if (current != _game._gamePlayScreen)
+        var door = _keeper.Door;
+        if (!door.IsRunning)
         {
-            Finish();
+            Finish(_index);
             return hostDeltaTime;
         }
-        if (_index < _replay.Frames.Count)
+        if (_index >= _replay.Frames.Count)
         {
-            var f = _replay.Frames[_index++];
-            Scene.Input.Set(f.Has(FrameMarks.WentDown), f.Has(FrameMarks.WentUp), f.Has(FrameMarks.IsDown), PressPosition(f));
-            return f.DeltaTime;
+            // More run than recording: it cannot end as recorded, and nothing bounds it now.
+            door.LeaveRun();
+            Finish(_replay.Frames.Count + 1);
+            Scene.Input.Set(false, false, false, Scene.Input.Position);
+            return hostDeltaTime;
         }
-        // More run than recording: no more presses until the run ends on its own.
-        _overrun = true;
-        Scene.Input.Set(false, false, false, Scene.Input.Position);
-        return _replay.Frames[^1].DeltaTime;
+        var f = _replay.Frames[_index++];
+        Scene.Input.Set(f.Has(FrameMarks.WentDown), f.Has(FrameMarks.WentUp), f.Has(FrameMarks.IsDown), PressPosition(door, f));
+        return f.DeltaTime;
     }
 
-    private Vec2 PressPosition(in ReplayFrame f)
-    {
-        if (f.Has(FrameMarks.OnButton) && _game._gamePlayScreen is GamePlayScreen play
-            && play.useRepairKitToContinuePanel.ButtonCentre(f.Button) is { } centre)
-        {
-            var s = _game.GUICamera!.WorldToScreenPoint(centre);
-            return new Vec2(s.X, s.Y);
-        }
-        return new Vec2(-1f, -1f);
-    }
+    private static Vec2 PressPosition(Play.IReplayDoor door, in ReplayFrame f) =>
+        f.Has(FrameMarks.OnButton) && door.ContinueButtonCentre(f.Button) is { } centre ? centre : new Vec2(-1f, -1f);
 
     /// <summary>The city collects a worker's chunk only in a frame whose recording says it did.</summary>
-    private bool HandOverDue() => _overrun || (_index > 0 && _replay.Frames[_index - 1].Has(FrameMarks.HandOver));
+    private bool HandOverDue() => _index > 0 && _replay.Frames[_index - 1].Has(FrameMarks.HandOver);
+
+    /// <summary>The replay's record in place of the player's (kept aside by the keeper), with its labels and vehicle.</summary>
+    /// <param name="loaded">The game has started up: its vehicle is changed now; before, start-up loads the replay's.</param>
+    internal void ShowStart(bool loaded = true)
+    {
+        var g = _game;
+        if (loaded) g.ChangeVehicle(_replay.Vehicle);
+        else g.gameData.selectedVehicleId = _replay.Vehicle;
+        g.SetCoins(_replay.Coins);
+        g.SetRepairKit(_replay.RepairKits);
+        g.SetHighScore(_replay.HighScore);
+        g.UpdateCoinsView();
+        g.UpdateRepairKitView();
+    }
 
     private void Start()
     {
         _started = true;
         Scene.Screen.HoldFrames = false;
         var g = _game;
-        var d = g.gameData;
-        _own = (d.totalScore, d.highScore, d.coins, d.repairKits, d.gamePlayCount, d.selectedVehicleId);
-        g.SavesHeld = true;
-        g.ChangeVehicle(_replay.Vehicle);
-        d.coins = _replay.Coins;
-        d.repairKits = _replay.RepairKits;
-        d.highScore = _replay.HighScore;
-        g.UpdateCoinsView();
-        g.UpdateRepairKitView();
+        ShowStart();
         g.Reset(_replay.RunSeed);
         var city = g.cityGenerationManager!;
+        city.CarriedRoad = _replay.CarriedRoad;
         city.CoinSpins = _replay.CoinSpins;
         city.HandOverGate = HandOverDue;
-        g.playerController!.state = PlayerController.MOVING;
-        g.ChangeState(GameManager.GAMEPLAY_STATE);
+        _keeper.Door.StartRun();
     }
 
-    private void Finish()
+    private void Finish(int crashFrame)
     {
         var g = _game;
-        var d = g.gameData;
-        var result = new ReplayResult(_replay, g.score, d.coins, d.repairKits, _overrun ? _replay.Frames.Count + 1 : _index);
-        if (_started)
-        {
-            g.cityGenerationManager!.HandOverGate = null;
-            // A game that only watches keeps the replay's vehicle where it crashed, under the game-over screen.
-            if (g.keepsRecord) g.ChangeVehicle(_own.vehicle);
-            (d.totalScore, d.highScore, d.coins, d.repairKits, d.gamePlayCount) = (_own.total, _own.high, _own.coins, _own.kits, _own.plays);
-            g.UpdateCoinsView();
-            g.UpdateRepairKitView();
-            g.SavesHeld = false;
-        }
+        var result = new ReplayResult(_replay, g.score, g.GetCoins(), g.GetRepairKit(), crashFrame);
+        g.cityGenerationManager!.HandOverGate = null;
         _keeper.Ended(this, result);
     }
 }

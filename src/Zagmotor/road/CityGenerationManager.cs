@@ -107,7 +107,7 @@ public class CityGenerationManager : Component
     /// While set, asked once per hand-over check: true makes it wait for a running worker and collect its result,
     /// false leaves a finished result for a later frame (a replay repeats the recorded hand-over frames).
     /// </summary>
-    internal Func<bool>? HandOverGate;
+    internal Func<bool>? HandOverGate { get; set; }
 
     /// <summary>Lays out the first three chunks of a run that depends on <paramref name="seed"/> alone (main thread).</summary>
     public void Init(int seed)
@@ -171,6 +171,20 @@ public class CityGenerationManager : Component
         }
         Volatile.Write(ref _buildBackChunkMesh, false);
         Volatile.Write(ref _isBackChunkGenerating, false);
+    }
+
+    /// <summary>Road table entries of the first chunk's rows 0..25, which a new game does not lay out.</summary>
+    public const int CARRIED_ENTRIES = 2 * (CityChunkGenerator.START_ROW + 1);
+
+    /// <summary>
+    /// The first chunk's rows 0..25 of the road table (column, road type for each row). A new game leaves them as
+    /// the last game left them and the crash check reads them, so a run depends on them: a replay carries them.
+    /// Set them after <see cref="Init(int)"/>, before the run's first frame.
+    /// </summary>
+    public int[] CarriedRoad
+    {
+        get => _roadsPosition[..CARRIED_ENTRIES];
+        set => value.AsSpan(0, Math.Min(value.Length, CARRIED_ENTRIES)).CopyTo(_roadsPosition);
     }
 
     /// <summary>The spin angles of the coins of the three chunks in road order, two per chunk (a run's start picture).</summary>

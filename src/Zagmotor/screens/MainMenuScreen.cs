@@ -108,6 +108,7 @@ public sealed class MainMenuScreen : GameState
 
     public override void Exit()
     {
+        saveNotice?.MenuLeft();
         mainMenuPanel.SetActive(false);
         readySetGo.SetActive(false);
     }

@@ -17,8 +17,21 @@ public class SharingManager : Component
     /// <summary>File name of the screenshot in the data folder.</summary>
     public string ScreenshotName = "screenshot.png";
 
+    /// <summary>Where a share while a replay is watched captures the screen: the player's own picture stays.</summary>
+    public const string WATCHED_SCREENSHOT_NAME = "replay-screenshot.png";
+
+    /// <summary>
+    /// True while a replay is watched: nothing is captured by itself then, and a share captures the screen into
+    /// <see cref="WATCHED_SCREENSHOT_NAME"/> and shares it in the next frame, once it is written.
+    /// </summary>
+    public Func<bool>? watching;
+
     /// <summary>Full path of the last requested screenshot; empty until the first capture.</summary>
     internal string _screenshotPath = "";
+
+    private (string text, string url, string subject)? _shareNext;
+
+    private bool Watching => watching?.Invoke() == true;
 
     /// <summary>
     /// Asks for a capture of the screen into the screenshot file. It is written at the end of this frame and
@@ -26,12 +39,30 @@ public class SharingManager : Component
     /// </summary>
     public void CaptureScreenshot()
     {
+        if (Watching) return;
         _screenshotPath = Scene.Services.DataPath(ScreenshotName);
         Scene.Capture.Request(_screenshotPath);
     }
 
     /// <summary>Shares the last screenshot; the screens use this one, so only this class knows the file.</summary>
-    public void Share(string shareText, string url, string subject) => Share(shareText, _screenshotPath, url, subject);
+    public void Share(string shareText, string url, string subject)
+    {
+        if (!Watching)
+        {
+            Share(shareText, _screenshotPath, url, subject);
+            return;
+        }
+        _screenshotPath = Scene.Services.DataPath(WATCHED_SCREENSHOT_NAME);
+        Scene.Capture.Request(_screenshotPath);
+        _shareNext = (shareText, url, subject);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_shareNext is not { } next) return;
+        _shareNext = null;
+        Share(next.text, _screenshotPath, next.url, next.subject);
+    }
 
     /// <summary>
     /// Opens the share sheet with the picture at <paramref name="imagePath"/> and the text; the subject is the sheet's

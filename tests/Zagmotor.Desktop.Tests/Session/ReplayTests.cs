@@ -111,4 +111,92 @@ public sealed class ReplayTests
         Assert.Single(run.ErrorLines);
         Assert.False(File.Exists(tmp.File("save.dat")));
     }
+
+    /// <summary>A run recorded by the autoplayer headless (with its continue offer), and the data folder it left.</summary>
+    private static Replay Recorded(TempFolder tmp)
+    {
+        Assert.Equal(0, Game.Run(["--headless", "--autoplay", "--data-dir", tmp.Path, "--quit-after", "30"]).ExitCode);
+        return ReplayFiles.Read(tmp.File(ReplayKeeper.BEST_RUN_FILE)).Replay!;
+    }
+
+    private static string Folder(TempFolder tmp) => string.Join('|', Directory.GetFileSystemEntries(tmp.Path).Order()
+        .Select(p => Path.GetFileName(p) + "=" + (File.Exists(p) ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p))) : "dir")));
+
+    [Fact]
+    public void Watching_a_replay_headless_writes_nothing_to_the_data_folder()
+    {
+        using var tmp = new TempFolder();
+        Recorded(tmp);
+        File.Delete(tmp.File("screenshot.png"));
+        string before = Folder(tmp);
+        var watched = Game.Run(["--headless", .. Replay(tmp.File(ReplayKeeper.BEST_RUN_FILE), tmp.Path)]);
+        Assert.Equal(0, watched.ExitCode);
+        Assert.EndsWith(", as recorded", watched.Output.Trim());
+        Assert.Equal(before, Folder(tmp)); // no capture at the crash, no settings, no lock
+    }
+
+    public static TheoryData<string> Endless => new() { "last frame of 0 s", "frames cut in the middle", "all frames of 0 s" };
+
+    [Theory]
+    [MemberData(nameof(Endless))]
+    public void A_replay_whose_frames_run_out_or_stop_time_ends_headless_with_exit_code_1(string craft)
+    {
+        using var tmp = new TempFolder();
+        var run = Recorded(tmp);
+        var frames = run.Frames.ToList();
+        List<ReplayFrame> crafted = craft switch
+        {
+            "last frame of 0 s" => [.. frames[..^1], frames[^1] with { DeltaTime = 0f }],
+            "frames cut in the middle" => frames[..(frames.Count / 2)],
+            _ => frames.Select(f => f with { DeltaTime = 0f }).ToList(),
+        };
+        string file = tmp.File("crafted.replay");
+        File.WriteAllBytes(file, ReplayFormat.Encode(new Replay
+        {
+            RunSeed = run.RunSeed, Vehicle = run.Vehicle, RepairKits = run.RepairKits, Coins = run.Coins, HighScore = run.HighScore,
+            CoinSpins = run.CoinSpins, CarriedRoad = run.CarriedRoad, Frames = crafted,
+            EndScore = run.EndScore, EndCoins = run.EndCoins, EndRepairKits = run.EndRepairKits,
+        }));
+        var watched = Game.Run(["--headless", .. Replay(file, tmp.Path)], timeoutSeconds: 60);
+        Assert.Equal(1, watched.ExitCode);
+        Assert.Contains("ran differently from its recording", watched.Output);
+    }
+
+    [Fact]
+    public void A_path_and_a_version_text_with_control_characters_are_refused_on_one_clean_line()
+    {
+        using var tmp = new TempFolder();
+        string folder = Path.Combine(tmp.Path, "line\nbreak\u001b[2J");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "x.replay");
+        File.WriteAllBytes(file, ReplayFormat.Encode(new Replay { GameVersion = "9\n\u001b[31mred", Frames = [new ReplayFrame(1f / 60f, FrameMarks.None)] }));
+        var run = Game.Run(["--headless", .. Replay(file, tmp.Path)]);
+        Assert.Equal(2, run.ExitCode);
+        string line = Assert.Single(run.ErrorLines);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Contains("line\\x0Abreak\\x1B[2J", line);
+        Assert.Contains("version 9\\x0A\\x1B[31mred of the game", line);
+    }
+
+    [InputFact]
+    public void Watching_a_replay_in_the_window_writes_nothing_to_the_data_folder_not_even_a_mute()
+    {
+        using var tmp = new TempFolder();
+        using var shots = new TempFolder();
+        var run = Recorded(tmp);
+        File.Delete(tmp.File("screenshot.png"));
+        string before = Folder(tmp);
+        string playing = shots.File("playing.png");
+        double end = 10 + run.Frames.Sum(f => f.DeltaTime);
+        using (var game = new RunningGame(Replay(tmp.File(ReplayKeeper.BEST_RUN_FILE), tmp.Path, "--quit-after", FormattableString.Invariant($"{end:0.0}"),
+                   "--size", "540x960", "--snapshot", "7=" + playing), 540, 960))
+        {
+            game.WaitFor(playing);
+            game.Xdo("key", "--window", game.Window, "m");
+            var result = game.Finish(120);
+            Assert.Equal(0, result.ExitCode);
+            Assert.Contains(", as recorded", result.Output);
+        }
+        Assert.Equal(before, Folder(tmp)); // no settings.json for the mute, no capture at the crash
+    }
 }

@@ -48,6 +48,7 @@ public sealed class HostileFilesTests : IDisposable
     public static TheoryData<string> NotFiles => new()
     {
         "named pipe", "link to a named pipe", "folder", "huge sparse file", "link to itself", "link into a missing folder",
+        "link to a missing file",
     };
 
     [Theory, MemberData(nameof(NotFiles))]
@@ -57,6 +58,7 @@ public sealed class HostileFilesTests : IDisposable
         {
             case "link to itself": File.CreateSymbolicLink(_world.SavePath, "save.dat"); break;
             case "link into a missing folder": File.CreateSymbolicLink(_world.SavePath, Path.Combine(_world.Folder, "gone", "save.dat")); break;
+            case "link to a missing file": File.CreateSymbolicLink(_world.SavePath, Path.Combine(_world.Folder, "elsewhere.dat")); break;
             case "named pipe": Fifo("save.dat"); break;
             case "link to a named pipe": File.CreateSymbolicLink(_world.SavePath, Fifo("pipe")); break;
             case "folder": Directory.CreateDirectory(_world.SavePath); File.WriteAllText(Path.Combine(_world.SavePath, "inside"), "mine"); break;
@@ -80,6 +82,8 @@ public sealed class HostileFilesTests : IDisposable
 
         Assert.True(NewManager().Save(record));
         Assert.Equal(FileKind.Regular, FileKinds.Of(_world.SavePath, followLinks: false));
+        // Nothing was created where a link pointed.
+        Assert.False(File.Exists(Path.Combine(_world.Folder, "elsewhere.dat")));
     }
 
     [Fact]

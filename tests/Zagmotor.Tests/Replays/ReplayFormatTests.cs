@@ -18,6 +18,7 @@ public sealed class ReplayFormatTests
         Coins = 120,
         HighScore = 44,
         CoinSpins = [0f, -17f, -34f, 12.5f, 359.75f, -1e6f],
+        CarriedRoad = Enumerable.Range(0, 2 * ReplayFormat.CARRIED_ROWS).Select(i => i % 2 == 0 ? i / 2 % 7 : i / 2 % 4).ToArray(),
         Frames =
         [
             new(1f / 60f, FrameMarks.None),
@@ -43,6 +44,7 @@ public sealed class ReplayFormatTests
         Assert.Equal((r.GameVersion, r.RunSeed, r.Vehicle, r.RepairKits, r.Coins, r.HighScore, r.EndScore, r.EndCoins, r.EndRepairKits),
             (back.GameVersion, back.RunSeed, back.Vehicle, back.RepairKits, back.Coins, back.HighScore, back.EndScore, back.EndCoins, back.EndRepairKits));
         Assert.Equal(r.CoinSpins, back.CoinSpins);
+        Assert.Equal(r.CarriedRoad, back.CarriedRoad);
         Assert.Equal(r.Frames, back.Frames);
 
         var steady = new Replay { Frames = Enumerable.Repeat(new ReplayFrame(1f / 60f, FrameMarks.None), 1000).ToArray() };
@@ -71,7 +73,8 @@ public sealed class ReplayFormatTests
         { "a byte changed", ReplayRefusal.Damaged },
         { "the last byte gone", ReplayRefusal.Damaged },
         { "another version of the game", ReplayRefusal.OtherVersion },
-        { "another layout", ReplayRefusal.OtherVersion },
+        { "another layout", ReplayRefusal.OtherLayout },
+        { "a road that is no road", ReplayRefusal.Damaged },
         { "no vehicle", ReplayRefusal.Damaged },
         { "fewer frames than counted", ReplayRefusal.Damaged },
         { "more frames than bytes", ReplayRefusal.Damaged },
@@ -87,7 +90,7 @@ public sealed class ReplayFormatTests
     public void Damaged_and_foreign_replays_are_refused_with_a_reason(string damage, ReplayRefusal expected)
     {
         var good = ReplayFormat.Encode(Sample());
-        int f = Fields(good), frames = f + 64;
+        int f = Fields(good), frames = f + 90;
         byte[] bytes = damage switch
         {
             "empty" => [],
@@ -96,11 +99,12 @@ public sealed class ReplayFormatTests
             "a byte changed" => Flip(good, frames + 2),
             "the last byte gone" => good[..^1],
             "another version of the game" => ReplayFormat.Encode(Sample("0.0.1-elsewhere")),
-            "another layout" => Resealed(good, b => b[8] = 2),
+            "another layout" => Resealed(good, b => b[8] = 1),
+            "a road that is no road" => Resealed(good, b => b[f + 44 + 3] = 0x47),
             "no vehicle" => Resealed(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 4), 99)),
-            "fewer frames than counted" => Resealed(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 44), 8)),
-            "more frames than bytes" => Resealed(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 44), int.MaxValue)),
-            "a byte after the last frame" => Resealed(Insert(good, good.Length - 4, 0), b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 60), BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(f + 60)) + 1)),
+            "fewer frames than counted" => Resealed(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 70), 8)),
+            "more frames than bytes" => Resealed(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 70), int.MaxValue)),
+            "a byte after the last frame" => Resealed(Insert(good, good.Length - 4, 0), b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 86), BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(f + 86)) + 1)),
             "unknown marks" => Resealed(good, b => b[frames] = 0x40),
             "a frame of two seconds" => ReplayFormat.Encode(new Replay { Frames = [new ReplayFrame(2f, FrameMarks.None)] }),
             "a negative count" => Resealed(good, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(f + 12), -1)),
@@ -139,5 +143,43 @@ public sealed class ReplayFormatTests
             Assert.Null(read.Replay);
             Assert.Contains("pipe", read.Problem);
         }
+    }
+
+    /// <summary>Nothing a terminal acts on: no control character at all, and the line breaks shown as escapes.</summary>
+    private static void AssertOneCleanLine(string line)
+    {
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u202E');
+    }
+
+    [Fact]
+    public void A_version_text_and_a_path_with_control_characters_give_one_clean_line()
+    {
+        using var world = new Fixtures.TestWorld();
+        string folder = Path.Combine(world.Folder, "a\nb\u001b[31m");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "x\u001b]0;title\u0007.replay");
+        File.WriteAllBytes(path, ReplayFormat.Encode(Sample("0.9\n\u001b[2J\u001b[H\u202Eevil\u0085")));
+        Assert.Null(ReplayHost.Read(path, out string refusal));
+        AssertOneCleanLine(refusal);
+        Assert.Contains("a\\x0Ab\\x1B[31m", refusal);
+        Assert.Contains("version 0.9\\x0A\\x1B[2J\\x1B[H\\u{202E}evil\\x85 of the game", refusal);
+
+        // A damaged file in that folder: the path alone, cleaned.
+        File.WriteAllBytes(path, [1, 2, 3]);
+        Assert.Null(ReplayHost.Read(path, out refusal));
+        AssertOneCleanLine(refusal);
+    }
+
+    [Fact]
+    public void An_older_layout_of_this_version_names_the_layout_not_the_version_twice()
+    {
+        using var world = new Fixtures.TestWorld();
+        string path = Path.Combine(world.Folder, "old.replay");
+        var good = ReplayFormat.Encode(Sample());
+        File.WriteAllBytes(path, Resealed(good, b => b[8] = 1));
+        Assert.Null(ReplayHost.Read(path, out string refusal));
+        Assert.Contains("layout 1", refusal);
+        Assert.Contains($"layout {ReplayFormat.LAYOUT_VERSION}", refusal);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(refusal, System.Text.RegularExpressions.Regex.Escape(ReplayFormat.CurrentGameVersion)));
     }
 }

@@ -15,3 +15,19 @@ public sealed class ReplayMutationTests
         for (int i = 0; i < 20000; i++) ReplayTargets.Decode(SaveMutationTests.Mutate(rng, seeds[rng.Next(seeds.Length)]));
     }
 }
+
+/// <summary>A short in-process version of the playback fuzz run: mutated replays played in a headless game.</summary>
+[Collection(CitySceneCollection.NAME)]
+public sealed class ReplayPlaybackMutationTests
+{
+    [Fact]
+    public void Mutated_replays_play_to_an_end_within_their_frames()
+    {
+        using var stage = new ReplayTargets.PlaybackStage();
+        var rng = new Random(20270104);
+        var seeds = ReplayTargets.Seeds().Select(s => s.bytes).ToArray();
+        foreach (var seed in seeds) ReplayTargets.Play(seed, stage);
+        for (int i = 0; i < 6000; i++) ReplayTargets.Play(SaveMutationTests.Mutate(rng, seeds[rng.Next(seeds.Length)]), stage);
+        Assert.True(stage.Played > 400, $"only {stage.Played} of the mutated files played");
+    }
+}

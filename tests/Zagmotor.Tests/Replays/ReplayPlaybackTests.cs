@@ -31,7 +31,7 @@ public sealed class ReplayPlaybackTests
             string.Join(',', city.CoinSpins.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture))));
     }
 
-    private static ReplayKeeper Keeper(GameWorld w) => w.Scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
+    private static ReplayKeeper Keeper(GameWorld w) => w.Scene.Find(ReplayKeeper.OBJECT_NAME)!.GetComponent<ReplayKeeper>()!;
 
     /// <summary>
     /// Frame times for a run: steady 1/60 s as headless runs have them, or uneven as a window's are (from 1/144 s
@@ -128,15 +128,75 @@ public sealed class ReplayPlaybackTests
             Assert.True(keeper.LastResult!.AsRecorded, keeper.LastResult.Summary);
             Assert.Equal(originalEnd, end);
             Assert.Same(w.GameOver, w.Current);
-            Assert.Equal(record, TestWorld.Describe(w.Manager.gameData));
+            // Its game over shows the recorded counters, as the run it replays did.
+            Assert.Equal((ended!.EndCoins, ended.EndRepairKits, ended.EndScore), (w.Manager.gameData.coins, w.Manager.gameData.repairKits, w.Manager.score));
             w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs(), 10);
 
             void Capture(ReplayResult r) => end = EndState(w.Manager, r);
         }
 
+        // The player's own record from the next screen on.
+        Assert.True(w.GameOver.Leave());
+        w.RunUntil(() => w.Manager.IsOnMainMenu, 20);
+        Assert.Equal(record, TestWorld.Describe(w.Manager.gameData));
         Assert.True(w.Manager.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(saves, w.Manager.SavesWritten);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(w.Folder, GameManager.SAVE_FILE_NAME)));
         Assert.Equal(last, File.ReadAllBytes(Path.Combine(w.Folder, ReplayKeeper.LAST_RUN_FILE)));
+    }
+
+    /// <summary>A run of the autoplayer with a continue, recorded in a game of its own.</summary>
+    private static Replay RecordedRun(int seed)
+    {
+        using var w = new GameWorld(m => (m.gameData.repairKits, m.gameData.coins) = (4, 321), seed: seed, autoplay: true);
+        Replay? run = null;
+        Keeper(w).RunRecorded += r => run = r;
+        w.RunUntil(() => run != null, 120);
+        return run!;
+    }
+
+    [Fact]
+    public void A_watched_replay_shows_its_recorded_counters_from_its_title_to_its_game_over()
+    {
+        var run = RecordedRun(seed: 12);
+        using var w = new GameWorld(m => ReplayHost.Of(m.Scene)!.WatchOnly(run), seed: 3);
+        var m = w.Manager;
+        string Counters() => $"{m.coinsText!.text} {m.repairKitsText!.text} {m.gameData.highScore}";
+        w.RunUntil(() => w.Current == w.Title, 20);
+        Assert.Equal($"{run.Coins} {run.RepairKits} {run.HighScore}", Counters());
+        var keeper = Keeper(w);
+        w.RunUntil(() => keeper.LastResult != null, 120);
+        Assert.True(keeper.LastResult!.AsRecorded, keeper.LastResult.Summary);
+        w.RunUntil(() => w.GameOver.gameOverPanel.IsAcceptingInputs(), 10);
+        Assert.Equal($"{run.EndCoins} {run.EndRepairKits} {Math.Max(run.HighScore, run.EndScore)}", Counters());
+        Assert.Equal(run.EndScore.ToString(CultureInfo.InvariantCulture), w.GameOver.gameOverScoreStrokedText.text);
+        // Nothing was captured over the player's picture, and a share captures into a name of its own.
+        Assert.False(File.Exists(Path.Combine(w.Folder, "screenshot.png")));
+        w.TapButton(w.GameOver.gameOverPanel, GameOverScreen.SHARE_BUTTON);
+        w.Step(false);
+        Assert.EndsWith(Zagmotor.Services.SharingManager.WATCHED_SCREENSHOT_NAME, Assert.Single(w.Share.Requests).FileUri);
+        Assert.True(File.Exists(Path.Combine(w.Folder, Zagmotor.Services.SharingManager.WATCHED_SCREENSHOT_NAME)));
+        Assert.False(File.Exists(Path.Combine(w.Folder, "screenshot.png")));
+    }
+
+    [Fact]
+    public void A_replay_file_kept_from_its_name_is_told_on_the_next_main_menu_once()
+    {
+        using var w = new GameWorld(m => m.gameData.repairKits = 0, seed: 8);
+        Directory.CreateDirectory(Path.Combine(w.Folder, ReplayKeeper.LAST_RUN_FILE));
+        var notice = ((MainMenuScreen)w.MainMenu).saveNotice!;
+        w.StartRun();
+        w.Crash();
+        w.RunUntil(() => w.GameOver.Leave(), 10);
+        w.ToMainMenu();
+        Assert.True(notice.IsShowing);
+        Assert.Contains(ReplayShelf.MOVED_HEADER, notice.text.Text);
+        Assert.Contains($"{ReplayKeeper.LAST_RUN_FILE} was a folder", notice.text.Text);
+        // Told once: the next visit of the menu shows nothing.
+        w.StartRun();
+        w.Crash();
+        w.RunUntil(() => w.GameOver.Leave(), 10);
+        w.ToMainMenu();
+        Assert.False(notice.IsShowing);
     }
 }
