@@ -66,7 +66,7 @@ public static class Program
         if (saveLock?.ReadOnly == true) Console.Error.WriteLine($"zagmotor: {lockProblem}; playing without saving");
 
         using var stop = new StopSignal();
-        if (options.Sandbox == EmptyWindow.Name)
+        if (options.Sandbox == CommandLine.EmptyWindow)
         {
             if (!options.Headless) return EmptyWindow.Run(options, stop);
             Console.Error.WriteLine("zagmotor: the empty sandbox is a bare window; it cannot run --headless (see --help)");

@@ -116,7 +116,7 @@ internal static class TypeUses
 /// <summary>
 /// The boundaries, read from the compiled assemblies: the engine boundary (Zagmotor.Platform) uses nothing else of
 /// the game; the game references no window library; the desktop program uses the game only through the engine
-/// boundary and what the game marks as host-facing.
+/// boundary and what the game marks as host-facing; inside the desktop program, the rooms import in one direction.
 /// </summary>
 public sealed class ArchitectureTests : IDisposable
 {
@@ -166,6 +166,34 @@ public sealed class ArchitectureTests : IDisposable
         var uses = TypeUses.Of(_desktop).Where(u => IsGame(u.Used) && !InPlatform(u.Used) && !HostFacing(u.Used));
         Assert.True(Report(uses) is [], string.Join('\n', Report(uses)));
         Assert.Contains(TypeUses.Of(_desktop), u => IsGame(u.Used) && HostFacing(u.Used)); // the scan sees the game at all
+    }
+
+    /// <summary>
+    /// The desktop's rooms, each using only the rooms after it: the window runs the session, the session's
+    /// controls take the input readers' actions, the readers map the pointer into the play area the renderer
+    /// draws; sound and files stand alone. The entry point (no room) may use them all.
+    /// </summary>
+    private static readonly string[] Rooms = ["Window", "Session", "Input", "Rendering", "Audio", "Files"];
+
+    private static int Room(TypeReference t)
+    {
+        var ns = TypeUses.Namespace(t);
+        const string desktop = "Zagmotor.Desktop.";
+        if (!ns.StartsWith(desktop, StringComparison.Ordinal)) return -1;
+        var room = ns[desktop.Length..].Split('.')[0];
+        int i = Array.IndexOf(Rooms, room);
+        return i >= 0 ? i : throw new InvalidOperationException($"{t.FullName} is in no room the test knows ({room}): add it to the order");
+    }
+
+    [Fact]
+    public void The_desktop_rooms_import_in_one_direction()
+    {
+        var desktopTypes = TypeUses.Of(_desktop).Where(u => TypeUses.Assembly(u.Used) == _desktop.Assembly.Name.Name).ToArray();
+        var uses = desktopTypes.Where(u => Room(u.User) is var from && from >= 0 && Room(u.Used) is var to && to != from && (to >= 0 ? to < from : TypeUses.Namespace(u.Used) == "Zagmotor.Desktop"));
+        Assert.True(Report(uses) is [], "a room uses one before it (order: " + string.Join(" > ", Rooms) + "):\n" + string.Join('\n', Report(uses)));
+        // The scan sees the rooms at all: the window uses the session, the session the input.
+        Assert.Contains(desktopTypes, u => Room(u.User) == 0 && Room(u.Used) == 1);
+        Assert.Contains(desktopTypes, u => Room(u.User) == 1 && Room(u.Used) == 2);
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace Zagmotor.Desktop.Files;
 
 /// <summary>
 /// The desktop's own preferences, kept apart from the player record: the window's place and size, fullscreen,
-/// mute and anti-aliasing. Values missing from the file take the defaults given here.
+/// mute, anti-aliasing and the rest of the options screen's choices (volumes in steps, ghosts). Values missing
+/// from the file take the defaults given here.
 /// </summary>
 /// <param name="WindowWidth">Window size in screen units when not fullscreen; null until the window has been placed once.</param>
 /// <param name="WindowX">Window position of the top left corner on the desktop; null lets the game centre it.</param>
@@ -18,9 +19,15 @@ internal sealed record Settings(
     int? WindowY = null,
     bool Fullscreen = false,
     bool Muted = false,
-    bool AntiAliasing = true)
+    bool AntiAliasing = true,
+    int MusicVolume = GameOptions.VOLUME_STEPS,
+    int EffectsVolume = GameOptions.VOLUME_STEPS,
+    bool Ghosts = true)
 {
-    /// <summary>The same settings with every value the game could not use dropped (sizes within the --size limits).</summary>
+    /// <summary>
+    /// The same settings with every value the game could not use dropped (sizes within the --size limits, volumes
+    /// within their steps): such a value takes its default.
+    /// </summary>
     public Settings Checked()
     {
         bool sizeOk = WindowWidth is >= 64 and <= 8192 && WindowHeight is >= 64 and <= 8192;
@@ -31,6 +38,8 @@ internal sealed record Settings(
             WindowHeight = sizeOk ? WindowHeight : null,
             WindowX = placeOk ? WindowX : null,
             WindowY = placeOk ? WindowY : null,
+            MusicVolume = MusicVolume is >= 0 and <= GameOptions.VOLUME_STEPS ? MusicVolume : GameOptions.VOLUME_STEPS,
+            EffectsVolume = EffectsVolume is >= 0 and <= GameOptions.VOLUME_STEPS ? EffectsVolume : GameOptions.VOLUME_STEPS,
         };
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Input;
 

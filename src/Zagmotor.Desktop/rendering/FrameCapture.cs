@@ -1,6 +1,4 @@
 using Raylib_cs;
-using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Rendering;

@@ -1,7 +1,5 @@
 using GameFont = Zagmotor.Platform.Font;
 using GlyphField = Zagmotor.Platform.GlyphField;
-using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Rendering;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Rendering;
 

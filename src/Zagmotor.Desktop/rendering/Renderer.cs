@@ -2,8 +2,6 @@ using System.Numerics;
 using Material = Zagmotor.Platform.Material;
 using Raylib_cs;
 using Transform = Zagmotor.Platform.Transform;
-using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Rendering;
@@ -37,8 +35,8 @@ internal sealed class Renderer : IDisposable
     private readonly MeshUploader _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new();
-    private readonly Fxaa? _fxaa;
-    private readonly MultisampleTarget? _multisample;
+    private Fxaa? _fxaa;
+    private MultisampleTarget? _multisample;
     private readonly TexturePreloader _preloader = new();
     private readonly List<Camera> _cameras = new();
     private readonly Dictionary<Camera, SlidingLayer> _layers = new();
@@ -68,14 +66,25 @@ internal sealed class Renderer : IDisposable
     public static readonly Rgba8 Backdrop = new(0x14, 0x1C, 0x3C);
 
     /// <param name="edges">How the meshes' edges are smoothed (the filter leaves text and sprites, drawn after, untouched).</param>
-    public Renderer(EdgeSmoothing edges)
-    {
-        Edges = edges;
-        if (edges == EdgeSmoothing.Filter) _fxaa = new Fxaa();
-        if (edges == EdgeSmoothing.Multisample) _multisample = new MultisampleTarget();
-    }
+    public Renderer(EdgeSmoothing edges) => SetEdges(edges);
 
-    public EdgeSmoothing Edges { get; }
+    public EdgeSmoothing Edges { get; private set; }
+
+    /// <summary>
+    /// Smooths edges by another method from the next frame on (the options screen's switch): the old method's
+    /// targets and the sliding layers drawn with them are let go, and the new method starts from nothing.
+    /// </summary>
+    public void SetEdges(EdgeSmoothing edges)
+    {
+        if (edges == Edges && (_fxaa != null || _multisample != null || edges == EdgeSmoothing.Off)) return;
+        _fxaa?.Dispose();
+        _multisample?.Dispose();
+        foreach (var layer in _layers.Values) layer.Dispose();
+        _layers.Clear();
+        Edges = edges;
+        _fxaa = edges == EdgeSmoothing.Filter ? new Fxaa() : null;
+        _multisample = edges == EdgeSmoothing.Multisample ? new MultisampleTarget() : null;
+    }
 
     /// <summary>Every picture the scene's sprites had at start is on the GPU (see <see cref="TexturePreloader"/>).</summary>
     public bool PicturesUploaded => _preloader.AllUploaded;

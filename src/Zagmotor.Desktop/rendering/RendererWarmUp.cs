@@ -1,7 +1,6 @@
 using Material = Zagmotor.Platform.Material;
 using Mesh = Zagmotor.Platform.Mesh;
 using Raylib_cs;
-using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Rendering;

@@ -2,8 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using GameFont = Zagmotor.Platform.Font;
 using Raylib_cs;
-using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Rendering;

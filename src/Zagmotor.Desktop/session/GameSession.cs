@@ -31,15 +31,17 @@ internal sealed class GameSession
         var links = new SystemLinkOpener(log);
         Rewarded = new RewardedBreak();
         var share = new DesktopShareService(links, log, options.DataDir);
+        Settings = settings ?? new Settings();
+        Options = new DesktopOptions(() => Settings, ChangeSettings);
         var services = new PlatformServices(options.DataDir)
         {
+            Options = Options,
             Log = log,
             Links = links,
             Share = share,
             RewardedVideo = Rewarded,
             Audio = audio,
         };
-        Settings = settings ?? new Settings();
         Scene = new Scene(services, options.Width, options.Height);
 
         if (options.Sandbox is { } name)
@@ -103,10 +105,13 @@ internal sealed class GameSession
     /// <summary>One frame of the window host: the controls step the scene unless it is frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime)
     {
-        var request = Controls.Frame(input, deltaTime);
+        var request = Controls.Frame(input, deltaTime) | Options.TakeRequests();
         if (_settingsUnsaved && Replays?.IsWatching != true) SaveSettings();
         return request;
     }
+
+    /// <summary>The options screen's choices, kept in the settings.</summary>
+    public DesktopOptions Options { get; }
 
     private bool _settingsUnsaved;
 

@@ -60,9 +60,13 @@ internal sealed class CommandLine
     /// <summary>The --sandbox value that lists the sandboxes instead of showing one.</summary>
     public const string ListSandboxes = "list";
 
+    /// <summary>The --sandbox value of the desktop's own bare window (the window host runs it).</summary>
+    public const string EmptyWindow = "empty";
+    private const string EmptyWindowDescription = "a bare window that only clears and swaps: the yardstick for frame and start-up times";
+
     /// <summary>The game's sandboxes and the desktop's own bare window: names and what they show.</summary>
     private static readonly (string Name, string Description)[] SandboxEntries =
-        [.. SandboxTable.All.Select(e => (e.Name, e.Description)), (EmptyWindow.Name, EmptyWindow.Description)];
+        [.. SandboxTable.All.Select(e => (e.Name, e.Description)), (EmptyWindow, EmptyWindowDescription)];
 
     private static IEnumerable<string> SandboxNames => SandboxEntries.Select(e => e.Name);
 
@@ -183,17 +187,19 @@ internal sealed class CommandLine
         Hidden = true,
     };
 
-    /// <summary>The keys and the mouse, as --help lists them.</summary>
+    /// <summary>The keys, the mouse and the gamepad, as --help lists them.</summary>
     public const string ControlsHelp =
-        "Controls:\n" +
-        "  click, Space, Enter    steer while driving; elsewhere Space and Enter press the screen's main button\n" +
-        "  Escape                 go back (credits, shop, item, offer, game over), or pause a run\n" +
-        "  P                      pause a run; click or press Space, Enter, P or Escape to go on\n" +
-        "  mouse wheel            scroll the shop\n" +
-        "  M                      mute and unmute (MUTED shows while the sound is off)\n" +
-        "  R                      on the game-over screen: watch the run just ended\n" +
-        "  D                      on the main menu: a run on the daily road\n" +
-        "  F11, Alt+Enter         fullscreen on and off";
+        "Controls (keys / gamepad):\n" +
+        "  click, Space, Enter / A        steer while driving; elsewhere press the focused or the main button\n" +
+        "  arrows, Tab, Shift+Tab / d-pad, left stick   move the focus between a screen's buttons\n" +
+        "  Escape / B                     go back (credits, shop, item, options, offer, game over), or pause a run\n" +
+        "  P / Start                      pause a run; click or press any key or button to go on\n" +
+        "  mouse wheel / shoulders, right stick   scroll the shop\n" +
+        "  M / Back                       mute and unmute (MUTED shows while the sound is off)\n" +
+        "  R / Y                          on the game-over screen: watch the run just ended\n" +
+        "  O                              the options screen (also the gear on the main menu)\n" +
+        "  D                              on the main menu: a run on the daily road\n" +
+        "  F11, Alt+Enter                 fullscreen on and off";
 
     private RootCommand Build()
     {
@@ -219,7 +225,7 @@ internal sealed class CommandLine
         SandboxName.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
-            if (name != ListSandboxes && name != EmptyWindow.Name && SandboxTable.Create(name) == null)
+            if (name != ListSandboxes && name != EmptyWindow && SandboxTable.Create(name) == null)
                 r.AddError($"--sandbox wants one of {string.Join(", ", SandboxNames)} or {ListSandboxes}, not \"{name}\".");
         });
         return new RootCommand("Zagmotor: a zig-zag driving game.\n\n" + ControlsHelp)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zagmotor.Content;
 using Zagmotor.Desktop.Input;
-using Zagmotor.Desktop.Window;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Session;
@@ -12,6 +12,9 @@ namespace Zagmotor.Desktop.Session;
 /// report window W H area X Y W H      the frame buffer's size and the play area in it
 /// report screen NAME [ready|break|break skippable] [paused|away]
 /// report button NAME X Y W H          a main-menu button's centre and size, as the game lays it out
+/// report focus NAME X Y W H shown|hidden   the focused button's centre and size, and whether its mark shows
+/// report pads N                       the gamepads connected
+/// report options music M effects E fullscreen F smoothing S ghosts G   the options as the game reads them
 /// report text CAP NAME                the smallest text drawn: its capital's height in pixels, its object (PARENT/NAME)
 /// report press X Y                    where the game read a press of the touch
 /// report event NAME                   a game event
@@ -27,6 +30,10 @@ internal sealed class LayoutReport
     private PlayArea _area;
     private string _screen = "";
     private string _buttons = "";
+    private string _focus = "";
+    private int _pads;
+    private string _optionsLine = "";
+    private readonly Zagmotor.Platform.IGameOptions _options;
     private string _smallestText = "";
     private readonly Scene _scene;
 
@@ -36,6 +43,7 @@ internal sealed class LayoutReport
         _break = session.Rewarded;
         _controls = session.Controls;
         _game = session.Game;
+        _options = session.Options;
         _scene = session.Scene;
         if (_game != null) _game.OnEvent(e => Line($"event {e}"));
     }
@@ -43,6 +51,11 @@ internal sealed class LayoutReport
     /// <summary>Before the scene's step: the press the game is about to read.</summary>
     public void Input(in HostFrame input, PlayArea area)
     {
+        if (input.Pads != _pads)
+        {
+            _pads = input.Pads;
+            Line($"pads {_pads}");
+        }
         if (!input.WentDown) return;
         Line(Invariant($"press {area.X + input.Position.X:0.#} {area.Y + area.Height - input.Position.Y:0.#}"));
     }
@@ -63,6 +76,13 @@ internal sealed class LayoutReport
             _screen = screen;
             Line($"screen {screen}");
         }
+        var o = _options.Current;
+        string options = $"options music {o.MusicVolume} effects {o.EffectsVolume} fullscreen {o.Fullscreen} smoothing {o.EdgeSmoothing} ghosts {o.Ghosts}";
+        if (options != _optionsLine)
+        {
+            _optionsLine = options;
+            Line(options);
+        }
         string text = SmallestText();
         if (text != _smallestText && text.Length > 0)
         {
@@ -70,6 +90,14 @@ internal sealed class LayoutReport
             Line($"text {text}");
         }
         if (_game == null) return;
+        string focus = _game.Focused(out var name, out var min, out var max, out bool shown)
+            ? ButtonLine((name, min, max), area).Replace("button ", "focus ", StringComparison.Ordinal) + (shown ? " shown" : " hidden")
+            : "focus none";
+        if (focus != _focus)
+        {
+            _focus = focus;
+            Line(focus);
+        }
         _game.MainMenuButtons(_buttonList);
         string buttons = string.Join('\n', _buttonList.Select(b => ButtonLine(b, area)));
         if (buttons != _buttons && buttons.Length > 0)

@@ -9,9 +9,6 @@ namespace Zagmotor.Desktop.Window;
 /// </summary>
 internal static class EmptyWindow
 {
-    public const string Name = "empty";
-    public const string Description = "a bare window that only clears and swaps: the yardstick for frame and start-up times";
-
     public static int Run(LaunchOptions options, StopSignal stop)
     {
         var stats = options.FrameStats ? new FrameStats() : null;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Rendering;
 
 namespace Zagmotor.Desktop.Window;
 
@@ -8,7 +9,7 @@ namespace Zagmotor.Desktop.Window;
 /// looks for the player about thirty times a second (<see cref="CheckInterval"/>) instead of drawing at the frame
 /// cap. A frozen frame is drawn only when something may have changed the picture: the freeze itself (the pause
 /// overlay appears), a new size, the focus or the minimised state changing (the window may have been uncovered),
-/// or a key, click or wheel.
+/// or an action, click or wheel.
 /// </summary>
 internal sealed class RestingWindow
 {
@@ -28,7 +29,7 @@ internal sealed class RestingWindow
     {
         bool changed = input.Focused != _focused || input.Minimized != _minimized
             || area.FrameWidth != _width || area.FrameHeight != _height
-            || input.WentDown || input.WentUp || input.Wheel != 0 || input.Keys is { Count: > 0 };
+            || input.WentDown || input.WentUp || input.Wheel != 0 || input.Actions is { Count: > 0 };
         (_focused, _minimized, _width, _height) = (input.Focused, input.Minimized, area.FrameWidth, area.FrameHeight);
         if (!frozen)
         {

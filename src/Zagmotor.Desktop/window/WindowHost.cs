@@ -10,14 +10,61 @@ using Zagmotor.Platform;
 namespace Zagmotor.Desktop.Window;
 
 /// <summary>
-/// The native window: places it, reads the mouse, the wheel and the keys into the game's play area, lets the
-/// session step the scene with the real frame time, draws it, serves screen captures at the end of the frame, and
-/// keeps the window's place and fullscreen in the settings.
+/// The native window: opens and places it, then runs the game's frames in it, each in five phases: read the
+/// devices (<see cref="PollInput"/>), step the game (<see cref="Step"/>), draw (<see cref="Draw"/>), put the picture
+/// on the screen (<see cref="Present"/>), and rest (<see cref="Rest"/>). At the end it keeps the window's place and
+/// fullscreen in the settings.
 /// </summary>
-internal static class WindowHost
+/// <remarks>
+/// The window library reads the window's events only when a frame is presented (or, for a frame not shown, when
+/// <see cref="Present"/> asks it to): what <see cref="PollInput"/> reads is what came in up to the end of the last
+/// frame.
+/// </remarks>
+internal sealed class WindowHost
 {
     /// <summary>Longest frame the game is told about, so a stall does not become a jump.</summary>
     public const float MaxFrameTime = 0.1f;
+
+    private readonly LaunchOptions _options;
+    private readonly GameSession _session;
+    private readonly Scene _scene;
+    private readonly Renderer _renderer;
+    /// <summary>How edges are smoothed while the options have smoothing on.</summary>
+    private readonly EdgeSmoothing _smoothing;
+    private readonly WindowSurface? _surface;
+    private readonly RaylibAudioDevice? _audio;
+    private readonly FrameStats? _stats;
+    private readonly FrameCapture _capture;
+    private readonly WindowInput _input;
+    private readonly WindowPlacement _place;
+    private readonly LayoutReport? _report;
+    private readonly RestingWindow _rest = new();
+    private readonly StartupGarbage _garbage = new();
+    private readonly NativeHeapTrim _trim = new();
+    private Task<Texture[]>? _icon;
+
+    // This frame's, from one phase to the next.
+    private PlayArea _area;
+    private HostFrame _frame;
+    private bool _frozen;
+
+    private WindowHost(LaunchOptions options, GameSession session, Renderer renderer, EdgeSmoothing smoothing, WindowSurface? surface, RaylibAudioDevice? audio,
+        RawButtonReader? raw, WindowRect windowed, FrameStats? stats, Task<Texture[]>? icon)
+    {
+        _options = options;
+        _session = session;
+        _scene = session.Scene;
+        _renderer = renderer;
+        _smoothing = smoothing;
+        _surface = surface;
+        _audio = audio;
+        _stats = stats;
+        _icon = icon;
+        _input = new WindowInput(raw);
+        _capture = new FrameCapture(options.CapturePresses);
+        _place = new WindowPlacement(session, windowed);
+        _report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
+    }
 
     public static int Run(LaunchOptions options, StopSignal stop, Replays.Replay? replay = null, Replays.Replay? ghost = null)
     {
@@ -63,86 +110,20 @@ internal static class WindowHost
         ShowLaunchFrame(CurrentPlayArea());
         stats?.LaunchShown();
 
-        var renderer = new Renderer(EdgeSmoothingChoice.Choose(options.AntiAliasing && settings.AntiAliasing, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples()));
+        // The method edge smoothing takes here when on; the command line and the settings say whether it is.
+        var smoothing = EdgeSmoothingChoice.Choose(true, options.EdgeSmoothing, Gl.Renderer(), Gl.MaxSamples());
+        var renderer = new Renderer(options.AntiAliasing && settings.AntiAliasing ? smoothing : EdgeSmoothing.Off);
         var raw = RawButtonReader.Open();
-        int code = 0;
         try
         {
             var area = CurrentPlayArea();
             renderer.WarmUp(area.FrameWidth, area.FrameHeight);
             var session = building.GetAwaiter().GetResult();
-            var audio = opening.Result;
-            var scene = session.Scene;
             stop.FlushSaves = session.FlushSaves;
             DisplayLoss.Install(() => session.Quit(Console.Out));
-            var capture = new FrameCapture(options.CapturePresses);
-            var input = new WindowInput(raw);
-            var place = new WindowPlacement(session, windowed);
-            var report = options.ReportLayout ? new LayoutReport(session, Console.Out) : null;
-            var rest = new RestingWindow();
-            var garbage = new StartupGarbage();
-            var trim = new NativeHeapTrim();
-            while (!stop.Requested && !Raylib.WindowShouldClose())
-            {
-                area = CurrentPlayArea();
-                scene.ResizeScreen(area.Width, area.Height);
-
-                float dt = options.FrameTime is double fixedTime ? (float)fixedTime : rest.FrameTime(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-                var frame = input.Read(area);
-                report?.Input(frame, area);
-                var requests = session.Frame(frame, dt);
-                report?.Frame(area);
-                if (requests.HasFlag(HostRequest.ToggleFullscreen)) place.ToggleFullscreen();
-                session.RequestDueSnapshots(scene.Time.Time, capture.Window);
-
-                // A frame is drawn only for the size the window has now (one for the size it had would be shown cut
-                // or beside a strip of nothing), and while frozen only when the picture may have changed.
-                bool frozen = session.IsFrozen;
-                bool draw = rest.ShouldDraw(frozen, frame, area);
-                if (scene.Screen.HoldFrames || !draw || WindowSetup.IsStale(surface))
-                {
-                    // A frame the game keeps off the screen, or a frozen picture already shown: nothing is drawn or
-                    // swapped, captures wait for a shown one.
-                    input.DrainRaw();
-                    Raylib.PollInputEvents();
-                }
-                else
-                {
-                    Raylib.BeginDrawing();
-                    renderer.Draw(scene, area, exact: !options.CaptureAsShown && capture.Due(scene));
-                    capture.Serve(scene, area, frame.WentDown);
-                    input.DrainRaw();
-                    if (WindowSetup.IsStale(surface))
-                    {
-                        // Resized while it was drawn: not shown; the next frame is drawn for the new size.
-                        Rlgl.DrawRenderBatchActive();
-                        Raylib.PollInputEvents();
-                    }
-                    else
-                    {
-                        Raylib.EndDrawing();
-                        stats?.FrameShown(frozen);
-                        if (icon?.IsCompleted == true)
-                        {
-                            WindowIcon.Apply(icon.Result);
-                            icon = null;
-                        }
-                    }
-                }
-                audio?.Update();
-                place.Track();
-                garbage.Step(renderer.PicturesUploaded);
-                trim.Step();
-                if (frozen) session.Rested(rest.Rest());
-                else rest.Awake();
-
-                if (session.QuitDue(scene.Time.Time)) break;
-            }
-            place.Remember();
-            capture.Finish();
-            session.Quit(Console.Out);
-            if (stats != null) Console.WriteLine(stats.Summary());
-            code = session.ExitCode;
+            var host = new WindowHost(options, session, renderer, smoothing, surface, opening.Result, raw, windowed, stats, icon);
+            host.Loop(stop);
+            return host.End();
         }
         finally
         {
@@ -152,7 +133,106 @@ internal static class WindowHost
             CloseAudio(opening, building);
             Raylib.CloseWindow();
         }
-        return code;
+    }
+
+    private void Loop(StopSignal stop)
+    {
+        while (!stop.Requested && !Raylib.WindowShouldClose())
+        {
+            PollInput();
+            Step();
+            Present(Draw());
+            Rest();
+            if (_session.QuitDue(_scene.Time.Time)) break;
+        }
+    }
+
+    /// <summary>The play area as the window is now, the frame time, and every device's input as actions.</summary>
+    private void PollInput()
+    {
+        _area = CurrentPlayArea();
+        _scene.ResizeScreen(_area.Width, _area.Height);
+        _dt = _options.FrameTime is double fixedTime ? (float)fixedTime : _rest.FrameTime(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+        _frame = _input.Read(_area, _dt);
+        _report?.Input(_frame, _area);
+    }
+
+    private float _dt;
+
+    /// <summary>The session's controls step the scene (or keep it frozen); what they ask of the window is done.</summary>
+    private void Step()
+    {
+        var requests = _session.Frame(_frame, _dt);
+        _report?.Frame(_area);
+        if (requests.HasFlag(HostRequest.ToggleFullscreen)) _place.ToggleFullscreen();
+        if (requests.HasFlag(HostRequest.MatchFullscreen)) _place.SetFullscreen(_session.Settings.Fullscreen);
+        if (requests.HasFlag(HostRequest.EdgeSmoothingChanged)) _renderer.SetEdges(_session.Settings.AntiAliasing ? _smoothing : EdgeSmoothing.Off);
+        _session.RequestDueSnapshots(_scene.Time.Time, _capture.Window);
+        _frozen = _session.IsFrozen;
+    }
+
+    /// <summary>
+    /// Draws the frame and serves the captures due; false when nothing is drawn: a frame the game keeps off the
+    /// screen, a frozen picture already shown, or a window whose size changed (a frame for the size it had would
+    /// be shown cut or beside a strip of nothing). Captures then wait for a shown frame.
+    /// </summary>
+    private bool Draw()
+    {
+        bool draw = _rest.ShouldDraw(_frozen, _frame, _area);
+        if (_scene.Screen.HoldFrames || !draw || WindowSetup.IsStale(_surface)) return false;
+        Raylib.BeginDrawing();
+        _renderer.Draw(_scene, _area, exact: !_options.CaptureAsShown && _capture.Due(_scene));
+        _capture.Serve(_scene, _area, _frame.WentDown);
+        return true;
+    }
+
+    /// <summary>
+    /// Shows a drawn frame, unless the window was resized while it was drawn; either way the window library then
+    /// reads the window's events, with the raw button events drained just before (see <see cref="MouseReader"/>).
+    /// </summary>
+    private void Present(bool drawn)
+    {
+        _input.DrainRaw();
+        if (!drawn)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (WindowSetup.IsStale(_surface))
+        {
+            // Resized while it was drawn: not shown; the next frame is drawn for the new size.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.PollInputEvents();
+            return;
+        }
+        Raylib.EndDrawing();
+        _stats?.FrameShown(_frozen);
+        if (_icon?.IsCompleted == true)
+        {
+            WindowIcon.Apply(_icon.Result);
+            _icon = null;
+        }
+    }
+
+    /// <summary>The frame's housekeeping, then a frozen game waits out its check interval instead of drawing on.</summary>
+    private void Rest()
+    {
+        _audio?.Update();
+        _place.Track();
+        _garbage.Step(_renderer.PicturesUploaded);
+        _trim.Step();
+        if (_frozen) _session.Rested(_rest.Rest());
+        else _rest.Awake();
+    }
+
+    /// <summary>After the last frame: the window's place kept, the game ended as closing it does; the exit code.</summary>
+    private int End()
+    {
+        _place.Remember();
+        _capture.Finish();
+        _session.Quit(Console.Out);
+        if (_stats != null) Console.WriteLine(_stats.Summary());
+        return _session.ExitCode;
     }
 
     /// <summary>
@@ -179,105 +259,4 @@ internal static class WindowHost
 
     /// <summary>The play area of the frame buffer (its size in pixels, larger than the window's on a high-DPI screen).</summary>
     private static PlayArea CurrentPlayArea() => PlayArea.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-}
-
-/// <summary>
-/// The mouse and the keys for one frame. The left button is the touch. Its edges come from the X server's raw
-/// events where there are any (see <see cref="RawButtonReader"/>), so a press and a release between two frames are
-/// one tap; elsewhere from the window library's per-frame edges. Keys come from the library's key queue, which
-/// keeps every press however short.
-/// </summary>
-/// <remarks>
-/// The raw events come over a connection of our own and carry no position; the position is the library's, which
-/// learns of the pointer's moves when it polls. A press read before that poll would take the place the pointer
-/// had before it moved there (a click sent with its move read 126 pixels off). So the raw events are drained just
-/// before the library polls (<see cref="DrainRaw"/>) and used after it: every move that came before them is known.
-/// </remarks>
-internal sealed class WindowInput
-{
-    private readonly RawButtonReader? _raw;
-    private readonly ClickEdges _edges = new();
-    private readonly List<HostKey> _keys = new();
-    private readonly Action _press, _release;
-    /// <summary>Raw presses (true) and releases drained before the library's last poll, in order.</summary>
-    private readonly List<bool> _drained = new();
-    private bool _countable;
-    private bool _hadFocus;
-    private bool _wasFocused;
-    private bool _libraryDown;
-    private int _upWhileHeld;
-
-    public WindowInput(RawButtonReader? raw)
-    {
-        _raw = raw;
-        _press = () => _drained.Add(true);
-        _release = () => _drained.Add(false);
-    }
-
-    /// <summary>Just before the window library polls its events: the raw button events so far.</summary>
-    public void DrainRaw() => _raw?.Drain(_press, _release);
-
-    public HostFrame Read(PlayArea area)
-    {
-        PointerMapping.Reset();
-        var mouse = PointerMapping.ToFrame(Raylib.GetMousePosition(), area.FrameWidth, area.FrameHeight);
-        var (position, inside) = area.ToScreen(mouse.X, mouse.Y);
-        bool focused = Raylib.IsWindowFocused();
-        // A press that came with the focus is the click that brought the window back, not a tap: a press counts
-        // once the window was focused in the frame before (or on a desktop that never focuses it).
-        _countable = inside && ((focused && _wasFocused) || !_hadFocus);
-        _hadFocus |= focused;
-        _wasFocused = focused;
-
-        bool down, up, held;
-        if (_raw != null)
-        {
-            foreach (bool press in _drained)
-                if (press) _edges.Press(_countable);
-                else _edges.Release();
-            _drained.Clear();
-            // A release the server never sent (the focus taken mid-press) must not hold the button forever: once
-            // the library has seen it up in two frames after the press, it is up.
-            if (_upWhileHeld >= 2) _edges.Release();
-            (down, up, held) = _edges.Next();
-            _upWhileHeld = held && !down && !Raylib.IsMouseButtonDown(MouseButton.Left) ? _upWhileHeld + 1 : 0;
-        }
-        else
-        {
-            down = Raylib.IsMouseButtonPressed(MouseButton.Left) && _countable;
-            up = Raylib.IsMouseButtonReleased(MouseButton.Left) && _libraryDown;
-            _libraryDown = (_libraryDown || down) && !up && Raylib.IsMouseButtonDown(MouseButton.Left);
-            held = _libraryDown;
-        }
-
-        _keys.Clear();
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            HostKey? k = key switch
-            {
-                KeyboardKey.Space => HostKey.Space,
-                KeyboardKey.Enter or KeyboardKey.KpEnter => alt ? HostKey.Fullscreen : HostKey.Enter,
-                KeyboardKey.Escape => HostKey.Escape,
-                KeyboardKey.P => HostKey.P,
-                KeyboardKey.M => HostKey.M,
-                KeyboardKey.R => HostKey.R,
-                KeyboardKey.F11 => HostKey.Fullscreen,
-                _ => null,
-            };
-            if (k is { } hk) _keys.Add(hk);
-        }
-
-        return new HostFrame
-        {
-            Focused = focused,
-            Minimized = Raylib.IsWindowMinimized(),
-            WentDown = down,
-            WentUp = up,
-            IsDown = held,
-            Position = position,
-            Wheel = Raylib.GetMouseWheelMove(),
-            Keys = _keys,
-        };
-    }
 }

@@ -113,6 +113,12 @@ internal sealed class WindowPlacement
         _session.ChangeSettings(_session.Settings with { Fullscreen = IsFullscreen });
     }
 
+    /// <summary>Fullscreen, or the window, as asked (the options screen's switch); nothing when it is so already.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (IsFullscreen != on) ToggleFullscreen();
+    }
+
     /// <summary>Once per frame: the windowed place and size.</summary>
     public void Track()
     {

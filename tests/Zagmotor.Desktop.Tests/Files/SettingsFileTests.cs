@@ -12,7 +12,8 @@ public class SettingsFileTests
         Assert.Equal(new Settings(), SettingsFile.Load(tmp.Path, log.Add));
         Assert.True(new Settings().AntiAliasing);
 
-        var saved = new Settings { WindowWidth = 600, WindowHeight = 1000, WindowX = -20, WindowY = 40, Fullscreen = true, Muted = true, AntiAliasing = false };
+        var saved = new Settings { WindowWidth = 600, WindowHeight = 1000, WindowX = -20, WindowY = 40, Fullscreen = true, Muted = true, AntiAliasing = false,
+            MusicVolume = 3, EffectsVolume = 0, Ghosts = false };
         Assert.True(SettingsFile.Save(tmp.Path, saved, log.Add));
         Assert.Equal(saved, SettingsFile.Load(tmp.Path, log.Add));
         Assert.Equal([SettingsFile.FILE_NAME], Directory.GetFiles(tmp.Path).Select(Path.GetFileName));
@@ -42,7 +43,8 @@ public class SettingsFileTests
     public void Values_the_window_cannot_use_are_dropped_and_missing_ones_keep_their_defaults()
     {
         using var tmp = new TempFolder();
-        File.WriteAllText(tmp.File(SettingsFile.FILE_NAME), "{ \"WindowWidth\": 20, \"WindowHeight\": 900, \"WindowX\": 5, \"WindowY\": 9999999, \"Muted\": true }");
+        File.WriteAllText(tmp.File(SettingsFile.FILE_NAME), "{ \"WindowWidth\": 20, \"WindowHeight\": 900, \"WindowX\": 5, \"WindowY\": 9999999, \"Muted\": true,"
+            + " \"MusicVolume\": 11, \"EffectsVolume\": -1 }");
 
         var s = SettingsFile.Load(tmp.Path, _ => { });
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zagmotor.Content;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 using Zagmotor.Sandboxes;

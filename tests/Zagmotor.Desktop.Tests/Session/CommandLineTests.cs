@@ -1,5 +1,6 @@
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;
@@ -157,7 +158,7 @@ public class CommandLineTests
         Assert.Null(o);
         Assert.Equal(0, code);
         var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[0]);
-        Assert.Equal([.. Zagmotor.Sandboxes.SandboxTable.Names, EmptyWindow.Name], names);
+        Assert.Equal([.. Zagmotor.Sandboxes.SandboxTable.Names, CommandLine.EmptyWindow], names);
         Assert.All(Zagmotor.Sandboxes.SandboxTable.Names, n => Assert.NotNull(Zagmotor.Sandboxes.SandboxTable.Create(n)));
     }
 }

@@ -12,7 +12,51 @@ internal sealed class VirtualScreen : IDisposable
     private readonly Child _server;
     private Child? _windowManager;
 
-    private VirtualScreen(Child server, string name) { _server = server; Name = name; }
+    private VirtualScreen(Child server, string name, Dictionary<string, string>? environment = null, string? runtimeDir = null)
+    {
+        _server = server;
+        Name = name;
+        Environment = environment ?? new();
+        _runtimeDir = runtimeDir;
+    }
+
+    private readonly string? _runtimeDir;
+
+    /// <summary>What a program on this screen needs in its environment besides DISPLAY (a Wayland desktop's socket).</summary>
+    public Dictionary<string, string> Environment { get; }
+
+    public static bool CanStartWayland => Tools.Has("weston") && Tools.Has("Xwayland");
+
+    /// <summary>
+    /// A Wayland desktop instead of an X server: weston on no real screen, with XWayland for X programs (the window
+    /// library is X11 only, so the game runs through XWayland as on a player's Wayland desktop), at
+    /// <paramref name="scale"/> times the usual density. Its X display is read from weston's log. Its pointer has no
+    /// device behind it (XWayland fails on a faked pointer move there): drive it with keys.
+    /// </summary>
+    public static VirtualScreen StartWayland(int width, int height, int scale)
+    {
+        var runtime = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "zagmotor-wayland-" + Guid.NewGuid().ToString("N")));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var display = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Read(string line)
+        {
+            said.Enqueue(line);
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"xserver listening on display (:\d+)");
+            if (m.Success) display.TrySetResult(m.Groups[1].Value);
+        }
+        var p = Child.Start("weston", ["--backend=headless-backend.so", "--use-pixman", "--xwayland", "--socket=wayland-0", $"--width={width}",
+                $"--height={height}", $"--scale={scale}", "--debug"],
+            new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime.FullName, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            onOutput: Read, onError: Read);
+        if (!display.Task.Wait(TimeSpan.FromSeconds(30)))
+        {
+            p.Dispose();
+            throw new InvalidOperationException("weston did not start XWayland: " + string.Join(" | ", said.TakeLast(5)));
+        }
+        return new VirtualScreen(p, display.Task.Result,
+            new() { ["XDG_RUNTIME_DIR"] = runtime.FullName, ["WAYLAND_DISPLAY"] = "wayland-0" }, runtime.FullName);
+    }
 
     /// <summary>Runs xdotool on this screen, for example ("mousemove", "270", "480", "click", "1"); fails the test when it fails.</summary>
     public string Xdo(params string[] args)
@@ -82,8 +126,15 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        _windowManager?.Dispose();
-        _server.Dispose();
+        try
+        {
+            _windowManager?.Dispose();
+            _server.Dispose();
+        }
+        finally
+        {
+            if (_runtimeDir != null) try { Directory.Delete(_runtimeDir, recursive: true); } catch (IOException) { }
+        }
     }
 }
 

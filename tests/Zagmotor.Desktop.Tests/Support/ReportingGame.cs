@@ -1,5 +1,7 @@
 using System.Globalization;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;
@@ -39,6 +41,7 @@ internal sealed class ReportingGame : IDisposable
         command.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
         // Many games draw at once in the screen matrix: a few drawing threads each.
         command.Environment.TryAdd("LP_NUM_THREADS", "2");
+        foreach (var (k, v) in screen.Environment) command.Environment.TryAdd(k, v);
         _process = Child.Start(command, onOutput: line =>
         {
             lock (_lines)
@@ -65,7 +68,7 @@ internal sealed class ReportingGame : IDisposable
     {
         if (TryWaitFor(match, TimeSpan.FromSeconds(seconds)) is { } line) return line;
         lock (_lines)
-            throw new TimeoutException($"no {what} within {seconds} s; last lines: {string.Join(" | ", _lines.TakeLast(6))}"
+            throw new TimeoutException($"no {what} within {seconds} s; last lines: {string.Join(" | ", _lines.TakeLast(20))}; all of them: {Transcript()}"
                 + (_process.HasExited ? $"; the game ended: {Error}" : ""));
     }
 
@@ -179,6 +182,61 @@ internal sealed class ReportingGame : IDisposable
         double px = double.Parse(p[2], CultureInfo.InvariantCulture), py = double.Parse(p[3], CultureInfo.InvariantCulture);
         if (Math.Abs(px - x) > 1.5 || Math.Abs(py - y) > 1.5)
             throw new InvalidOperationException($"{what}: clicked at ({x}, {y}), the game read the press at ({px}, {py})");
+    }
+
+    /// <summary>The focused button as last reported (centre in window pixels), or null while nothing has the focus.</summary>
+    public (string Name, double X, double Y, double Width, double Height, bool Shown)? Focus
+    {
+        get
+        {
+            var line = Lines.LastOrDefault(l => l.StartsWith("report focus ", StringComparison.Ordinal));
+            if (line == null || line == "report focus none") return null;
+            // A name may have spaces ("3 Repair Kits"): the numbers and the mark are the last five words.
+            var p = line.Split(' ');
+            int n = p.Length;
+            double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+            return (string.Join(' ', p[2..(n - 5)]), D(n - 5), D(n - 4), D(n - 3), D(n - 2), p[n - 1] == "shown");
+        }
+    }
+
+    /// <summary>The options as the game last reported reading them, as "music M effects E fullscreen F ...".</summary>
+    public string Options => Lines.Last(l => l.StartsWith("report options ", StringComparison.Ordinal))["report options ".Length..];
+
+    /// <summary>Presses and releases a key, as a player does (xdotool key names: Return, Tab, Escape, o).</summary>
+    public void Key(string key) => Xdo("key", "--window", Window, key);
+
+    /// <summary>
+    /// Moves the focus with <paramref name="move"/> (a key press, a pad's d-pad) until the focused button's name
+    /// matches, each move waited for until the report shows where the focus went.
+    /// </summary>
+    public string FocusTo(Func<string, bool> match, string what, Action move, int most = 40)
+    {
+        // A screen that has just come up gives its first focus a frame or so later.
+        var first = DateTime.UtcNow.AddSeconds(3);
+        while (Focus == null && DateTime.UtcNow < first) Thread.Sleep(30);
+        for (int i = 0; i <= most; i++)
+        {
+            var now = Focus;
+            if (now is { } f && match(f.Name)) return f.Name;
+            if (i == most) break;
+            move();
+            var end = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < end && Focus == now) Thread.Sleep(30);
+        }
+        throw new InvalidOperationException($"the focus never reached {what} (it is on {Focus?.Name ?? "nothing"}); last lines: {string.Join(" | ", Lines.TakeLast(6))}");
+    }
+
+    /// <summary><see cref="FocusTo"/> by Tab, the way through every button of a screen.</summary>
+    public string TabTo(Func<string, bool> match, string what) => FocusTo(match, what, () => Key("Tab"));
+
+    public string TabTo(string name) => TabTo(n => n == name, name);
+
+    /// <summary>Every line the game printed so far, kept in a file for a failure's message.</summary>
+    public string Transcript()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"zagmotor-report-{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, Lines);
+        return path;
     }
 
     public int LinksOpened => File.Exists(LinksFile) ? File.ReadAllLines(LinksFile).Length : 0;

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 
@@ -62,6 +64,21 @@ internal sealed class ScreenFrames : IDisposable
 
     /// <summary>Xvfb arguments that make it keep its screen in <paramref name="folder"/>.</summary>
     public static string[] ServerArgs(string folder) => ["-fbdir", folder];
+
+    /// <summary>Reads the window's drawing area until two looks a fifth of a second apart agree (a still picture).</summary>
+    public Picture StillPicture(VirtualScreen screen, ReportingGame game)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        var last = Read().Crop(ScreenRect.Of(screen.Name, game.Window));
+        while (DateTime.UtcNow < end)
+        {
+            Thread.Sleep(200);
+            var now = Read().Crop(ScreenRect.Of(screen.Name, game.Window));
+            if (now.Width == last.Width && now.Height == last.Height && now.Pixels.AsSpan().SequenceEqual(last.Pixels)) return now;
+            last = now;
+        }
+        throw new TimeoutException("the picture did not stand still");
+    }
 
     /// <summary>The whole screen now.</summary>
     public Picture Read()

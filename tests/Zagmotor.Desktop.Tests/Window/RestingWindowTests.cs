@@ -1,4 +1,7 @@
+using Zagmotor.Platform;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;
@@ -7,7 +10,7 @@ namespace Zagmotor.Desktop.Tests;
 public class RestingWindowTests
 {
     private static readonly PlayArea Area = PlayArea.Fit(540, 960);
-    private static readonly HostFrame Focused = new() { Focused = true, Keys = [] };
+    private static readonly HostFrame Focused = new() { Focused = true, Actions = [] };
 
     [Fact]
     public void A_frozen_game_draws_the_freeze_once_and_again_only_for_a_change()
@@ -20,7 +23,7 @@ public class RestingWindowTests
         Assert.False(rest.ShouldDraw(true, Focused, Area));
         Assert.False(rest.ShouldDraw(true, Focused with { Position = new Vec2(10, 10) }, Area)); // the pointer alone
 
-        Assert.True(rest.ShouldDraw(true, Focused with { Keys = [HostKey.M] }, Area));
+        Assert.True(rest.ShouldDraw(true, Focused with { Actions = [GameAction.Mute] }, Area));
         Assert.False(rest.ShouldDraw(true, Focused, Area));
         Assert.True(rest.ShouldDraw(true, Focused with { WentDown = true }, Area));
         Assert.True(rest.ShouldDraw(true, Focused, PlayArea.Fit(600, 960))); // resized

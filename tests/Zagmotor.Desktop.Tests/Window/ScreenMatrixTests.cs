@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;
@@ -9,22 +11,36 @@ namespace Zagmotor.Desktop.Tests;
 /// <summary>
 /// Players' screens: every main-menu button clicked where the game draws it, and steering by clicks in the lower
 /// third of the play area, on the screens most players have, under a window manager, at the default window, at a
-/// remembered size, after the window manager resized it, and in fullscreen. Each row runs on a screen of its own;
-/// rows run side by side.
+/// remembered size, after the window manager resized it, and in fullscreen; a handheld PC's 1280×800; and a Wayland
+/// desktop at twice the density, where the game runs through XWayland and the buttons are pressed by keys. Each
+/// row runs on a screen of its own; rows run side by side.
 /// </summary>
 public sealed class ScreenMatrixTests
 {
     /// <summary>A player's screen: its size and density (dots per inch, 96 the usual).</summary>
-    internal readonly record struct PlayerScreen(int Width, int Height, int Dpi = 96)
+    /// <param name="WaylandScale">A Wayland desktop (weston with XWayland) at this scale, instead of X with openbox.</param>
+    internal readonly record struct PlayerScreen(int Width, int Height, int Dpi = 96, int WaylandScale = 0)
     {
-        public override string ToString() => Dpi == 96 ? $"{Width}x{Height}" : $"{Width}x{Height} at {Dpi} dpi";
+        public override string ToString() =>
+            WaylandScale > 0 ? $"{Width}x{Height} Wayland at scale {WaylandScale}" : Dpi == 96 ? $"{Width}x{Height}" : $"{Width}x{Height} at {Dpi} dpi";
+
+        /// <summary>The window cases this screen can show: weston's own window manager is not driven from outside.</summary>
+        public IEnumerable<WindowCase> Cases
+        {
+            get
+            {
+                bool wayland = WaylandScale > 0;
+                return Enum.GetValues<WindowCase>().Where(c => !wayland || c != WindowCase.ResizedByWindowManager);
+            }
+        }
     }
 
     internal enum WindowCase { FirstStart, RememberedSize, ResizedByWindowManager, Fullscreen }
 
     internal static readonly PlayerScreen[] Screens =
     [
-        new(1366, 768), new(1536, 864), new(1280, 720), new(1920, 1080), new(2560, 1440), new(2560, 1440, 192),
+        new(1366, 768), new(1536, 864), new(1280, 720), new(1920, 1080), new(2560, 1440), new(2560, 1440, 192), new(1280, 800),
+        new(1366, 768, WaylandScale: 2),
     ];
 
     /// <summary>Rows run at once: each is a game drawing in software.</summary>
@@ -33,7 +49,8 @@ public sealed class ScreenMatrixTests
     [InputFact(windowManager: true)]
     public void Every_menu_button_and_steering_click_lands_where_it_is_drawn_on_players_screens()
     {
-        var rows = Screens.SelectMany(s => Enum.GetValues<WindowCase>().Select(c => (screen: s, windowCase: c))).ToArray();
+        var rows = Screens.Where(s => s.WaylandScale == 0 || VirtualScreen.CanStartWayland)
+            .SelectMany(s => s.Cases.Select(c => (screen: s, windowCase: c))).ToArray();
         var failures = new ConcurrentBag<string>();
         Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = PARALLEL_ROWS }, row =>
         {
@@ -46,9 +63,10 @@ public sealed class ScreenMatrixTests
 
     private static void Row(PlayerScreen s, WindowCase windowCase)
     {
-        using var screen = VirtualScreen.Start(s.Width, s.Height, "-noreset");
+        bool keys = s.WaylandScale > 0;
+        using var screen = keys ? VirtualScreen.StartWayland(s.Width, s.Height, s.WaylandScale) : VirtualScreen.Start(s.Width, s.Height, "-noreset");
         if (s.Dpi != 96) screen.LoadResources($"Xft.dpi: {s.Dpi}");
-        screen.StartWindowManager();
+        if (!keys) screen.StartWindowManager();
         using var data = new TempFolder();
         if (windowCase == WindowCase.RememberedSize)
         {
@@ -82,12 +100,21 @@ public sealed class ScreenMatrixTests
         foreach (var (name, opens) in new[]
                  {
                      ("ShopButton", "AutoShopScreen"), ("CreditsButton", "CreditsScreen"), ("FacebookButton", null),
-                     ("TwitterButton", null), ("RateUsButton", null), ("FreeRepairKitButton", "MainMenuScreen break"),
+                     ("TwitterButton", null), ("RateUsButton", null), ("OptionsButton", "OptionsScreen"),
+                     ("FreeRepairKitButton", "MainMenuScreen break"),
                  })
         {
             if (!buttons.TryGetValue(name, out var b)) throw new InvalidOperationException($"the game reported no {name}");
             int links = game.LinksOpened;
-            game.ClickChecked((int)b.X, (int)b.Y, name);
+            if (keys)
+            {
+                // Keys reach the buttons once the menu takes them (a click's press line waits for that otherwise).
+                if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready", StringComparison.Ordinal))
+                    game.WaitFor("screen MainMenuScreen ready", 20);
+                game.TabTo(name);
+                game.Key("Return");
+            }
+            else game.ClickChecked((int)b.X, (int)b.Y, name);
             if (opens != null)
             {
                 var seen = game.WaitFor("screen ", 20);
@@ -109,11 +136,21 @@ public sealed class ScreenMatrixTests
         if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready"))
             game.WaitFor("screen MainMenuScreen ready", 20);
         var area = game.Area;
-        var (cx, cy) = area.At(0.5, 0.5);
-        game.ClickChecked(cx, cy, "the start of a run");
-        game.WaitFor("screen GamePlayScreen", 20);
-        var (lx, ly) = area.At(0.5, 0.85);
-        game.ClickChecked(lx, ly, "a steering click");
+        if (keys)
+        {
+            game.TabTo(n => n.Contains("Play", StringComparison.OrdinalIgnoreCase), "TAP TO PLAY");
+            game.Key("Return");
+            game.WaitFor("screen GamePlayScreen", 20);
+            game.Key("Return");
+        }
+        else
+        {
+            var (cx, cy) = area.At(0.5, 0.5);
+            game.ClickChecked(cx, cy, "the start of a run");
+            game.WaitFor("screen GamePlayScreen", 20);
+            var (lx, ly) = area.At(0.5, 0.85);
+            game.ClickChecked(lx, ly, "a steering click");
+        }
         var turn = game.WaitFor(l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn", 20);
         if (turn != "report event VehicleDirectionChanged") throw new InvalidOperationException("a click in the lower third did not steer");
     }

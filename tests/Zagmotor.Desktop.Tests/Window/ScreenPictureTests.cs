@@ -20,21 +20,6 @@ public sealed class ScreenPictureTests
         return Channel(c.r, Veil.r) && Channel(c.g, Veil.g) && Channel(c.b, Veil.b);
     }
 
-    /// <summary>Reads the window's drawing area until two looks a fifth of a second apart agree (a still picture).</summary>
-    private static Picture StillPicture(ScreenFrames frames, VirtualScreen screen, ReportingGame game)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        var last = frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
-        while (DateTime.UtcNow < end)
-        {
-            Thread.Sleep(200);
-            var now = frames.Read().Crop(ScreenRect.Of(screen.Name, game.Window));
-            if (now.Width == last.Width && now.Height == last.Height && now.Pixels.AsSpan().SequenceEqual(last.Pixels)) return now;
-            last = now;
-        }
-        throw new TimeoutException("the picture did not stand still");
-    }
-
     private static string Keep(Picture p, string name)
     {
         var path = Path.Combine(Path.GetTempPath(), $"zagmotor-{name}-{Guid.NewGuid():N}.png");
@@ -148,7 +133,7 @@ public sealed class ScreenPictureTests
         game.WaitFor("screen GamePlayScreen paused", 20);
         game.Xdo("mousemove", "0", "0"); // the pointer, drawn on the screen, off the window
 
-        var shot = StillPicture(new ScreenFrames(fb.Path), screen, game);
+        var shot = new ScreenFrames(fb.Path).StillPicture(screen, game);
         var area = game.Area;
         var undimmed = new List<string>();
         // Every point of a grid over the play area, but for the band of the two lines of text in the middle.
@@ -211,7 +196,7 @@ internal sealed class StartWatch
     /// </summary>
     private static string? Band(Picture p)
     {
-        var area = Zagmotor.Desktop.Window.PlayArea.Fit(p.Width, p.Height);
+        var area = Zagmotor.Desktop.Rendering.PlayArea.Fit(p.Width, p.Height);
         if (area.Width < 8 || area.Height < 8) return null;
         var backdrop = Zagmotor.Desktop.Rendering.Renderer.Backdrop;
         // The share of a row's points in that colour (the pointer, drawn on the screen, may cover a few).

@@ -1,3 +1,4 @@
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 
 namespace Zagmotor.Desktop.Tests;

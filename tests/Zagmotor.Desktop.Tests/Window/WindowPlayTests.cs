@@ -2,6 +2,7 @@ using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
 using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;

@@ -3,6 +3,7 @@ using Zagmotor.Core;
 using Zagmotor.Desktop.Files;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
 using Zagmotor.Play;
@@ -30,7 +31,7 @@ public sealed class PlayControlsTests : IDisposable
     private PlayControls Controls => _session.Controls;
     private static readonly Vec2 Middle = new(270, 480);
 
-    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params HostKey[] keys) =>
+    private void Frame(bool focused = true, bool click = false, bool down = false, bool up = false, Vec2? at = null, params GameAction[] keys) =>
         _session.Frame(new HostFrame
         {
             Focused = focused,
@@ -38,8 +39,12 @@ public sealed class PlayControlsTests : IDisposable
             WentUp = click || up,
             IsDown = down,
             Position = at ?? Middle,
-            Keys = keys,
+            Actions = keys,
         }, Dt);
+
+    /// <summary>A key by the action it gives: "Confirm" is a tap, down and up in one frame.</summary>
+    private static GameAction[] KeyOf(string name) =>
+        name == "Confirm" ? [GameAction.ConfirmDown, GameAction.ConfirmUp] : [Enum.Parse<GameAction>(name)];
 
     private void Frames(int n, bool focused = true) { for (int i = 0; i < n; i++) Frame(focused); }
 
@@ -97,7 +102,7 @@ public sealed class PlayControlsTests : IDisposable
         // Back in focus: the resume save, and the run waits under the overlay; a key or a wheel is no press.
         File.Delete(save);
         Frames(20);
-        Frame(keys: HostKey.M);
+        Frame(keys: GameAction.Mute);
         Assert.True(SavedNow(save));
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
@@ -116,11 +121,11 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("P")]
-    [InlineData("Escape")]
+    [InlineData(nameof(GameAction.Pause))]
+    [InlineData(nameof(GameAction.Back))]
     public void A_key_pauses_a_run_on_purpose_without_a_save_and_Space_resumes_without_steering(string name)
     {
-        var key = Enum.Parse<HostKey>(name);
+        var key = KeyOf(name);
         StartRun();
         var save = Path.Combine(_tmp.Path, "save.dat");
         File.Delete(save);
@@ -132,7 +137,7 @@ public sealed class PlayControlsTests : IDisposable
         Assert.Equal(before, Where());
         Assert.True(Controls.IsHeld);
 
-        Frame(keys: HostKey.Space);
+        Frame(keys: [GameAction.ConfirmDown, GameAction.ConfirmUp]);
         Frames(3);
         Assert.False(Controls.IsFrozen);
         Assert.Equal(before.Item4, Vehicle.direction);
@@ -141,8 +146,38 @@ public sealed class PlayControlsTests : IDisposable
         Assert.NotEqual(1000, Manager.gameData.highScore);
 
         // Space now steers.
-        Frame(keys: HostKey.Space);
+        Frame(keys: [GameAction.ConfirmDown, GameAction.ConfirmUp]);
         Assert.NotEqual(before.Item4, Vehicle.direction);
+    }
+
+    [Fact]
+    public void Pulling_out_the_last_pad_pauses_a_run_and_the_A_that_resumes_is_no_steer_not_even_its_release()
+    {
+        // Outside a run a pad going away changes nothing.
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, PadLost = true }, Dt);
+        Assert.False(Controls.IsFrozen);
+
+        StartRun();
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 0, PadLost = true }, Dt);
+        Assert.True(Controls.IsHeld);
+        Assert.True(Scene.Find("PauseOverlay")!.ActiveSelf);
+        var before = Where();
+
+        // A pressed on a pad plugged in again: held over two frames, then let go.
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 1, Actions = [GameAction.ConfirmDown], ConfirmHeld = true, Device = InputDevice.Pad }, Dt);
+        Assert.False(Controls.IsHeld);
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 1, ConfirmHeld = true, Device = InputDevice.Pad }, Dt);
+        _session.Frame(new HostFrame { Focused = true, Position = Middle, Pads = 1, Actions = [GameAction.ConfirmUp], Device = InputDevice.Pad }, Dt);
+        Frames(2);
+        Assert.Equal(before.Item4, Vehicle.direction);
+
+        // Start pauses it on purpose; B while driving does too.
+        Frame(keys: GameAction.Pause);
+        Assert.True(Controls.IsHeld);
+        Frame(keys: [GameAction.ConfirmDown, GameAction.ConfirmUp]);
+        Assert.False(Controls.IsHeld);
+        Frame(keys: GameAction.Back);
+        Assert.True(Controls.IsHeld);
     }
 
     [Fact]
@@ -162,11 +197,11 @@ public sealed class PlayControlsTests : IDisposable
     public void M_mutes_and_unmutes_with_a_mark_while_muted_and_the_choice_is_kept_in_the_settings()
     {
         Assert.False(Controls.ShowsMutedMark);
-        Frame(keys: HostKey.M);
+        Frame(keys: GameAction.Mute);
         Assert.True(_audio.Muted);
         Assert.True(Controls.ShowsMutedMark);
         Assert.True(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
-        Frame(keys: HostKey.M);
+        Frame(keys: GameAction.Mute);
         Assert.False(_audio.Muted);
         Assert.False(Controls.ShowsMutedMark);
         Assert.False(SettingsFile.Load(_tmp.Path, _ => { }).Muted);
@@ -178,12 +213,11 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(HostKey.Space))]
-    [InlineData(nameof(HostKey.Enter))]
-    [InlineData(nameof(HostKey.Escape))]
-    public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string keyName)
+    [InlineData("Confirm")]
+    [InlineData(nameof(GameAction.Back))]
+    public void The_keys_skip_the_short_break_once_it_may_be_skipped_and_the_menu_says_no_kit_was_given(string name)
     {
-        var key = Enum.Parse<HostKey>(keyName);
+        var key = KeyOf(name);
         var menu = Manager.GetComponent<MainMenuScreen>()!;
         while (Manager.StateManager!.Current != menu || !menu.IsReady)
         {

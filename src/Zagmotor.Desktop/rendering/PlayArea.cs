@@ -1,6 +1,5 @@
-using Zagmotor.Desktop.Input;
 
-namespace Zagmotor.Desktop.Window;
+namespace Zagmotor.Desktop.Rendering;
 
 /// <summary>
 /// The part of the window the game is drawn in, in frame buffer pixels from the window's top left corner. The game

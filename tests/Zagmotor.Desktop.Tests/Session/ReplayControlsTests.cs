@@ -1,3 +1,4 @@
+using Zagmotor.Platform;
 using Zagmotor.Core;
 using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Session;
@@ -34,11 +35,11 @@ public sealed class ReplayControlsTests : IDisposable
     private GameManager Manager { get; }
     private ReplayKeeper Keeper => _session.Scene.Find("Replays")!.GetComponent<ReplayKeeper>()!;
 
-    private void Frame(bool click = false, params HostKey[] keys)
+    private void Frame(bool click = false, params GameAction[] keys)
     {
         // Uneven frame times, as a window has them.
         _dt = _dt > 0.016f ? 0.011f : 0.0213f;
-        _session.Frame(new HostFrame { Focused = true, WentDown = click, WentUp = click, Position = new(270, 480), Keys = keys }, _dt);
+        _session.Frame(new HostFrame { Focused = true, WentDown = click, WentUp = click, Position = new(270, 480), Actions = keys }, _dt);
     }
 
     private void Until(Func<bool> done, double seconds = 60)
@@ -70,7 +71,7 @@ public sealed class ReplayControlsTests : IDisposable
         Assert.Equal(GamePlayScreen.USE_REPAIR_KIT_TO_CONTINUE_UPDATING, play._state);
         // The continue offer (the first start has a kit): Escape declines it, a tap where its button is.
         var over = Manager.GetComponent<GameOverScreen>()!;
-        Until(() => { Frame(keys: HostKey.Escape); return Manager.StateManager!.Current == over; });
+        Until(() => { Frame(keys: GameAction.Back); return Manager.StateManager!.Current == over; });
         Until(() => over.gameOverPanel.IsAcceptingInputs());
         var run = Keeper.LastRun!;
         Assert.Contains(run.Frames, f => f.Has(FrameMarks.OnButton) && f.Button == GamePlayScreen.DECLINE_BUTTON);
@@ -78,12 +79,12 @@ public sealed class ReplayControlsTests : IDisposable
         byte[] save = File.ReadAllBytes(_tmp.File("save.dat"));
         long saves = Manager.SavesWritten;
 
-        Frame(keys: HostKey.R);
+        Frame(keys: GameAction.WatchReplay);
         Assert.True(Keeper.IsPlaying);
         Until(() => Keeper.Player?.IsRunning == true, 20);
         // Clicks and keys steer nothing; P pauses the replay and a click goes on.
-        for (int i = 0; i < 40; i++) Frame(click: i % 3 == 0, keys: i % 7 == 0 ? [HostKey.Space, HostKey.Escape] : []);
-        Frame(keys: HostKey.P);
+        for (int i = 0; i < 40; i++) Frame(click: i % 3 == 0, keys: i % 7 == 0 ? [GameAction.ConfirmDown, GameAction.ConfirmUp, GameAction.Back] : []);
+        Frame(keys: GameAction.Pause);
         Assert.True(_session.Controls.IsHeld);
         double time = _session.Scene.Time.Time;
         for (int i = 0; i < 10; i++) Frame();

@@ -1,14 +1,13 @@
 using Zagmotor.Content;
-using Zagmotor.Core;
-using Zagmotor.Desktop.Session;
+using Zagmotor.Desktop.Input;
 using Zagmotor.Platform;
 using Zagmotor.Replays;
 
-namespace Zagmotor.Desktop.Input;
+namespace Zagmotor.Desktop.Session;
 
 /// <summary>
-/// Between the window's devices and the scene: the freeze, the pause overlay and the keyboard. Each frame it
-/// either steps the scene with this frame's input or leaves it frozen.
+/// Between the window's devices and the scene: the freeze, the pause overlay, mute and the actions. Each frame it
+/// either steps the scene with this frame's pointer and actions or leaves it frozen.
 /// </summary>
 /// <remarks>
 /// Frozen means the scene is not stepped at all: no game time passes, so the vehicle, the city, the countdown, the
@@ -16,9 +15,9 @@ namespace Zagmotor.Desktop.Input;
 /// scene is frozen while the window is away (unfocused or minimised, as a phone gives a paused app no frames) and
 /// while a run is paused under the overlay. Going away and coming back are the application's pause and resume
 /// (the game saves on both); a run that was going on stays paused under the overlay until the player clicks or
-/// presses Space, Enter, P or Escape, and that press is no tap in the game. P and Escape pause a run on purpose:
-/// that only freezes. Outside a run, coming back resumes at once. Keys that tap go through the pointer, as a tap
-/// where the current screen says the key's button is, so they behave exactly like a click there.
+/// presses a key or a pad button, and that press is no tap in the game. P, Start, and Escape or B while driving
+/// pause a run on purpose: that only freezes. Outside a run, coming back resumes at once. The other actions go to
+/// the game (<see cref="Scene.Actions"/>), which moves its focus and presses its buttons by them.
 /// </remarks>
 internal sealed class PlayControls
 {
@@ -30,11 +29,14 @@ internal sealed class PlayControls
     private readonly PauseOverlay _overlay;
     private readonly MutedMark _mutedMark;
     private readonly PauseTracker _focus = new();
-    private readonly Queue<HostKey> _keys = new();
+    /// <summary>This frame's actions, as the game is to see them.</summary>
+    private readonly List<GameAction> _actions = new();
     private readonly Action<bool> _muteChanged;
     private bool _away;
     private bool _held;
     private bool _swallowRelease;
+    /// <summary>The confirm press that resumed is still down: its release is not the game's.</summary>
+    private bool _swallowConfirm;
     private bool _muted;
 
     /// <param name="game">The game in the scene, or null for a sandbox without it.</param>
@@ -64,7 +66,7 @@ internal sealed class PlayControls
 
     private bool InRun => _game?.IsRunInProgress == true;
 
-    /// <summary>One frame: the focus, the keys and the pointer, then the scene's step unless frozen.</summary>
+    /// <summary>One frame: the focus, the actions and the pointer, then the scene's step unless frozen.</summary>
     public HostRequest Frame(in HostFrame input, float deltaTime)
     {
         var requests = HostRequest.None;
@@ -77,31 +79,35 @@ internal sealed class PlayControls
             FreezeChanged();
         }
 
-        foreach (var key in input.Keys ?? [])
+        _actions.Clear();
+        foreach (var action in input.Actions ?? [])
         {
-            switch (key)
+            switch (action)
             {
-                case HostKey.Fullscreen: requests |= HostRequest.ToggleFullscreen; break;
-                case HostKey.M: ToggleMute(); break;
-                default: if (!_away) _keys.Enqueue(key); break;
+                case GameAction.Fullscreen: requests |= HostRequest.ToggleFullscreen; break;
+                case GameAction.Mute: ToggleMute(); break;
+                default: _actions.Add(action); break;
             }
         }
-        if (_away)
+        // The last pad pulled out mid-run: the player lost hold of the game, as when the window loses the focus.
+        if (input.PadLost && InRun && !_held)
         {
-            _keys.Clear();
-            return requests;
+            _held = true;
+            FreezeChanged();
         }
+        if (_away) return requests;
 
         if (_held)
         {
-            bool key = _keys.Count > 0;
-            _keys.Clear();
-            if (!key && !input.WentDown) return requests;
-            // The press that resumes is the player's "go", not a tap: the next step sees no edge of it.
+            if (!Presses(_actions) && !input.WentDown) return requests;
+            // The press that resumes is the player's "go", not a tap: the next step sees no edge of it, nor of
+            // its release.
             _held = false;
             _swallowRelease = input.WentDown && !input.WentUp;
+            _swallowConfirm = input.ConfirmHeld;
             FreezeChanged();
-            Step(false, false, false, input.Position, 0f, deltaTime);
+            _actions.Clear();
+            Step(false, false, false, input.Position, 0f, input, deltaTime);
             return requests;
         }
 
@@ -118,46 +124,69 @@ internal sealed class PlayControls
             _swallowRelease = !up;
             down = up = held = false;
         }
-        if (TakeKey() is { } key2)
+        if (TakeHostActions())
         {
-            if (key2.pause)
-            {
-                _held = true;
-                FreezeChanged();
-                return requests;
-            }
-            // One tap per frame; a mouse click in the same frame gives way to it.
-            (down, up, held, position) = (true, true, false, key2.at);
+            _held = true;
+            FreezeChanged();
+            return requests;
         }
-        Step(down, up, held, position, input.Wheel, deltaTime);
+        if (_game == null)
+        {
+            // A sandbox: confirm is a tap where the pointer is.
+            foreach (var action in _actions)
+            {
+                if (action == GameAction.ConfirmDown) (down, held) = (true, true);
+                else if (action == GameAction.ConfirmUp) (up, held) = (true, false);
+            }
+            position = _scene.Input.Position;
+        }
+        // While a replay's run plays, its recorded frames steer; keys steer nothing.
+        if (_replays?.PlayingFrames != null) _actions.Clear();
+        Step(down, up, held, position, input.Wheel, input, deltaTime);
         return requests;
     }
 
-    /// <summary>The first queued key that does something now: a tap somewhere, or pausing the run.</summary>
-    private (bool pause, Vec2 at)? TakeKey()
+    /// <summary>Any action but a release: what resumes a paused run.</summary>
+    private static bool Presses(List<GameAction> actions)
     {
-        while (_keys.TryDequeue(out var key))
+        foreach (var a in actions) if (a != GameAction.ConfirmUp) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Takes out of this frame's actions those the host answers itself: pausing a run (P, Start, and Escape or B
+    /// where going back has no meaning of its own), watching the last run, and the release of a confirm press
+    /// that resumed. True when the run is to pause: the actions after the pause are not taken.
+    /// </summary>
+    private bool TakeHostActions()
+    {
+        int kept = 0;
+        bool pause = false;
+        for (int i = 0; i < _actions.Count && !pause; i++)
         {
-            switch (key)
+            var action = _actions[i];
+            switch (action)
             {
-                case HostKey.Space:
-                case HostKey.Enter:
-                    if (_game == null) return (false, _scene.Input.Position); // a sandbox: a tap where the pointer is
-                    if (_game.KeyTapPosition(ScreenKey.Main) is { } main) return (false, main);
-                    break;
-                case HostKey.Escape:
-                    if (_game?.KeyTapPosition(ScreenKey.Back) is { } back) return (false, back);
-                    if (InRun) return (true, default);
-                    break;
-                case HostKey.P:
-                    if (InRun) return (true, default);
-                    break;
-                case HostKey.R:
+                case GameAction.Pause:
+                    pause = InRun;
+                    continue;
+                case GameAction.Back when _game?.BackPauses == true:
+                    pause = true;
+                    continue;
+                case GameAction.WatchReplay:
                     _replays?.WatchLastRun();
+                    continue;
+                case GameAction.ConfirmUp when _swallowConfirm:
+                    _swallowConfirm = false;
+                    continue;
+                case GameAction.ConfirmDown:
+                    _swallowConfirm = false;
                     break;
             }
+            _actions[kept++] = action;
         }
-        return null;
+        _actions.RemoveRange(kept, _actions.Count - kept);
+        return pause;
     }
 
     /// <summary>
@@ -170,15 +199,16 @@ internal sealed class PlayControls
         int n = 0;
         while (n < most && _scene.Screen.HoldFrames && _replays?.PlayingFrames == null)
         {
-            Step(false, false, false, _scene.Input.Position, 0f, deltaTime);
+            Step(false, false, false, _scene.Input.Position, 0f, default, deltaTime);
             n++;
         }
         return n;
     }
 
-    private void Step(bool down, bool up, bool held, Vec2 position, float wheel, float deltaTime)
+    private void Step(bool down, bool up, bool held, Vec2 position, float wheel, in HostFrame input, float deltaTime)
     {
         _scene.Input.Set(down, up, held, position, wheel);
+        _scene.Actions.Set(_actions, input.ConfirmHeld && !_swallowConfirm, input.Scroll, input.Device);
         for (int n = _pacing.Steps(_replays, deltaTime); n > 0; n--) _scene.Step(deltaTime);
     }
 

@@ -1,4 +1,5 @@
 using Zagmotor.Desktop.Input;
+using Zagmotor.Desktop.Session;
 
 namespace Zagmotor.Desktop.Tests;
 
