@@ -17,8 +17,8 @@ public static class GameScene
     /// that its frame sets the pointer before the game manager's frame reads it; the action it returns is given the
     /// game manager once that exists.
     /// </summary>
-    /// <param name="ghost">A ghost's game, played beside another in the same process: its city builds with a mesh
-    /// builder of its own, and it has no daily runs of its own.</param>
+    /// <param name="ghost">A ghost's game, played beside another in the same process: it has no daily runs of its
+    /// own.</param>
     public static GameManager Build(Scene scene, Func<Scene, Action<GameManager>>? driver = null, bool ghost = false)
     {
         VehicleTemplates.Register(scene);
@@ -42,7 +42,9 @@ public static class GameScene
         mainCamera.GetComponent<Camera>()!.CullingMask = Layers.Everything & ~Layers.Mask(Layers.UI);
         var placeholderVehicle = CityContent.CreateStandInVehicle(scene);
         var city = CityContent.CreateCity(scene, placeholderVehicle, mainCamera.GetComponent<Camera>()!);
-        if (ghost) city.meshBuilder = new Scenery.MeshBuilder();
+        // Every game builds its chunks in a buffer of its own: a ghost's city, or games side by side in one process,
+        // would otherwise fill the one buffer from two workers at once.
+        city.meshBuilder = new Scenery.MeshBuilder();
         var sound = SoundSetup.Create(scene);
         var sharing = scene.CreateObject("SharingManager").AddComponent<SharingManager>();
         var ui = RunContent.Create(scene);

@@ -54,8 +54,8 @@ public class CityGenerationManager : Component
     public float movementSpeed = 1f;
 
     /// <summary>
-    /// A mesh builder of this city's own, for a second city in the process (a ghost's) whose worker may build while
-    /// the first one's does; null: the process's one builder.
+    /// A mesh builder of this city's own, for a city whose worker may build while another city's in the process
+    /// does (a ghost's, or games side by side); null: the process's one builder.
     /// </summary>
     public MeshBuilder? meshBuilder;
 
