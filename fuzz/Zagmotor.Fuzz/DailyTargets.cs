@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Zagmotor.Daily;
 using Zagmotor.Platform;
 using Zagmotor.Replays;
@@ -18,9 +17,7 @@ public static class DailyTargets
     public static void Decode(ReadOnlySpan<byte> bytes)
     {
         Check(bytes);
-        if (bytes.Length < 4) return;
-        var sealedCopy = bytes.ToArray();
-        BinaryPrimitives.WriteUInt32LittleEndian(sealedCopy.AsSpan(^4), Png.Crc32(sealedCopy.AsSpan(0, sealedCopy.Length - 4)));
+        if (CheckSum.Sealed(bytes) is not { } sealedCopy) return;
         Check(sealedCopy);
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Zagmotor.Content;
 using Zagmotor.Core;
 using Zagmotor.Platform;
@@ -20,9 +19,7 @@ public static class ReplayTargets
     public static void Decode(ReadOnlySpan<byte> bytes)
     {
         Check(bytes);
-        if (bytes.Length < 4) return;
-        var sealedCopy = bytes.ToArray();
-        BinaryPrimitives.WriteUInt32LittleEndian(sealedCopy.AsSpan(^4), Png.Crc32(sealedCopy.AsSpan(0, sealedCopy.Length - 4)));
+        if (CheckSum.Sealed(bytes) is not { } sealedCopy) return;
         Check(sealedCopy);
     }
 
@@ -34,9 +31,7 @@ public static class ReplayTargets
     {
         Check(bytes);
         if (ReplayFormat.TryDecode(bytes, out _, out _) is { } replay) stage.Play(replay);
-        if (bytes.Length < 4) return;
-        var sealedCopy = bytes.ToArray();
-        BinaryPrimitives.WriteUInt32LittleEndian(sealedCopy.AsSpan(^4), Png.Crc32(sealedCopy.AsSpan(0, sealedCopy.Length - 4)));
+        if (CheckSum.Sealed(bytes) is not { } sealedCopy) return;
         Check(sealedCopy);
         if (ReplayFormat.TryDecode(sealedCopy, out _, out _) is { } sealedReplay) stage.Play(sealedReplay);
     }

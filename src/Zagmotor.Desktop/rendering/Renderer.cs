@@ -296,10 +296,7 @@ internal sealed class Renderer : IDisposable
             }
             Rlgl.Viewport(vx, vy, width, height);
             Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
-            _depth = DepthState.Drawn;
-            DrawMeshes(scene, cam, viewProjection, out _, out _, layer, layerOnly: false);
-            DrawShowThrough(scene, cam, viewProjection);
-            DrawTranslucent(scene, cam, viewProjection);
+            DrawOverCanvas(scene, cam, viewProjection, layer);
             DrawBlended(view, projection);
             return true;
         }
@@ -323,10 +320,7 @@ internal sealed class Renderer : IDisposable
             }
             Rlgl.Viewport(vx, vy, width, height);
             Rlgl.Scissor(ox + x0, oy + y0, x1 - x0, y1 - y0);
-            _depth = DepthState.Drawn;
-            DrawMeshes(scene, cam, viewProjection, out _, out _, layer, layerOnly: false);
-            DrawShowThrough(scene, cam, viewProjection);
-            DrawTranslucent(scene, cam, viewProjection);
+            DrawOverCanvas(scene, cam, viewProjection, layer);
             Fxaa.EndOffscreen();
         }
 
@@ -531,6 +525,15 @@ internal sealed class Renderer : IDisposable
     {
         if (_depth == DepthState.ClearPending) Gl.ClearDepth();
         _depth = DepthState.Drawn;
+    }
+
+    /// <summary>Over the canvas put with its depth: the meshes not in the layer, then those seen through and the translucent ones.</summary>
+    private void DrawOverCanvas(Scene scene, Camera cam, in Matrix4x4 viewProjection, SlidingLayer layer)
+    {
+        _depth = DepthState.Drawn;
+        DrawMeshes(scene, cam, viewProjection, out _, out _, layer, layerOnly: false);
+        DrawShowThrough(scene, cam, viewProjection);
+        DrawTranslucent(scene, cam, viewProjection);
     }
 
     /// <summary>The camera's meshes; true if any was drawn, with the clip-space rectangle they cover.</summary>
