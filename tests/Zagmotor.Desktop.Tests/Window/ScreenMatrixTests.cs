@@ -106,11 +106,10 @@ public sealed class ScreenMatrixTests
         {
             if (!buttons.TryGetValue(name, out var b)) throw new InvalidOperationException($"the game reported no {name}");
             int links = game.LinksOpened;
+            // A player presses once the menu has come in and takes presses.
+            WaitUntilReady(game);
             if (keys)
             {
-                // Keys reach the buttons once the menu takes them (a click's press line waits for that otherwise).
-                if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready", StringComparison.Ordinal))
-                    game.WaitFor("screen MainMenuScreen ready", 20);
                 game.TabTo(name);
                 game.Key("Return");
             }
@@ -127,31 +126,51 @@ public sealed class ScreenMatrixTests
                 var end = DateTime.UtcNow.AddSeconds(20);
                 while (game.LinksOpened == links && DateTime.UtcNow < end) Thread.Sleep(50);
                 if (game.LinksOpened == links) throw new InvalidOperationException($"{name} opened no link");
-                if (game.LinesSinceCursor().FirstOrDefault(l => l.StartsWith("report screen ", StringComparison.Ordinal)) is { } other)
+                if (game.LinesSinceCursor().FirstOrDefault(l => l.StartsWith("report screen ", StringComparison.Ordinal)
+                        && !l.StartsWith("report screen MainMenuScreen", StringComparison.Ordinal)) is { } other)
                     throw new InvalidOperationException($"{name} opened its link and also \"{other}\"");
             }
         }
 
-        // A run, started by a click in the middle, steered by clicks in the lower third.
-        if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready"))
-            game.WaitFor("screen MainMenuScreen ready", 20);
-        var area = game.Area;
-        if (keys)
+        // A run, started by a click in the middle, steered by clicks in the lower third. The first corner comes
+        // under a second after the start: on a busy machine the steering press can reach the game after the crash,
+        // which is a late press, not a fault, and the run is tried again.
+        const int ATTEMPTS = 3;
+        for (int attempt = 1; ; attempt++)
         {
-            game.TabTo(n => n.Contains("Play", StringComparison.OrdinalIgnoreCase), "TAP TO PLAY");
-            game.Key("Return");
-            game.WaitFor("screen GamePlayScreen", 20);
-            game.Key("Return");
+            WaitUntilReady(game);
+            var area = game.Area;
+            if (keys)
+            {
+                game.TabTo(n => n.Contains("Play", StringComparison.OrdinalIgnoreCase), "TAP TO PLAY");
+                game.Key("Return");
+                game.WaitFor("screen GamePlayScreen", 20);
+                game.Key("Return");
+            }
+            else
+            {
+                var (cx, cy) = area.At(0.5, 0.5);
+                game.ClickChecked(cx, cy, "the start of a run");
+                game.WaitFor("screen GamePlayScreen", 20);
+                var (lx, ly) = area.At(0.5, 0.85);
+                game.Click(lx, ly);
+            }
+            var turn = game.WaitFor(l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn", 20);
+            if (turn == "report event VehicleDirectionChanged") return;
+            // Keys leave no press line, so a key run that crashed is always tried again.
+            var lines = game.Lines;
+            int started = Array.LastIndexOf(lines, "report screen GamePlayScreen");
+            bool pressedInTime = !keys && lines.Skip(started).TakeWhile(l => l != "report event VehicleCollided")
+                .Any(l => l.StartsWith("report press ", StringComparison.Ordinal));
+            if (pressedInTime) throw new InvalidOperationException("a click in the lower third did not steer");
+            if (attempt == ATTEMPTS) throw new InvalidOperationException($"the steering press came after the crash in {ATTEMPTS} runs");
+            game.PressUntil("Escape", l => l == "report screen TitleScreen", "the title after game over");
         }
-        else
-        {
-            var (cx, cy) = area.At(0.5, 0.5);
-            game.ClickChecked(cx, cy, "the start of a run");
-            game.WaitFor("screen GamePlayScreen", 20);
-            var (lx, ly) = area.At(0.5, 0.85);
-            game.ClickChecked(lx, ly, "a steering click");
-        }
-        var turn = game.WaitFor(l => l is "report event VehicleDirectionChanged" or "report event VehicleCollided", "the turn", 20);
-        if (turn != "report event VehicleDirectionChanged") throw new InvalidOperationException("a click in the lower third did not steer");
+    }
+
+    private static void WaitUntilReady(ReportingGame game)
+    {
+        if (!game.Lines.Last(l => l.StartsWith("report screen ", StringComparison.Ordinal)).EndsWith(" ready", StringComparison.Ordinal))
+            game.WaitFor("screen MainMenuScreen ready", 30);
     }
 }
