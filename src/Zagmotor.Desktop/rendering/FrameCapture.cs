@@ -44,21 +44,47 @@ internal sealed class FrameCapture
         if (_pressFolder != null) ServePress(scene, pressed);
         if (!scene.Capture.HasPending && Window.Count == 0) return;
         scene.Capture.TakePending(_paths);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
         try
         {
-            Queue(scene, image, Window, report: false);
-            if (_paths.Count == 0) return;
-            if (image.Width != area.Width || image.Height != area.Height)
-                Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-            Queue(scene, image, _paths, report: true);
+            // Read as the frame buffer holds it (bottom row first), turned the right way up where it is written:
+            // this frame pays only for the read.
+            if (Window.Count > 0) Queue(scene, Read(0, 0, area.FrameWidth, area.FrameHeight), area.FrameWidth, area.FrameHeight, Window.ToArray(), report: false);
+            if (_paths.Count > 0) Queue(scene, Read(area.X, area.Bottom, area.Width, area.Height), area.Width, area.Height, _paths.ToArray(), report: true);
         }
         finally
         {
-            Raylib.UnloadImage(image);
             _paths.Clear();
             Window.Clear();
+        }
+    }
+
+    /// <summary>
+    /// A rectangle of the window's frame buffer, bottom row first; into the last copy's array again once its writes
+    /// are done (a game over captures the screen each time).
+    /// </summary>
+    private unsafe Rgba8[] Read(int x, int y, int width, int height)
+    {
+        int count = width * height;
+        var pixels = _writing.IsCompleted && _spare?.Length == count ? _spare : new Rgba8[count];
+        _spare = pixels;
+        fixed (Rgba8* p = pixels) Gl.ReadPixels(x, y, width, height, p);
+        return pixels;
+    }
+
+    /// <summary>Rows in the other order, and every pixel opaque (what the window shows).</summary>
+    private static void FlipOpaque(Rgba8[] pixels, int width, int height)
+    {
+        var span = pixels.AsSpan();
+        for (int top = 0, bottom = height - 1; top <= bottom; top++, bottom--)
+        {
+            var a = span.Slice(top * width, width);
+            var b = span.Slice(bottom * width, width);
+            for (int i = 0; i < width; i++)
+            {
+                var t = a[i];
+                a[i] = new Rgba8(b[i].r, b[i].g, b[i].b, 255);
+                b[i] = new Rgba8(t.r, t.g, t.b, 255);
+            }
         }
     }
 
@@ -89,23 +115,13 @@ internal sealed class FrameCapture
     private string PressFile(int index) => Path.Combine(_pressFolder!, $"press-{_presses}-{index}.png");
 
     /// <summary>
-    /// A copy of the picture, written to each path after what is already queued. <paramref name="report"/>: the
-    /// scene is told what became of each (its own captures, not the command line's), on the main thread.
+    /// A picture read bottom row first, written to each path after what is already queued. <paramref name="report"/>:
+    /// the scene is told what became of each (its own captures, not the command line's), on the main thread.
     /// </summary>
-    private unsafe void Queue(Scene scene, Image image, List<string> paths, bool report)
+    private void Queue(Scene scene, Rgba8[] bottomUp, int width, int height, string[] targets, bool report)
     {
-        if (paths.Count == 0) return;
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-        {
-            foreach (var path in paths) scene.Services.Log.Info($"Screen capture not written to {path}: the frame is not in 8-bit RGBA");
-            return;
-        }
-        // The last copy's array again once its writes are done (a game over captures the screen each time).
-        int count = image.Width * image.Height;
-        var pixels = _writing.IsCompleted && _spare?.Length == count ? _spare : new Rgba8[count];
-        new ReadOnlySpan<Rgba8>(image.Data, count).CopyTo(pixels);
-        _spare = pixels;
-        Queue(scene, image.Width, image.Height, pixels, paths.ToArray(), report);
+        _writing = _writing.ContinueWith(_ => FlipOpaque(bottomUp, width, height), TaskScheduler.Default);
+        Queue(scene, width, height, bottomUp, targets, report);
     }
 
     private void Queue(Scene scene, int width, int height, Rgba8[] pixels, string[] targets, bool report = false)

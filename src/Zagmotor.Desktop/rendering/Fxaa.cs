@@ -102,6 +102,32 @@ internal sealed unsafe class Fxaa : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="BeginOffscreen"/>, but the depth goes straight into <paramref name="depthOf"/>'s (no larger
+    /// than the target): the filter then carries the colour alone over into it, which a software renderer does at
+    /// about half the cost of colour and depth.
+    /// </summary>
+    public bool BeginOffscreenInto(OffscreenTarget depthOf, int screenWidth, int screenHeight)
+    {
+        if (!BeginOffscreen(screenWidth, screenHeight)) return false;
+        // Made anew each time (it holds no pixels): a texture remade under the same name would not be seen.
+        if (_mixed != 0) Gl.DeleteFrameOnly(_mixed);
+        _mixed = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(_mixed, _target.Colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_mixed, depthOf.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_mixed))
+        {
+            Gl.DeleteFrameOnly(_mixed);
+            _mixed = 0;
+            Rlgl.DisableFramebuffer();
+            return false;
+        }
+        Rlgl.EnableFramebuffer(_mixed);
+        return true;
+    }
+
+    private uint _mixed;
+
     /// <summary>Back to the window after <see cref="BeginOffscreen"/>, with nothing drawn.</summary>
     public static void EndOffscreen()
     {
@@ -189,6 +215,7 @@ internal sealed unsafe class Fxaa : IDisposable
 
     public void Dispose()
     {
+        if (_mixed != 0) Gl.DeleteFrameOnly(_mixed);
         _target.Dispose();
         if (_copy != 0) Rlgl.UnloadTexture(_copy);
         Raylib.UnloadShader(_inPlace);

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zagmotor.Platform;
 
 namespace Zagmotor.Desktop.Rendering;
 
@@ -27,7 +28,7 @@ internal static unsafe class Gl
     private const uint RGBA8 = 0x8058, DEPTH24_STENCIL8 = 0x88F0;
     private const uint MAX_SAMPLES = 0x8D57;
     private const uint READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, NEAREST = 0x2600;
-    private const uint RED = 0x1903, UNSIGNED_BYTE = 0x1401, UNPACK_ALIGNMENT = 0x0CF5;
+    private const uint RED = 0x1903, RGBA = 0x1908, UNSIGNED_BYTE = 0x1401, UNPACK_ALIGNMENT = 0x0CF5, PACK_ALIGNMENT = 0x0D05;
 
     private static delegate* unmanaged<uint, nint> glGetString;
     private static delegate* unmanaged<uint, int*, void> glGetIntegerv;
@@ -46,6 +47,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> glBlitFramebuffer;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> glTexSubImage2D;
     private static delegate* unmanaged<uint, int, void> glPixelStorei;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> glReadPixels;
 
     /// <summary>
     /// Looks every call up; on the main thread after the window has opened. Null when all are there, else which
@@ -89,6 +91,7 @@ internal static unsafe class Gl
         glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
         glTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Find("glTexSubImage2D");
         glPixelStorei = (delegate* unmanaged<uint, int, void>)Find("glPixelStorei");
+        glReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
         return missing == null ? null : $"the OpenGL driver has no {missing}";
     }
 
@@ -145,6 +148,13 @@ internal static unsafe class Gl
         return null;
     }
 
+    /// <summary>Deletes a frame buffer object alone: the textures attached to it stay (rlgl's unload deletes its depth).</summary>
+    public static void DeleteFrameOnly(uint frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        glDeleteFramebuffers(1, &frame);
+    }
+
     public static void DeleteBuffer(uint frame, uint colour, uint depth)
     {
         glDeleteFramebuffers(1, &frame);
@@ -177,6 +187,17 @@ internal static unsafe class Gl
         glPixelStorei(UNPACK_ALIGNMENT, 1);
         glTexSubImage2D(TEXTURE_2D, level, 0, firstRow, width, rows, RED, UNSIGNED_BYTE, pixels);
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Reads a rectangle of the bound frame buffer (from the bottom left) as 8-bit RGBA, bottom row first, into
+    /// <paramref name="pixels"/> (at least width × height).
+    /// </summary>
+    public static void ReadPixels(int x, int y, int width, int height, Rgba8* pixels)
+    {
+        Rlgl.DrawRenderBatchActive();
+        glPixelStorei(PACK_ALIGNMENT, 4);
+        glReadPixels(x, y, width, height, RGBA, UNSIGNED_BYTE, pixels);
     }
 
     /// <summary>Copies a rectangle of the frame buffer into the bound texture at the same place.</summary>

@@ -81,6 +81,8 @@ internal sealed class Renderer : IDisposable
         _multisample?.Dispose();
         foreach (var layer in _layers.Values) layer.Dispose();
         _layers.Clear();
+        _madeLayer?.Dispose();
+        _madeLayer = null;
         Edges = edges;
         _fxaa = edges == EdgeSmoothing.Filter ? new Fxaa() : null;
         _multisample = edges == EdgeSmoothing.Multisample ? new MultisampleTarget() : null;
@@ -90,7 +92,33 @@ internal sealed class Renderer : IDisposable
     public bool PicturesUploaded => _preloader.AllUploaded;
 
     /// <summary>Draws a small scene once, unseen, so that the first real frame finds its shaders compiled.</summary>
-    public void WarmUp(int width, int height) => RendererWarmUp.Run(this, width, height);
+    public void WarmUp(int width, int height)
+    {
+        RendererWarmUp.Run(this, width, height);
+        // The targets a sliding camera's canvas needs, for the play area as it is now: made and touched before the
+        // first frame, not in the first frame of the first run.
+        if (_multisample != null) return;
+        var area = PlayArea.Fit(width, height);
+        var layer = new SlidingLayer();
+        if (!layer.MakeTargets(area.Width, area.Height))
+        {
+            layer.Dispose();
+            return;
+        }
+        _madeLayer?.Dispose();
+        _madeLayer = layer;
+        var (cw, ch) = SlidingLayer.CanvasSize(area.Width, area.Height);
+        if (_fxaa != null && _fxaa.BeginOffscreen(Math.Max(width, cw), Math.Max(height, ch)))
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, Math.Max(width, cw), Math.Max(height, ch));
+            Gl.ClearAll();
+            Fxaa.EndOffscreen();
+        }
+    }
+
+    /// <summary>A sliding layer with its targets made at warm-up, for the first camera that slides.</summary>
+    private SlidingLayer? _madeLayer;
 
     /// <summary>Numbers the frames, for the world matrices worked out once per frame.</summary>
     private int _pass;
@@ -124,7 +152,13 @@ internal sealed class Renderer : IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Gl.ClearAll();
         }
-        foreach (var cam in _cameras) DrawCamera(scene, cam, area);
+        foreach (var cam in _cameras)
+        {
+            var tmpc = FrameLogTmp.Now();
+            DrawCamera(scene, cam, area);
+            if (FrameLogTmp.On) FrameLogTmp.Note += $"[{cam.GameObject.Name}={FrameLogTmp.Now() - tmpc:0.0}] ";
+        }
+        var tmpp = FrameLogTmp.Now(false);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -137,6 +171,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         if (multisampled) _multisample!.Resolve();
         _preloader.Step(scene, _textures);
+        if (FrameLogTmp.On) FrameLogTmp.Note += $"[end={FrameLogTmp.Now() - tmpp:0.0}] ";
     }
 
     /// <summary>Active cameras by depth; equal depths keep the order in which the cameras were made.</summary>
@@ -249,12 +284,28 @@ internal sealed class Renderer : IDisposable
         var r = cam.PixelRect;
         int width = Math.Max(1, (int)MathF.Round(r.width)), height = Math.Max(1, (int)MathF.Round(r.height));
         float halfHeight = cam.OrthographicSize, halfWidth = halfHeight * cam.Aspect;
-        if (!_layers.TryGetValue(cam, out var layer)) _layers[cam] = layer = new SlidingLayer();
+        if (!_layers.TryGetValue(cam, out var layer))
+        {
+            _layers[cam] = layer = _madeLayer ?? new SlidingLayer();
+            _madeLayer = null;
+        }
         var view = cam.WorldToCamera;
         layer.Update(scene, cam, view, _pass, _meshes, width / (2f * halfWidth), height / (2f * halfHeight));
-        if (!layer.HasMembers || !layer.Usable) return false;
+        if (!layer.HasMembers || !layer.Usable) { if (FrameLogTmp.On) FrameLogTmp.Note += "nolayer "; return false; }
         // A captured frame without smoothing is drawn as usual: exactly the meshes where they are, nothing snapped.
         if (_exact && _fxaa == null) return false;
+
+        // While most of the view is meshes outside the layer (a new run's city before it has joined), drawing it as
+        // usual costs less than the canvas with them all drawn over it.
+        if (!_exact)
+        {
+            layer.Place(width, height, out _, out var early);
+            var earlyProjection = view * Projection(halfWidth, halfHeight, cam.NearClip, cam.FarClip) * Matrix4x4.CreateTranslation(early.X, early.Y, 0);
+            CollectRects(scene, cam, layer, earlyProjection, r, x0, y0, x1, y1, whole: false);
+            long covered = 0;
+            foreach (var (a, b, c, d) in _rects) covered += (long)(c - a) * (d - b);
+            if (covered * 10 > (long)(x1 - x0) * (y1 - y0) * 6) { if (FrameLogTmp.On) FrameLogTmp.Note += "busy "; return false; }
+        }
 
         var (cw, ch) = SlidingLayer.CanvasSize(width, height);
         var (near, far) = SlidingLayer.DepthRange(cam.NearClip, cam.FarClip);
@@ -262,12 +313,13 @@ internal sealed class Renderer : IDisposable
         var canvasProjection = Projection(halfWidth * cw / width, halfHeight * ch / height, near, far) * Matrix4x4.CreateTranslation(canvasSnap.X, canvasSnap.Y, 0);
         int scratchWidth = Math.Max(area.FrameWidth, cw), scratchHeight = Math.Max(area.FrameHeight, ch);
         if (!layer.Prepare(width, height, halfWidth, halfHeight, cam.NearClip, cam.FarClip, cam.Background, scene.Lighting, canvasProjection,
-                whole: _exact, withSpare: true)
+                whole: _exact)
             || !DrawParts(scene, cam, layer, view, canvasProjection, cw, ch, scratchWidth, scratchHeight))
         {
             layer.GiveUp();
             return false;
         }
+        if (FrameLogTmp.On) { long ar = 0; foreach (var (a, b, c, d) in layer.Parts) ar += (long)(c - a) * (d - b); FrameLogTmp.Note += $"parts={layer.Parts.Count} area={ar * 100 / ((long)cw * ch)}% move={layer.MovesOn} held={layer.Held} "; }
         layer.Place(width, height, out var origin, out var snap);
 
         // Everything else as if the camera stood on the layer's pixel grid, with the layer's slide in depth taken off.
@@ -366,14 +418,21 @@ internal sealed class Renderer : IDisposable
         int reach = _fxaa != null ? 3 : 0;
         if (layer.MovesOn)
         {
+            var tmpm = FrameLogTmp.Now();
             layer.MoveOnIntoSpare();
+            if (FrameLogTmp.On) FrameLogTmp.Note += $"moved={FrameLogTmp.Now() - tmpm:0.0} ";
             if (!layer.Usable) return false;
         }
+        var tmp0 = FrameLogTmp.Now();
         if (_fxaa != null)
         {
-            if (!_fxaa.BeginOffscreen(scratchWidth, scratchHeight)) return false;
+            if (!_fxaa.BeginOffscreenInto(layer.Canvas, scratchWidth, scratchHeight)) return false;
         }
         else layer.Canvas.Bind();
+        if (FrameLogTmp.On) FrameLogTmp.Note += $"scratch={FrameLogTmp.Now() - tmp0:0.0} ";
+        var (slideX, slideY, slideZ) = layer.PartsSlide;
+        var back = Matrix4x4.CreateTranslation(0, 0, -slideZ);
+        var slideBack = Matrix4x4.CreateTranslation(-2f * slideX / cw, -2f * slideY / ch, 0);
         Rlgl.EnableScissorTest();
         foreach (var (a, b, c, d) in parts)
         {
@@ -384,14 +443,16 @@ internal sealed class Renderer : IDisposable
             // Canvas clip space to that of the viewport over (x0, y0)-(x1, y1).
             float sx = (float)cw / (x1 - x0), sy = (float)ch / (y1 - y0);
             var cut = Matrix4x4.CreateScale(sx, sy, 1f) * Matrix4x4.CreateTranslation(sx * (1f - 2f * x0 / cw) - 1f, sy * (1f - 2f * y0 / ch) - 1f, 0);
-            DrawMeshes(scene, cam, view * canvasProjection * cut, out _, out _, layer, layerOnly: true);
+            DrawMeshes(scene, cam, view * back * canvasProjection * slideBack * cut, out _, out _, layer, layerOnly: true);
         }
+        if (FrameLogTmp.On) FrameLogTmp.Note += $"meshes={FrameLogTmp.Now() - tmp0:0.0} ";
         if (_fxaa != null)
         {
-            foreach (var (a, b, c, d) in parts) _fxaa.ApplyOffscreen(a, b, c - a, d - b, withDepth: true, into: layer.Canvas.Frame);
+            foreach (var (a, b, c, d) in parts) _fxaa.ApplyOffscreen(a, b, c - a, d - b, withDepth: false, into: layer.Canvas.Frame);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        if (FrameLogTmp.On) FrameLogTmp.Note += $"filtered={FrameLogTmp.Now() - tmp0:0.0} ";
         return true;
     }
 
@@ -735,6 +796,7 @@ internal sealed class Renderer : IDisposable
     {
         _fxaa?.Dispose();
         foreach (var layer in _layers.Values) layer.Dispose();
+        _madeLayer?.Dispose();
         _multisample?.Dispose();
         _text.Dispose();
         _textures.Dispose();

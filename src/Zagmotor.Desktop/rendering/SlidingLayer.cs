@@ -82,6 +82,8 @@ internal sealed unsafe class SlidingLayer : IDisposable
     private readonly List<(int X0, int Y0, int X1, int Y1)> _parts = new();
     /// <summary>This frame's move of the still-valid part: canvas pixel p from p + shift, depths moved by Depth.</summary>
     private ((int X, int Y) Shift, float Depth)? _move;
+    /// <summary>What the move keeps, in the canvas as moved.</summary>
+    private (int X0, int Y0, int X1, int Y1) _moveKeeps;
 
     /// <summary>
     /// Margin of the canvas beyond the view on each side, in pixels: more above and below, where the city streams
@@ -130,84 +132,204 @@ internal sealed unsafe class SlidingLayer : IDisposable
         _position += new Vector2(_tracker.Shift.X * pixelsPerUnitX, _tracker.Shift.Y * pixelsPerUnitY);
     }
 
+    /// <summary>
+    /// Makes both targets for a view of this size and clears them, so that the first frame that draws the canvas
+    /// does not pay for making them (on a software renderer, also for first touching their memory). False if they
+    /// cannot be made.
+    /// </summary>
+    public bool MakeTargets(int width, int height)
+    {
+        var (cw, ch) = CanvasSize(width, height);
+        foreach (var t in _targets)
+        {
+            if (!t.Ensure(cw, ch, out _)) return false;
+            t.Bind();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, cw, ch);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Gl.ClearAll();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableFramebuffer();
+        }
+        return true;
+    }
+
     /// <summary>The canvas no longer holds a picture: the next frame draws it whole.</summary>
-    public void Invalidate() => _valid = false;
+    public void Invalidate()
+    {
+        _valid = false;
+        _held = (0, 0, 0, 0);
+    }
 
     /// <summary>
     /// Brings the canvas up to this frame: made or resized as needed, due to move on (<see cref="MovesOn"/>) if the
     /// slide outran a margin or the layer changed where the canvas shows it, and <see cref="Parts"/> set to what
     /// must be drawn into it (with <paramref name="canvasProjection"/>: camera space to the canvas's clip space now).
-    /// <paramref name="whole"/> asks for the whole canvas; <paramref name="withSpare"/> makes the second target for
-    /// moving on (<see cref="MoveOnIntoSpare"/>) at once. False if the canvas cannot be made: the camera is then
-    /// drawn as usual from now on.
+    /// <paramref name="whole"/> asks for the whole canvas at once; otherwise a new canvas holds at first only what
+    /// the view shows, and the rest is drawn a band a frame (<see cref="Held"/>). False if the canvas cannot be
+    /// made: the camera is then drawn as usual from now on.
     /// </summary>
     public bool Prepare(int width, int height, float halfWidth, float halfHeight, float near, float far, Rgba background, Lighting lighting,
-        in Matrix4x4 canvasProjection, bool whole, bool withSpare)
+        in Matrix4x4 canvasProjection, bool whole)
     {
         _parts.Clear();
         _move = null;
+        var tmp0 = FrameLogTmp.Now();
         EnsureShaders();
+        if (FrameLogTmp.On) FrameLogTmp.Note += $"shaders={FrameLogTmp.Now() - tmp0:0.0} ";
         var (mx, my) = Margin(width, height);
         var (cw, ch) = CanvasSize(width, height);
         var setUp = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
         var at = Pixel;
         int sx = at.X - _canvasAt.X, sy = at.Y - _canvasAt.Y;
         float dz = _tracker.Slide.Z;
+        if (FrameLogTmp.On) FrameLogTmp.Note += $"at=({at.X},{at.Y}) ";
         bool fresh = whole || !_valid || setUp != _drawnFor || Canvas.Width != cw || Canvas.Height != ch;
+        var held = _held;
+        bool move = false;
         if (!fresh)
         {
-            bool move = Math.Abs(sx) > mx - 2 || Math.Abs(sy) > my - 2 || MathF.Abs(dz) > DEPTH_MARGIN;
-            // Where the layer changed, in the canvas as moved to this frame (old pixel = new pixel - slide).
+            move = Math.Abs(sx) > mx - 2 || Math.Abs(sy) > my - 2 || MathF.Abs(dz) > DEPTH_MARGIN;
+            // What stays valid if the canvas moves on: old pixel p is new pixel p + slide; the old canvas's border
+            // was smoothed without the pixels beyond it.
+            var kept = Intersect(Offset(Intersect(_held, (REACH, REACH, cw - REACH, ch - REACH)), sx, sy), (0, 0, cw, ch));
+            // Where the layer changed, in the canvas as moved to this frame, where it holds a picture.
             foreach (var f in _tracker.Changes)
             {
                 new ClipTest(f.ToView * canvasProjection).MayShow(f.Min, f.Max, out var lo, out var hi);
                 var box = (X0: (int)MathF.Floor((lo.X + 1f) * 0.5f * cw) - REACH, Y0: (int)MathF.Floor((lo.Y + 1f) * 0.5f * ch) - REACH,
                     X1: (int)MathF.Ceiling((hi.X + 1f) * 0.5f * cw) + REACH, Y1: (int)MathF.Ceiling((hi.Y + 1f) * 0.5f * ch) + REACH);
-                bool inOld = box.X1 - sx > 0 && box.X0 - sx < cw && box.Y1 - sy > 0 && box.Y0 - sy < ch;
-                if (!inOld) continue;
+                var inKept = Intersect(box, kept);
+                if (IsEmpty(inKept)) continue;
                 move = true;
-                AddPart(Math.Max(0, box.X0), Math.Max(0, box.Y0), Math.Min(cw, box.X1), Math.Min(ch, box.Y1));
+                AddPart(inKept.X0, inKept.Y0, inKept.X1, inKept.Y1);
             }
-            if (!move)
+            if (move)
             {
-                _tracker.ClearChanges();
-                return true;
-            }
-            // What the move uncovers, and the old canvas's border (filtered without the pixels beyond it).
-            int vx0 = Math.Max(0, REACH + sx), vx1 = Math.Min(cw, cw - REACH + sx);
-            int vy0 = Math.Max(0, REACH + sy), vy1 = Math.Min(ch, ch - REACH + sy);
-            if (vx1 <= vx0 || vy1 <= vy0) fresh = true;
-            else
-            {
-                AddPart(0, 0, vx0, ch);
-                AddPart(vx1, 0, cw, ch);
-                AddPart(vx0, 0, vx1, vy0);
-                AddPart(vx0, vy1, vx1, ch);
+                held = kept;
                 long area = 0;
                 foreach (var (a, b, c, d) in _parts) area += (long)(c - a) * (d - b);
-                fresh = area * 10 > (long)cw * ch * 6;
+                fresh = IsEmpty(held) || area * 10 > (long)cw * ch * 6;
+                if (fresh) _parts.Clear();
             }
         }
 
         if (fresh)
         {
-            _parts.Clear();
             _move = null;
-            // A spare target too, now: made the first time the canvas moves on, it would cost that frame.
-            if (!Canvas.Ensure(cw, ch, out _) || (withSpare && !_targets[1 - _front].Ensure(cw, ch, out _))) return Fail();
-            _parts.Add((0, 0, cw, ch));
+            var tmp1 = FrameLogTmp.Now();
+            if (!Canvas.Ensure(cw, ch, out _)) return Fail();
+            if (FrameLogTmp.On) FrameLogTmp.Note += $"canvas={FrameLogTmp.Now() - tmp1:0.0} ";
+            held = (0, 0, 0, 0);
         }
-        else
+        else if (move)
         {
             var (n, f) = DepthRange(near, far);
             _move = ((-sx, -sy), dz / (f - n));
+            if (FrameLogTmp.On) FrameLogTmp.Note += $"why=({sx},{sy},{dz:0.00};{mx},{my}) ";
+            _moveKeeps = held;
         }
-        _tracker.Restart();
-        _canvasAt = at;
+        else
+        {
+            _tracker.ClearChanges();
+            // The second target, for moving on, made in a frame that has little else to do.
+            var tmp2 = FrameLogTmp.Now();
+            if (!_targets[1 - _front].Ensure(cw, ch, out _)) return Fail();
+            if (FrameLogTmp.On && FrameLogTmp.Now() - tmp2 > 1) FrameLogTmp.Note += $"spare={FrameLogTmp.Now() - tmp2:0.0} ";
+        }
+        if (fresh || move)
+        {
+            _tracker.Restart();
+            _canvasAt = at;
+            sx = sy = 0;
+            dz = 0f;
+        }
+        // Parts are drawn into the canvas as the layer was when it was drawn: by the slide since, back.
+        PartsSlide = (sx, sy, dz);
         _drawnFor = setUp;
         _valid = true;
+
+        // The view (and the pixels the filter reads around it) must be held this frame; then, while the canvas is
+        // not whole, one band more of it, on the side the view comes nearest.
+        var full = (X0: 0, Y0: 0, X1: cw, Y1: ch);
+        if (whole) held = Grow(held, full);
+        else
+        {
+            int ox = mx - sx, oy = my - sy;
+            held = Grow(held, Intersect((ox - REACH, oy - REACH, ox + width + REACH, oy + height + REACH), full));
+            if (!fresh && !move && held != full) held = Grow(held, NextBand(held, (ox, oy, ox + width, oy + height), full, width * height / 8));
+        }
+        _held = held;
         return true;
     }
+
+    /// <summary>
+    /// How far the layer has slid (whole pixels, and in depth) since the canvas was drawn or moved on: the parts of
+    /// this frame are drawn with it taken back, where the canvas holds the layer.
+    /// </summary>
+    public (int X, int Y, float Depth) PartsSlide { get; private set; }
+
+    /// <summary>The part of the canvas (its pixels) that holds the layer as a whole drawing would.</summary>
+    public (int X0, int Y0, int X1, int Y1) Held => _held;
+
+    private (int X0, int Y0, int X1, int Y1) _held;
+
+    /// <summary>The rectangle around both; what it adds to <paramref name="held"/> becomes parts to draw.</summary>
+    private (int X0, int Y0, int X1, int Y1) Grow((int X0, int Y0, int X1, int Y1) held, (int X0, int Y0, int X1, int Y1) more)
+    {
+        if (IsEmpty(more)) return held;
+        if (IsEmpty(held))
+        {
+            AddPart(more.X0, more.Y0, more.X1, more.Y1);
+            return more;
+        }
+        var g = (X0: Math.Min(held.X0, more.X0), Y0: Math.Min(held.Y0, more.Y0), X1: Math.Max(held.X1, more.X1), Y1: Math.Max(held.Y1, more.Y1));
+        AddPart(g.X0, g.Y0, held.X0, g.Y1);
+        AddPart(held.X1, g.Y0, g.X1, g.Y1);
+        AddPart(held.X0, g.Y0, held.X1, held.Y0);
+        AddPart(held.X0, held.Y1, held.X1, g.Y1);
+        return g;
+    }
+
+    /// <summary>
+    /// A band along the side of <paramref name="held"/> that the view is nearest to and the canvas goes beyond, of
+    /// at most <paramref name="budget"/> pixels.
+    /// </summary>
+    private static (int X0, int Y0, int X1, int Y1) NextBand((int X0, int Y0, int X1, int Y1) held, (int X0, int Y0, int X1, int Y1) view,
+        (int X0, int Y0, int X1, int Y1) full, int budget)
+    {
+        int w = held.X1 - held.X0, h = held.Y1 - held.Y0;
+        var sides = new (int Gap, int Near, int Side)[]
+        {
+            (held.X0 - full.X0, view.X0 - held.X0, 0), (full.X1 - held.X1, held.X1 - view.X1, 1),
+            (held.Y0 - full.Y0, view.Y0 - held.Y0, 2), (full.Y1 - held.Y1, held.Y1 - view.Y1, 3),
+        };
+        int best = -1;
+        for (int i = 0; i < 4; i++)
+            if (sides[i].Gap > 0 && (best < 0 || sides[i].Near < sides[best].Near)) best = i;
+        if (best < 0) return (0, 0, 0, 0);
+        int gap = sides[best].Gap;
+        int across = Math.Max(1, best < 2 ? h : w);
+        int depth = Math.Min(gap, Math.Max(8, budget / across));
+        return best switch
+        {
+            0 => (held.X0 - depth, held.Y0, held.X0, held.Y1),
+            1 => (held.X1, held.Y0, held.X1 + depth, held.Y1),
+            2 => (held.X0, held.Y0 - depth, held.X1, held.Y0),
+            _ => (held.X0, held.Y1, held.X1, held.Y1 + depth),
+        };
+    }
+
+    private static bool IsEmpty((int X0, int Y0, int X1, int Y1) r) => r.X1 <= r.X0 || r.Y1 <= r.Y0;
+
+    private static (int X0, int Y0, int X1, int Y1) Intersect((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b)
+    {
+        var r = (Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
+        return IsEmpty(r) ? (0, 0, 0, 0) : r;
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) Offset((int X0, int Y0, int X1, int Y1) r, int dx, int dy) =>
+        IsEmpty(r) ? r : (r.X0 + dx, r.Y0 + dy, r.X1 + dx, r.Y1 + dy);
 
     /// <summary>The still-valid part is to be moved this frame, before the parts are drawn.</summary>
     public bool MovesOn => _move != null;
@@ -221,7 +343,8 @@ internal sealed unsafe class SlidingLayer : IDisposable
         var (shift, depth) = _move!.Value;
         Rlgl.Viewport(0, 0, Canvas.Width, Canvas.Height);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, Canvas.Width, Canvas.Height);
+        var k = _moveKeeps;
+        Rlgl.Scissor(k.X0, k.Y0, k.X1 - k.X0, k.Y1 - k.Y0);
         Put(Canvas, shift, depth, Canvas.Width, Canvas.Height);
     }
 
@@ -259,6 +382,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
     {
         _failed = true;
         _valid = false;
+        _held = (0, 0, 0, 0);
         _parts.Clear();
         return false;
     }

@@ -139,10 +139,18 @@ internal sealed class WindowHost
     {
         while (!stop.Requested && !Raylib.WindowShouldClose())
         {
+            Rendering.FrameLogTmp.Begin();
             PollInput();
+            Rendering.FrameLogTmp.Lap("poll");
             Step();
-            Present(Draw());
+            Rendering.FrameLogTmp.Lap("step");
+            bool drawnTmp = Draw();
+            Rendering.FrameLogTmp.Lap("draw", finish: drawnTmp);
+            Present(drawnTmp);
+            Rendering.FrameLogTmp.Lap("present");
             Rest();
+            Rendering.FrameLogTmp.Lap("rest");
+            Rendering.FrameLogTmp.End();
             if (_session.QuitDue(_scene.Time.Time)) break;
         }
     }
