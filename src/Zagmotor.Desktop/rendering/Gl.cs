@@ -105,6 +105,20 @@ internal static unsafe class Gl
         glBindFramebuffer(FRAMEBUFFER, 0);
     }
 
+    /// <summary>
+    /// Copies colour and depth of a rectangle of one frame buffer into another at (toX, toY), pixel for pixel (the
+    /// scissor off, so a software renderer copies memory rather than drawing); leaves <paramref name="to"/> bound.
+    /// </summary>
+    public static void CopyFrame(uint from, uint to, int x0, int y0, int x1, int y1, int toX, int toY)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        glBindFramebuffer(READ_FRAMEBUFFER, from);
+        glBindFramebuffer(DRAW_FRAMEBUFFER, to);
+        glBlitFramebuffer(x0, y0, x1, y1, toX, toY, toX + (x1 - x0), toY + (y1 - y0), COLOR_BUFFER_BIT | DEPTH_BUFFER_BIT, NEAREST);
+        glBindFramebuffer(FRAMEBUFFER, to);
+    }
+
     /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" if it gives none.</summary>
     public static string Renderer() => Marshal.PtrToStringUTF8(glGetString(RENDERER)) ?? "";
 

@@ -117,6 +117,13 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>Lets every camera's sliding layer go (the warm-up's).</summary>
+    internal void ForgetLayers()
+    {
+        foreach (var layer in _layers.Values) layer.Dispose();
+        _layers.Clear();
+    }
+
     /// <summary>A sliding layer with its targets made at warm-up, for the first camera that slides.</summary>
     private SlidingLayer? _madeLayer;
 

@@ -47,5 +47,44 @@ internal static class RendererWarmUp
 
         renderer.Draw(scene, PlayArea.Fit(width, height));
         Rlgl.DrawRenderBatchActive();
+        Sliding(renderer);
+    }
+
+    /// <summary>
+    /// A few small frames in which a mesh slides steadily past one that stays: it joins a sliding layer, whose
+    /// canvas is drawn in parts, put in the window with the other mesh drawn over it, and moved on, so that the
+    /// first run's frames find those shaders compiled too. The layer is let go after.
+    /// </summary>
+    private static void Sliding(Renderer renderer)
+    {
+        const int Size = 100; // not a power of two, as a window is not: software GL compiles for either
+        var scene = new Scene(new PlatformServices(Path.GetTempPath()), Size, Size);
+        var cam = scene.CreateObject("WarmUpCamera").AddComponent<Camera>();
+        cam.Transform.LocalPosition = new Vec3(0, 0, -10);
+        cam.CullingMask = Layers.Mask(WorldLayer);
+        var sliding = Triangle(scene, "WarmUpSliding");
+        Triangle(scene, "WarmUpStill").Transform.LocalPosition = new Vec3(0, 0, -1);
+        // Past the joining frames and on until the slide outruns the canvas's margin.
+        for (int frame = 0; frame < LayerTracker.STEADY_FRAMES + 6; frame++)
+        {
+            sliding.Transform.LocalPosition = new Vec3(-3f + 1.5f * frame, 0, 0);
+            renderer.Draw(scene, PlayArea.Fit(Size, Size));
+        }
+        Rlgl.DrawRenderBatchActive();
+        renderer.ForgetLayers();
+    }
+
+    private static GameObject Triangle(Scene scene, string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetVertices((ReadOnlySpan<Vec3>)[new Vec3(-1, -1, 0), new Vec3(0, 1, 0), new Vec3(1, -1, 0)]);
+        mesh.SetNormals((ReadOnlySpan<Vec3>)[-Vec3.UnitZ, -Vec3.UnitZ, -Vec3.UnitZ]);
+        mesh.SetColors((ReadOnlySpan<Rgba8>)[new Rgba8(255, 0, 0, 255), new Rgba8(0, 255, 0, 255), new Rgba8(0, 0, 255, 255)]);
+        mesh.SetTriangles((ReadOnlySpan<int>)[0, 1, 2]);
+        var o = scene.CreateObject(name);
+        o.Layer = WorldLayer;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = new Material(name);
+        return o;
     }
 }

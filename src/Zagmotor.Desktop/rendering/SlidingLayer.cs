@@ -13,11 +13,15 @@ namespace Zagmotor.Desktop.Rendering;
 /// drawn for.
 /// </summary>
 /// <remarks>
-/// The canvas is kept up in parts. When the slide outruns the margin (or the depth margin), the part still valid
-/// is moved into the other target by whole pixels, its depths by the slide, and only the bands the move uncovers
-/// are drawn; when a mesh joins or leaves the layer, only its box is drawn again, and only if it touches the
-/// canvas. The whole canvas is drawn only when it is new, when the view's set-up or the light changes, when the
-/// parts would cover most of it, and for a captured frame (so a capture shows the moment as drawn afresh). Each
+/// The canvas is kept up in parts, and need not hold all of its area: it holds a rectangle of it (<see cref="Held"/>)
+/// as a whole drawing would, always at least what the view shows this frame. A new canvas (a new size, view or
+/// light, or when a change would cover most of it, as at a new run) is drawn at first only where the view is, and
+/// the rest a band a frame, on the side the view comes nearest, so no frame draws the whole canvas. When the slide
+/// outruns the margin (or the depth margin), the part held is moved into the other target by whole pixels, its
+/// depths by the slide, and only what the view then needs beyond it is drawn at once; when a mesh joins or leaves
+/// the layer, only its box is drawn again, and only where the canvas holds a picture. In frames between moves the
+/// parts are drawn as the layer was when the canvas was drawn (the slide since taken back), so nothing needs to
+/// move for them. A captured frame draws the whole canvas (so a capture shows the moment as drawn afresh). Each
 /// part is drawn with a few pixels around it, which the filter reads but which are not kept: the part comes out
 /// as it would in a whole drawing.
 /// </remarks>
@@ -31,8 +35,11 @@ namespace Zagmotor.Desktop.Rendering;
 /// </remarks>
 internal sealed unsafe class SlidingLayer : IDisposable
 {
-    /// <summary>How far (camera units) the layer may slide in depth before the canvas is moved on.</summary>
-    private const float DEPTH_MARGIN = 4f;
+    /// <summary>
+    /// How far (camera units) the layer may slide in depth before the canvas's depths are moved by it; the canvas's
+    /// depth range is this much wider than the camera's on both sides (a small part of it).
+    /// </summary>
+    private const float DEPTH_MARGIN = 64f;
 
     /// <summary>
     /// Pixels around a part that a whole drawing would have drawn alike: the filter reads a pixel's neighbours and,
@@ -130,6 +137,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
         }
         _tracker.EndFrame(pixelsPerUnitX, pixelsPerUnitY);
         _position += new Vector2(_tracker.Shift.X * pixelsPerUnitX, _tracker.Shift.Y * pixelsPerUnitY);
+        _depthSlide += _tracker.Shift.Z;
     }
 
     /// <summary>
@@ -182,7 +190,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
         var setUp = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
         var at = Pixel;
         int sx = at.X - _canvasAt.X, sy = at.Y - _canvasAt.Y;
-        float dz = _tracker.Slide.Z;
+        float dz = _depthSlide;
         if (FrameLogTmp.On) FrameLogTmp.Note += $"at=({at.X},{at.Y}) ";
         bool fresh = whole || !_valid || setUp != _drawnFor || Canvas.Width != cw || Canvas.Height != ch;
         var held = _held;
@@ -225,7 +233,8 @@ internal sealed unsafe class SlidingLayer : IDisposable
         else if (move)
         {
             var (n, f) = DepthRange(near, far);
-            _move = ((-sx, -sy), dz / (f - n));
+            // Depths move only when they must: a plain copy costs a software renderer a fraction of a pass.
+            _move = ((-sx, -sy), MathF.Abs(dz) > DEPTH_MARGIN ? dz / (f - n) : 0f);
             if (FrameLogTmp.On) FrameLogTmp.Note += $"why=({sx},{sy},{dz:0.00};{mx},{my}) ";
             _moveKeeps = held;
         }
@@ -242,7 +251,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
             _tracker.Restart();
             _canvasAt = at;
             sx = sy = 0;
-            dz = 0f;
+            if (fresh || _move!.Value.Depth != 0f) _depthSlide = dz = 0f;
         }
         // Parts are drawn into the canvas as the layer was when it was drawn: by the slide since, back.
         PartsSlide = (sx, sy, dz);
@@ -356,8 +365,18 @@ internal sealed unsafe class SlidingLayer : IDisposable
     {
         var spare = _targets[1 - _front];
         if (!spare.Ensure(Canvas.Width, Canvas.Height, out _)) { Fail(); return; }
-        spare.Bind();
-        MoveOnInto();
+        var ((shiftX, shiftY), depth) = _move!.Value;
+        var k = _moveKeeps;
+        if (depth == 0f)
+        {
+            if (!IsEmpty(k)) Gl.CopyFrame(Canvas.Frame, spare.Frame, k.X0 + shiftX, k.Y0 + shiftY, k.X1 + shiftX, k.Y1 + shiftY, k.X0, k.Y0);
+            else spare.Bind();
+        }
+        else
+        {
+            spare.Bind();
+            MoveOnInto();
+        }
         _front = 1 - _front;
     }
 
@@ -412,8 +431,11 @@ internal sealed unsafe class SlidingLayer : IDisposable
         return new Vector2((at.X - _position.X) * 2f / canvasWidth, (at.Y - _position.Y) * 2f / canvasHeight);
     }
 
-    /// <summary>The layer's slide in depth since the canvas was drawn or moved on (camera units).</summary>
-    public float DepthSlide => _tracker.Slide.Z;
+    /// <summary>The layer's slide in depth since the canvas's depths were drawn or moved by it (camera units).</summary>
+    public float DepthSlide => _depthSlide;
+
+    /// <summary>The layer's slide in depth since the canvas's depths were drawn or last moved by it.</summary>
+    private float _depthSlide;
 
     /// <summary>Near and far planes of the canvas: the camera's, widened so that the depth slide stays inside.</summary>
     public static (float Near, float Far) DepthRange(float near, float far) => (near - DEPTH_MARGIN, far + DEPTH_MARGIN);
