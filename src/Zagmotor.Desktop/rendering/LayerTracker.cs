@@ -6,14 +6,15 @@ namespace Zagmotor.Desktop.Rendering;
 /// <summary>
 /// Tells, frame by frame, which of a camera's meshes move as one layer: the meshes whose look stays the same and
 /// whose place in camera space changes only by the shift most of the drawn indices share. A mesh joins after it
-/// has moved so for <see cref="STEADY_FRAMES"/> frames in a row and leaves on the first frame it does not; either
+/// has moved so for <see cref="STEADY_FRAMES"/> frames in a row (one, while the layer holds less than half of what
+/// is drawn) and leaves on the first frame it does not; either
 /// way, and when a member is no longer drawn, the layer has <see cref="Changed"/>, and <see cref="Changes"/> says where
 /// in the layer's picture: where the mesh now is for one that joined, where it would be had it moved on with the
 /// layer for one that left.
 /// </summary>
 internal sealed class LayerTracker
 {
-    /// <summary>Frames a mesh must move with the layer before it joins it.</summary>
+    /// <summary>Frames a mesh must move with the layer before it joins it, once the layer holds most of what is drawn.</summary>
     public const int STEADY_FRAMES = 4;
 
     /// <summary>What a mesh looks like apart from where it is: the same look and the same turn can be slid.</summary>
@@ -90,6 +91,18 @@ internal sealed class LayerTracker
             if (weight > best) (best, shift) = (weight, a.Delta);
         }
 
+        // While most of what is drawn is outside the layer (a new run's city), one steady frame is enough to join:
+        // until the layer holds it, the whole picture is drawn as usual every frame, which costs more than taking
+        // back one that joined too early.
+        long inLayer = 0, drawn = 0;
+        foreach (var t in _tracks.Values)
+        {
+            if (t.Seen != _frame) continue;
+            drawn += t.IndexCount;
+            if (t.InLayer) inLayer += t.IndexCount;
+        }
+        int steadyFrames = inLayer * 2 < drawn ? 1 : STEADY_FRAMES;
+
         bool members = false;
         _gone.Clear();
         foreach (var (mesh, t) in _tracks)
@@ -102,7 +115,7 @@ internal sealed class LayerTracker
             }
             bool moves = t.HasDelta && best >= 0 && Same(t.Delta, shift, pixelsPerUnitX, pixelsPerUnitY);
             t.Steady = moves ? t.Steady + 1 : 0;
-            if (t.InLayer ? !moves : t.Steady >= STEADY_FRAMES)
+            if (t.InLayer ? !moves : t.Steady >= steadyFrames)
             {
                 t.InLayer = !t.InLayer;
                 if (t.InLayer)

@@ -32,15 +32,14 @@ public class LayerTrackerTests
     }
 
     [Fact]
-    public void Meshes_that_move_together_join_after_steady_frames_and_one_moving_on_its_own_stays_out()
+    public void Meshes_that_move_together_join_and_one_moving_on_its_own_stays_out()
     {
         var street = new Street();
-        // The first frame has nothing to compare with; then the steady frames.
-        for (int i = 0; i <= LayerTracker.STEADY_FRAMES; i++)
-        {
-            Assert.False(street.Tracker.HasMembers);
-            street.Frame();
-        }
+        // The first frame has nothing to compare with; while the layer holds little of the picture (a new run's
+        // city), one frame of moving together is enough.
+        street.Frame();
+        Assert.False(street.Tracker.HasMembers);
+        street.Frame();
         Assert.True(street.Tracker.Contains(street.ChunkA) && street.Tracker.Contains(street.ChunkB));
         Assert.False(street.Tracker.Contains(street.Car));
         Assert.True(street.Tracker.Changed);
@@ -50,6 +49,25 @@ public class LayerTrackerTests
         Assert.False(street.Tracker.Changed);
         Assert.Equal(-0.5f, street.Tracker.Slide.Z, 4);
         Assert.Equal(0f, street.Tracker.Slide.X, 4);
+    }
+
+    [Fact]
+    public void Once_the_layer_holds_most_of_the_picture_a_new_mesh_joins_only_after_steady_frames()
+    {
+        var street = new Street { ShowB = false };
+        street.Frame();
+        street.Frame();
+        Assert.True(street.Tracker.Contains(street.ChunkA));
+        // The chunk streams in with the rest; the car drives across it all the while.
+        street.ShowB = true;
+        for (int i = 0; i < LayerTracker.STEADY_FRAMES; i++)
+        {
+            street.Frame();
+            Assert.False(street.Tracker.Contains(street.ChunkB), $"joined after {i} steady frames");
+        }
+        street.Frame();
+        Assert.True(street.Tracker.Contains(street.ChunkB));
+        Assert.False(street.Tracker.Contains(street.Car));
     }
 
     [Theory]
@@ -90,7 +108,8 @@ public class LayerTrackerTests
     public void A_mesh_that_joins_is_a_change_where_it_is_now_and_cleared_changes_keep_the_slide()
     {
         var street = new Street();
-        for (int i = 0; i <= LayerTracker.STEADY_FRAMES; i++) street.Frame();
+        street.Frame();
+        street.Frame();
         Assert.Equal(2, street.Tracker.Changes.Count);
         Assert.Contains(street.Tracker.Changes, f => MathF.Abs(f.ToView.Translation.Z - (street.Z + 40)) < 1e-4f);
         Assert.Contains(street.Tracker.Changes, f => MathF.Abs(f.ToView.Translation.Z - street.Z) < 1e-4f);
@@ -99,7 +118,7 @@ public class LayerTrackerTests
         street.Frame();
         Assert.False(street.Tracker.Changed);
         Assert.Empty(street.Tracker.Changes);
-        Assert.Equal(-0.05f * (LayerTracker.STEADY_FRAMES + 1), street.Tracker.Slide.Z, 4); // every shift since the first frame
+        Assert.Equal(-0.05f * 2, street.Tracker.Slide.Z, 4); // every shift since the first frame
     }
 
     [Fact]

@@ -11,9 +11,13 @@ public class StartAndPictureTests
         @"^frame-stats: frames=(\d+) mean=(\d+\.\d+) median=(\d+\.\d+) p95=(\d+\.\d+) p99=(\d+\.\d+) max=(\d+\.\d+) over20=(\d+) over33=(\d+) minutes=(\d+\.\d+) first-frame=(\d+) splash-frame=(\d+) frozen-frames=(\d+)$", RegexOptions.Multiline);
 
     /// <summary>Arguments for a run of the driving game that gives the same picture every time: fixed frames of 1/60 s.</summary>
-    private static string[] Drive(string dataDir, string snapshot, params string[] more) =>
+    private static string[] Drive(string dataDir, string snapshot, params string[] more) => DriveTo(13.5, dataDir, snapshot, more);
+
+    /// <summary>As <see cref="Drive"/>, the snapshot taken <paramref name="at"/> seconds in.</summary>
+    private static string[] DriveTo(double at, string dataDir, string snapshot, params string[] more) =>
         ["--autoplay", "--seed", "1", "--uncapped", "--frame-time", (1.0 / 60).ToString("R", CultureInfo.InvariantCulture),
-         "--quit-after", "13.6", "--size", "540x960", "--snapshot", $"13.5={snapshot}", "--data-dir", dataDir, .. more];
+         "--quit-after", (at + 0.1).ToString(CultureInfo.InvariantCulture), "--size", "540x960",
+         "--snapshot", $"{at.ToString(CultureInfo.InvariantCulture)}={snapshot}", "--data-dir", dataDir, .. more];
 
     [WindowFact]
     public void The_first_frame_shown_is_the_splash_and_the_frame_stats_are_printed_at_exit()
@@ -132,16 +136,20 @@ public class StartAndPictureTests
     /// the one drawn for it: they differ only where an edge falls a little otherwise (the layer's slide, summed over
     /// many frames, is off by a small fraction of a pixel), each such pixel within the colours around it in the
     /// fresh picture. A band drawn in the wrong place, a stale box, a part filtered without its neighbours, depths
-    /// moved the wrong way (road over the vehicle) or a vehicle shown a frame late all fail.
+    /// moved the wrong way (road over the vehicle) or a vehicle shown a frame late all fail. At 3.4 s the first run's
+    /// canvas is a few frames old and holds only part of itself (the view first, the rest a band a frame); at 13.5 s
+    /// it has moved on many times, its bands drawn between the moves as the layer was when it was last moved.
     /// </summary>
-    [WindowFact]
-    public void The_canvas_kept_up_in_parts_matches_a_whole_drawing_of_the_same_moment()
+    [WindowTheory]
+    [InlineData(3.4)]
+    [InlineData(13.5)]
+    public void The_canvas_kept_up_in_parts_matches_a_whole_drawing_of_the_same_moment(double at)
     {
         using var tmp = new TempFolder();
         string whole = tmp.File("whole.png"), shown = tmp.File("shown.png");
-        var fresh = Game.Run(Drive(tmp.File("a"), whole, "--edge-smoothing", "filter"), window: true, timeoutSeconds: 120);
+        var fresh = Game.Run(DriveTo(at, tmp.File("a"), whole, "--edge-smoothing", "filter"), window: true, timeoutSeconds: 120);
         Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}: {fresh.Error}");
-        var run = Game.Run(Drive(tmp.File("b"), shown, "--edge-smoothing", "filter", "--capture-as-shown"), window: true, timeoutSeconds: 120);
+        var run = Game.Run(DriveTo(at, tmp.File("b"), shown, "--edge-smoothing", "filter", "--capture-as-shown"), window: true, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
         var (w, h, expected) = Png.Read(whole);
         var (_, _, actual) = Png.Read(shown);
