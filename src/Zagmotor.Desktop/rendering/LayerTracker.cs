@@ -6,8 +6,8 @@ namespace Zagmotor.Desktop.Rendering;
 /// <summary>
 /// Tells, frame by frame, which of a camera's meshes move as one layer: the meshes whose look stays the same and
 /// whose place in camera space changes only by the shift most of the drawn indices share. A mesh joins after it
-/// has moved so for <see cref="STEADY_FRAMES"/> frames in a row (one, while the layer holds less than half of what
-/// is drawn) and leaves on the first frame it does not; either
+/// has moved so for <see cref="STEADY_FRAMES"/> frames in a row (while the layer holds less than half of what is
+/// drawn, at once when it first shows, or after one) and leaves on the first frame it does not; either
 /// way, and when a member is no longer drawn, the layer has <see cref="Changed"/>, and <see cref="Changes"/> says where
 /// in the layer's picture: where the mesh now is for one that joined, where it would be had it moved on with the
 /// layer for one that left.
@@ -34,6 +34,9 @@ internal sealed class LayerTracker
         public int Steady;
         public bool InLayer;
         public int Seen;
+        public bool MayJoin;
+        /// <summary>Seen for the first time this frame.</summary>
+        public bool New;
     }
 
     private readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
@@ -67,7 +70,10 @@ internal sealed class LayerTracker
     /// </summary>
     public void See(object mesh, in Matrix4x4 toView, Look look, int indexCount, bool mayJoin = true, Vector3 min = default, Vector3 max = default)
     {
-        if (!_tracks.TryGetValue(mesh, out var t)) _tracks[mesh] = t = new Track();
+        bool known = _tracks.TryGetValue(mesh, out var found);
+        var t = found ?? (_tracks[mesh] = new Track());
+        t.New = !known;
+        t.MayJoin = mayJoin;
         t.HasDelta = mayJoin && t.Seen == _frame - 1 && t.Look == look && SameTurn(t.ToView, toView);
         t.Delta = toView.Translation - t.ToView.Translation;
         (t.LastToView, t.LastMin, t.LastMax) = (t.ToView, t.Min, t.Max);
@@ -91,9 +97,9 @@ internal sealed class LayerTracker
             if (weight > best) (best, shift) = (weight, a.Delta);
         }
 
-        // While most of what is drawn is outside the layer (a new run's city), one steady frame is enough to join:
-        // until the layer holds it, the whole picture is drawn as usual every frame, which costs more than taking
-        // back one that joined too early.
+        // While most of what is drawn is outside the layer (a new run's city), a mesh joins when it first shows, or
+        // after one steady frame: until the layer holds it, the whole picture is drawn as usual every frame, which
+        // costs more than taking back one that joined too early.
         long inLayer = 0, drawn = 0;
         foreach (var t in _tracks.Values)
         {
@@ -101,7 +107,8 @@ internal sealed class LayerTracker
             drawn += t.IndexCount;
             if (t.InLayer) inLayer += t.IndexCount;
         }
-        int steadyFrames = inLayer * 2 < drawn ? 1 : STEADY_FRAMES;
+        bool weak = inLayer * 2 < drawn;
+        int steadyFrames = weak ? 1 : STEADY_FRAMES;
 
         bool members = false;
         _gone.Clear();
@@ -115,7 +122,7 @@ internal sealed class LayerTracker
             }
             bool moves = t.HasDelta && best >= 0 && Same(t.Delta, shift, pixelsPerUnitX, pixelsPerUnitY);
             t.Steady = moves ? t.Steady + 1 : 0;
-            if (t.InLayer ? !moves : t.Steady >= steadyFrames)
+            if (t.InLayer ? !moves : t.Steady >= steadyFrames || (weak && t.New && t.MayJoin))
             {
                 t.InLayer = !t.InLayer;
                 if (t.InLayer)

@@ -35,10 +35,10 @@ public class LayerTrackerTests
     public void Meshes_that_move_together_join_and_one_moving_on_its_own_stays_out()
     {
         var street = new Street();
-        // The first frame has nothing to compare with; while the layer holds little of the picture (a new run's
-        // city), one frame of moving together is enough.
+        // While the layer holds little of the picture (a new run's city), what first shows joins at once; the car
+        // leaves on the first frame it does not move with the rest.
         street.Frame();
-        Assert.False(street.Tracker.HasMembers);
+        Assert.True(street.Tracker.Contains(street.ChunkA) && street.Tracker.Contains(street.ChunkB) && street.Tracker.Contains(street.Car));
         street.Frame();
         Assert.True(street.Tracker.Contains(street.ChunkA) && street.Tracker.Contains(street.ChunkB));
         Assert.False(street.Tracker.Contains(street.Car));
@@ -107,18 +107,21 @@ public class LayerTrackerTests
     [Fact]
     public void A_mesh_that_joins_is_a_change_where_it_is_now_and_cleared_changes_keep_the_slide()
     {
-        var street = new Street();
+        var street = new Street { ShowB = false };
         street.Frame();
         street.Frame();
-        Assert.Equal(2, street.Tracker.Changes.Count);
-        Assert.Contains(street.Tracker.Changes, f => MathF.Abs(f.ToView.Translation.Z - (street.Z + 40)) < 1e-4f);
-        Assert.Contains(street.Tracker.Changes, f => MathF.Abs(f.ToView.Translation.Z - street.Z) < 1e-4f);
+        street.Tracker.ClearChanges();
+        street.ShowB = true;
+        for (int i = 0; i <= LayerTracker.STEADY_FRAMES; i++) street.Frame();
+        var joined = Assert.Single(street.Tracker.Changes);
+        Assert.Equal(street.Z + 40, joined.ToView.Translation.Z, 4);
+        Assert.Equal((new Vector3(-1), new Vector3(1)), (joined.Min, joined.Max));
 
         street.Tracker.ClearChanges();
         street.Frame();
         Assert.False(street.Tracker.Changed);
         Assert.Empty(street.Tracker.Changes);
-        Assert.Equal(-0.05f * 2, street.Tracker.Slide.Z, 4); // every shift since the first frame
+        Assert.Equal(-0.05f * (LayerTracker.STEADY_FRAMES + 3), street.Tracker.Slide.Z, 4); // every shift since the first frame
     }
 
     [Fact]
