@@ -159,13 +159,7 @@ internal sealed class Renderer : IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Gl.ClearAll();
         }
-        foreach (var cam in _cameras)
-        {
-            var tmpc = FrameLogTmp.Now();
-            DrawCamera(scene, cam, area);
-            if (FrameLogTmp.On) FrameLogTmp.Note += $"[{cam.GameObject.Name}={FrameLogTmp.Now() - tmpc:0.0}] ";
-        }
-        var tmpp = FrameLogTmp.Now(false);
+        foreach (var cam in _cameras) DrawCamera(scene, cam, area);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -178,7 +172,6 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         if (multisampled) _multisample!.Resolve();
         _preloader.Step(scene, _textures);
-        if (FrameLogTmp.On) FrameLogTmp.Note += $"[end={FrameLogTmp.Now() - tmpp:0.0}] ";
     }
 
     /// <summary>Active cameras by depth; equal depths keep the order in which the cameras were made.</summary>
@@ -298,7 +291,7 @@ internal sealed class Renderer : IDisposable
         }
         var view = cam.WorldToCamera;
         layer.Update(scene, cam, view, _pass, _meshes, width / (2f * halfWidth), height / (2f * halfHeight));
-        if (!layer.HasMembers || !layer.Usable) { if (FrameLogTmp.On) FrameLogTmp.Note += "nolayer "; return false; }
+        if (!layer.HasMembers || !layer.Usable) return false;
         // A captured frame without smoothing is drawn as usual: exactly the meshes where they are, nothing snapped.
         if (_exact && _fxaa == null) return false;
 
@@ -311,7 +304,7 @@ internal sealed class Renderer : IDisposable
             CollectRects(scene, cam, layer, earlyProjection, r, x0, y0, x1, y1, whole: false);
             long covered = 0;
             foreach (var (a, b, c, d) in _rects) covered += (long)(c - a) * (d - b);
-            if (covered * 10 > (long)(x1 - x0) * (y1 - y0) * 6) { if (FrameLogTmp.On) FrameLogTmp.Note += "busy "; return false; }
+            if (covered * 10 > (long)(x1 - x0) * (y1 - y0) * 6) return false;
         }
 
         var (cw, ch) = SlidingLayer.CanvasSize(width, height);
@@ -326,7 +319,6 @@ internal sealed class Renderer : IDisposable
             layer.GiveUp();
             return false;
         }
-        if (FrameLogTmp.On) { long ar = 0; foreach (var (a, b, c, d) in layer.Parts) ar += (long)(c - a) * (d - b); FrameLogTmp.Note += $"parts={layer.Parts.Count} area={ar * 100 / ((long)cw * ch)}% move={layer.MovesOn} held={layer.Held} "; }
         layer.Place(width, height, out var origin, out var snap);
 
         // Everything else as if the camera stood on the layer's pixel grid, with the layer's slide in depth taken off.
@@ -425,18 +417,14 @@ internal sealed class Renderer : IDisposable
         int reach = _fxaa != null ? 3 : 0;
         if (layer.MovesOn)
         {
-            var tmpm = FrameLogTmp.Now();
             layer.MoveOnIntoSpare();
-            if (FrameLogTmp.On) FrameLogTmp.Note += $"moved={FrameLogTmp.Now() - tmpm:0.0} ";
             if (!layer.Usable) return false;
         }
-        var tmp0 = FrameLogTmp.Now();
         if (_fxaa != null)
         {
             if (!_fxaa.BeginOffscreenInto(layer.Canvas, scratchWidth, scratchHeight)) return false;
         }
         else layer.Canvas.Bind();
-        if (FrameLogTmp.On) FrameLogTmp.Note += $"scratch={FrameLogTmp.Now() - tmp0:0.0} ";
         var (slideX, slideY, slideZ) = layer.PartsSlide;
         var back = Matrix4x4.CreateTranslation(0, 0, -slideZ);
         var slideBack = Matrix4x4.CreateTranslation(-2f * slideX / cw, -2f * slideY / ch, 0);
@@ -452,14 +440,12 @@ internal sealed class Renderer : IDisposable
             var cut = Matrix4x4.CreateScale(sx, sy, 1f) * Matrix4x4.CreateTranslation(sx * (1f - 2f * x0 / cw) - 1f, sy * (1f - 2f * y0 / ch) - 1f, 0);
             DrawMeshes(scene, cam, view * back * canvasProjection * slideBack * cut, out _, out _, layer, layerOnly: true);
         }
-        if (FrameLogTmp.On) FrameLogTmp.Note += $"meshes={FrameLogTmp.Now() - tmp0:0.0} ";
         if (_fxaa != null)
         {
             foreach (var (a, b, c, d) in parts) _fxaa.ApplyOffscreen(a, b, c - a, d - b, withDepth: false, into: layer.Canvas.Frame);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        if (FrameLogTmp.On) FrameLogTmp.Note += $"filtered={FrameLogTmp.Now() - tmp0:0.0} ";
         return true;
     }
 

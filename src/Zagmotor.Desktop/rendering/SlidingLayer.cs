@@ -182,16 +182,13 @@ internal sealed unsafe class SlidingLayer : IDisposable
     {
         _parts.Clear();
         _move = null;
-        var tmp0 = FrameLogTmp.Now();
         EnsureShaders();
-        if (FrameLogTmp.On) FrameLogTmp.Note += $"shaders={FrameLogTmp.Now() - tmp0:0.0} ";
         var (mx, my) = Margin(width, height);
         var (cw, ch) = CanvasSize(width, height);
         var setUp = (width, height, halfWidth, halfHeight, near, far, background, lighting.Direction, lighting.LightColor, lighting.Ambient);
         var at = Pixel;
         int sx = at.X - _canvasAt.X, sy = at.Y - _canvasAt.Y;
         float dz = _depthSlide;
-        if (FrameLogTmp.On) FrameLogTmp.Note += $"at=({at.X},{at.Y}) ";
         bool fresh = whole || !_valid || setUp != _drawnFor || Canvas.Width != cw || Canvas.Height != ch;
         var held = _held;
         bool move = false;
@@ -225,9 +222,7 @@ internal sealed unsafe class SlidingLayer : IDisposable
         if (fresh)
         {
             _move = null;
-            var tmp1 = FrameLogTmp.Now();
             if (!Canvas.Ensure(cw, ch, out _)) return Fail();
-            if (FrameLogTmp.On) FrameLogTmp.Note += $"canvas={FrameLogTmp.Now() - tmp1:0.0} ";
             held = (0, 0, 0, 0);
         }
         else if (move)
@@ -235,16 +230,13 @@ internal sealed unsafe class SlidingLayer : IDisposable
             var (n, f) = DepthRange(near, far);
             // Depths move only when they must: a plain copy costs a software renderer a fraction of a pass.
             _move = ((-sx, -sy), MathF.Abs(dz) > DEPTH_MARGIN ? dz / (f - n) : 0f);
-            if (FrameLogTmp.On) FrameLogTmp.Note += $"why=({sx},{sy},{dz:0.00};{mx},{my}) ";
             _moveKeeps = held;
         }
         else
         {
             _tracker.ClearChanges();
             // The second target, for moving on, made in a frame that has little else to do.
-            var tmp2 = FrameLogTmp.Now();
             if (!_targets[1 - _front].Ensure(cw, ch, out _)) return Fail();
-            if (FrameLogTmp.On && FrameLogTmp.Now() - tmp2 > 1) FrameLogTmp.Note += $"spare={FrameLogTmp.Now() - tmp2:0.0} ";
         }
         if (fresh || move)
         {

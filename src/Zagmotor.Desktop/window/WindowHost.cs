@@ -139,18 +139,10 @@ internal sealed class WindowHost
     {
         while (!stop.Requested && !Raylib.WindowShouldClose())
         {
-            Rendering.FrameLogTmp.Begin();
             PollInput();
-            Rendering.FrameLogTmp.Lap("poll");
             Step();
-            Rendering.FrameLogTmp.Lap("step");
-            bool drawnTmp = Draw();
-            Rendering.FrameLogTmp.Lap("draw", finish: drawnTmp);
-            Present(drawnTmp);
-            Rendering.FrameLogTmp.Lap("present");
+            Present(Draw());
             Rest();
-            Rendering.FrameLogTmp.Lap("rest");
-            Rendering.FrameLogTmp.End();
             if (_session.QuitDue(_scene.Time.Time)) break;
         }
     }
