@@ -405,9 +405,10 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// The canvas's parts due this frame (<see cref="SlidingLayer.Parts"/>): the layer alone over the camera's clear,
     /// each part drawn with the filter's reach around it (through a projection cut to that much of the canvas, so
-    /// only the meshes there are drawn). A canvas due to move on is first moved into the layer's spare target, which
-    /// then holds it. With the filter, the parts are drawn in the off-screen target (the scratch, at least the
-    /// canvas's size) and smoothed into the canvas; without smoothing, straight into the canvas.
+    /// only the meshes there are drawn), as the layer was when the canvas was drawn or last moved on (the slide since
+    /// taken back). A canvas due to move on is first moved into the layer's spare target, which then holds it. With
+    /// the filter, the parts' colour is drawn in the off-screen target (the scratch, at least the canvas's size) and
+    /// smoothed into the canvas, their depth straight into the canvas's; without smoothing, all straight into the canvas.
     /// </summary>
     private bool DrawParts(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 view, in Matrix4x4 canvasProjection, int cw, int ch,
         int scratchWidth, int scratchHeight)
