@@ -17,8 +17,9 @@ namespace Zagmotor.Desktop.Rendering;
 /// as a whole drawing would, always at least what the view shows this frame. A new canvas (a new size, view or
 /// light, or when a change would cover most of it, as at a new run) is drawn at first only where the view is, and
 /// the rest a band a frame, on the side the view comes nearest, so no frame draws the whole canvas. When the slide
-/// outruns the margin (or the depth margin), the part held is moved into the other target by whole pixels, its
-/// depths by the slide, and only what the view then needs beyond it is drawn at once; when a mesh joins or leaves
+/// outruns the margin, the part held is copied into the other target by whole pixels, its depths as they are (they
+/// are moved by the slide in depth only when that outruns a wide depth margin), and only what the view then needs
+/// beyond it is drawn at once; when a mesh joins or leaves
 /// the layer, only its box is drawn again, and only where the canvas holds a picture. In frames between moves the
 /// parts are drawn as the layer was when the canvas was drawn (the slide since taken back), so nothing needs to
 /// move for them. A captured frame draws the whole canvas (so a capture shows the moment as drawn afresh). Each
