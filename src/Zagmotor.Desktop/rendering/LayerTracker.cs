@@ -47,6 +47,9 @@ internal sealed class LayerTracker
     /// <summary>Some member of the layer is drawn this frame.</summary>
     public bool HasMembers { get; private set; }
 
+    /// <summary>The layer holds less than half of the indices drawn this frame.</summary>
+    public bool HoldsLittle { get; private set; }
+
     /// <summary>A mesh joined or left the layer since <see cref="Restart"/> (or <see cref="ClearChanges"/>).</summary>
     public bool Changed { get; private set; }
 
@@ -86,16 +89,26 @@ internal sealed class LayerTracker
     /// </summary>
     public void EndFrame(float pixelsPerUnitX, float pixelsPerUnitY)
     {
+        // Most often the largest mesh's shift is shared by most of the indices, and is then the one: only otherwise
+        // is every shift weighed against every other.
         Vector3 shift = Vector3.Zero;
         int best = -1;
+        Track? largest = null;
+        long total = 0;
         foreach (var a in _tracks.Values)
         {
             if (a.Seen != _frame || !a.HasDelta) continue;
-            int weight = 0;
-            foreach (var b in _tracks.Values)
-                if (b.Seen == _frame && b.HasDelta && Same(a.Delta, b.Delta, pixelsPerUnitX, pixelsPerUnitY)) weight += b.IndexCount + 1;
-            if (weight > best) (best, shift) = (weight, a.Delta);
+            total += a.IndexCount + 1;
+            if (largest == null || a.IndexCount > largest.IndexCount) largest = a;
         }
+        if (largest != null && Weight(largest.Delta) * 2 > total) (best, shift) = (Weight(largest.Delta), largest.Delta);
+        else
+            foreach (var a in _tracks.Values)
+            {
+                if (a.Seen != _frame || !a.HasDelta) continue;
+                int weight = Weight(a.Delta);
+                if (weight > best) (best, shift) = (weight, a.Delta);
+            }
 
         // While most of what is drawn is outside the layer (a new run's city), a mesh joins when it first shows, or
         // after one steady frame: until the layer holds it, the whole picture is drawn as usual every frame, which
@@ -136,8 +149,21 @@ internal sealed class LayerTracker
         }
         foreach (var mesh in _gone) _tracks.Remove(mesh);
         HasMembers = members;
+        inLayer = 0;
+        foreach (var t in _tracks.Values)
+            if (t.InLayer) inLayer += t.IndexCount;
+        HoldsLittle = inLayer * 2 < drawn;
         Shift = best >= 0 ? shift : Vector3.Zero;
         Slide += Shift;
+
+        // The indices of the meshes that moved by this much.
+        int Weight(Vector3 delta)
+        {
+            int weight = 0;
+            foreach (var b in _tracks.Values)
+                if (b.Seen == _frame && b.HasDelta && Same(delta, b.Delta, pixelsPerUnitX, pixelsPerUnitY)) weight += b.IndexCount + 1;
+            return weight;
+        }
 
         // Last frame's place of a mesh that left, moved on with the layer.
         void Left(Matrix4x4 toView, Vector3 min, Vector3 max)

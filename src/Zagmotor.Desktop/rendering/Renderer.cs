@@ -297,7 +297,7 @@ internal sealed class Renderer : IDisposable
 
         // While most of the view is meshes outside the layer (a new run's city before it has joined), drawing it as
         // usual costs less than the canvas with them all drawn over it.
-        if (!_exact)
+        if (!_exact && layer.HoldsLittle)
         {
             layer.Place(width, height, out _, out var early);
             var earlyProjection = view * Projection(halfWidth, halfHeight, cam.NearClip, cam.FarClip) * Matrix4x4.CreateTranslation(early.X, early.Y, 0);

@@ -109,6 +109,9 @@ internal sealed unsafe class SlidingLayer : IDisposable
 
     public bool HasMembers => _tracker.HasMembers;
 
+    /// <summary>The layer holds less than half of what the camera draws.</summary>
+    public bool HoldsLittle => _tracker.HoldsLittle;
+
     public bool Contains(MeshRenderer mr) => _tracker.Contains(mr);
 
     /// <summary>The target that holds the canvas.</summary>
