@@ -301,7 +301,7 @@ internal sealed class Renderer : IDisposable
         {
             layer.Place(width, height, out _, out var early);
             var earlyProjection = view * Projection(halfWidth, halfHeight, cam.NearClip, cam.FarClip) * Matrix4x4.CreateTranslation(early.X, early.Y, 0);
-            CollectRects(scene, cam, layer, earlyProjection, r, x0, y0, x1, y1, whole: false);
+            CollectRects(scene, cam, layer, earlyProjection, r, x0, y0, x1, y1, blended: false);
             long covered = 0;
             foreach (var (a, b, c, d) in _rects) covered += (long)(c - a) * (d - b);
             if (covered * 10 > (long)(x1 - x0) * (y1 - y0) * 6) return false;
@@ -375,23 +375,15 @@ internal sealed class Renderer : IDisposable
             Fxaa.EndOffscreen();
         }
 
-        // The window: the rectangles filtered from off screen, then the canvas around them.
-        if (blended)
+        // The window: the rectangles filtered from off screen (with their depth where sprites or labels follow,
+        // which are drawn only inside them), then the canvas around them.
+        foreach (var (rx0, ry0, rx1, ry1) in _rects)
+            _fxaa.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: blended);
+        Rlgl.EnableScissorTest();
+        foreach (var (px0, py0, px1, py1) in Outside(_rects, x0, y0, x1, y1))
         {
-            // Sprites and labels follow: the filter carries the depth over, here the whole view's.
-            var (rx0, ry0, rx1, ry1) = _rects[0];
-            _fxaa.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: true);
-        }
-        else
-        {
-            foreach (var (rx0, ry0, rx1, ry1) in _rects)
-                _fxaa.ApplyOffscreen(ox + rx0, oy + ry0, rx1 - rx0, ry1 - ry0, withDepth: false);
-            Rlgl.EnableScissorTest();
-            foreach (var (px0, py0, px1, py1) in Outside(_rects, x0, y0, x1, y1))
-            {
-                Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
-                layer.PutColour((vx, vy), width, height, origin);
-            }
+            Rlgl.Scissor(ox + px0, oy + py0, px1 - px0, py1 - py0);
+            layer.PutColour((vx, vy), width, height, origin);
         }
 
         // Without sprites or labels to follow, nothing reads the window's depth for this camera.
@@ -452,35 +444,41 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>
     /// The rectangles (screen pixels inside the camera's scissor) where meshes outside the layer show, each a pixel
-    /// larger for the filter's reach, overlapping ones merged; the whole view when sprites or labels follow (they
-    /// need the depth everywhere).
+    /// larger for the filter's reach, and, with <paramref name="blended"/>, where the sprites and labels collected
+    /// for the camera will be drawn (they need the depth there); overlapping ones merged.
     /// </summary>
-    private void CollectRects(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 viewProjection, Rect r, int x0, int y0, int x1, int y1, bool whole)
+    private void CollectRects(Scene scene, Camera cam, SlidingLayer layer, in Matrix4x4 viewProjection, Rect r, int x0, int y0, int x1, int y1, bool blended)
     {
         _rects.Clear();
-        if (whole)
-        {
-            _rects.Add((x0, y0, x1, y1));
-            return;
-        }
+        if (blended)
+            foreach (var item in _blended)
+            {
+                var bounds = item.Renderer is SpriteRenderer sr ? sr.LocalBounds : ((TextLabel)item.Renderer).LocalBounds;
+                // A few pixels more: a glyph's edge may reach past the label's box.
+                AddOnScreen(item.Renderer.Transform.LocalToWorldInPass(_pass) * viewProjection, bounds.Min, bounds.Max, 4, r, x0, y0, x1, y1);
+            }
         var renderers = scene.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (layer.Contains(mr) || _meshes.DrawnBy(cam, mr) == null) continue;
-            var mesh = mr.Filter!.Mesh!;
-            var localToClip = mr.Transform.LocalToWorldInPass(_pass) * viewProjection;
-            var bounds = mesh.Bounds;
-            if (!new ClipTest(localToClip).MayShow(bounds.Min, bounds.Max, out var clipMin, out var clipMax)) continue;
-            clipMin = Vector2.Clamp(clipMin, -Vector2.One, Vector2.One);
-            clipMax = Vector2.Clamp(clipMax, -Vector2.One, Vector2.One);
-            var rect = (
-                Math.Max(x0, (int)MathF.Floor(r.x + (clipMin.X + 1f) * 0.5f * r.width) - 1),
-                Math.Max(y0, (int)MathF.Floor(r.y + (clipMin.Y + 1f) * 0.5f * r.height) - 1),
-                Math.Min(x1, (int)MathF.Ceiling(r.x + (clipMax.X + 1f) * 0.5f * r.width) + 1),
-                Math.Min(y1, (int)MathF.Ceiling(r.y + (clipMax.Y + 1f) * 0.5f * r.height) + 1));
-            if (rect.Item3 > rect.Item1 && rect.Item4 > rect.Item2) AddMerged(rect);
+            var bounds = mr.Filter!.Mesh!.Bounds;
+            AddOnScreen(mr.Transform.LocalToWorldInPass(_pass) * viewProjection, bounds.Min, bounds.Max, 1, r, x0, y0, x1, y1);
         }
+    }
+
+    /// <summary>The screen rectangle of a box (local space, with its local-to-clip matrix), <paramref name="pad"/> pixels larger, merged in.</summary>
+    private void AddOnScreen(in Matrix4x4 localToClip, Vector3 min, Vector3 max, int pad, Rect r, int x0, int y0, int x1, int y1)
+    {
+        if (!new ClipTest(localToClip).MayShow(min, max, out var clipMin, out var clipMax)) return;
+        clipMin = Vector2.Clamp(clipMin, -Vector2.One, Vector2.One);
+        clipMax = Vector2.Clamp(clipMax, -Vector2.One, Vector2.One);
+        var rect = (
+            Math.Max(x0, (int)MathF.Floor(r.x + (clipMin.X + 1f) * 0.5f * r.width) - pad),
+            Math.Max(y0, (int)MathF.Floor(r.y + (clipMin.Y + 1f) * 0.5f * r.height) - pad),
+            Math.Min(x1, (int)MathF.Ceiling(r.x + (clipMax.X + 1f) * 0.5f * r.width) + pad),
+            Math.Min(y1, (int)MathF.Ceiling(r.y + (clipMax.Y + 1f) * 0.5f * r.height) + pad));
+        if (rect.Item3 > rect.Item1 && rect.Item4 > rect.Item2) AddMerged(rect);
     }
 
     /// <summary>Adds a rectangle, merged with every one it overlaps (repeatedly, as a merge can reach further ones).</summary>

@@ -138,11 +138,13 @@ public class StartAndPictureTests
     /// fresh picture. A band drawn in the wrong place, a stale box, a part filtered without its neighbours, depths
     /// moved the wrong way (road over the vehicle) or a vehicle shown a frame late all fail. At 3.4 s the first run's
     /// canvas is a few frames old and holds only part of itself (the view first, the rest a band a frame); at 13.5 s
-    /// it has moved on many times, its bands drawn between the moves as the layer was when it was last moved.
+    /// it has moved on many times, its bands drawn between the moves as the layer was when it was last moved; at
+    /// 25.5 s the run has ended, and smoke sprites are drawn over the canvas and the wreck.
     /// </summary>
     [WindowTheory]
     [InlineData(3.4)]
     [InlineData(13.5)]
+    [InlineData(25.5)]
     public void The_canvas_kept_up_in_parts_matches_a_whole_drawing_of_the_same_moment(double at)
     {
         using var tmp = new TempFolder();
