@@ -7,7 +7,8 @@ namespace Zagmotor.Desktop.Rendering;
 /// Tells, frame by frame, which of a camera's meshes move as one layer: the meshes whose look stays the same and
 /// whose place in camera space changes only by the shift most of the drawn indices share. A mesh joins after it
 /// has moved so for <see cref="STEADY_FRAMES"/> frames in a row (while the layer holds less than half of what is
-/// drawn, at once when it first shows, or after one) and leaves on the first frame it does not; either
+/// drawn, at once when it first shows, or after one) and leaves on the first frame it does not (one that has been
+/// steady a while may change its look where it is, which is a change); either
 /// way, and when a member is no longer drawn, the layer has <see cref="Changed"/>, and <see cref="Changes"/> says where
 /// in the layer's picture: where the mesh now is for one that joined, where it would be had it moved on with the
 /// layer for one that left.
@@ -35,6 +36,8 @@ internal sealed class LayerTracker
         public bool InLayer;
         public int Seen;
         public bool MayJoin;
+        /// <summary>Its look changed since the last frame (refilled, recoloured).</summary>
+        public bool Redrawn;
         /// <summary>Seen for the first time this frame.</summary>
         public bool New;
     }
@@ -77,7 +80,9 @@ internal sealed class LayerTracker
         var t = found ?? (_tracks[mesh] = new Track());
         t.New = !known;
         t.MayJoin = mayJoin;
-        t.HasDelta = mayJoin && t.Seen == _frame - 1 && t.Look == look && SameTurn(t.ToView, toView);
+        bool last = t.Seen == _frame - 1;
+        t.Redrawn = last && t.Look != look;
+        t.HasDelta = mayJoin && last && SameTurn(t.ToView, toView);
         t.Delta = toView.Translation - t.ToView.Translation;
         (t.LastToView, t.LastMin, t.LastMax) = (t.ToView, t.Min, t.Max);
         (t.ToView, t.Min, t.Max, t.Look, t.IndexCount, t.Seen) = (toView, min, max, look, indexCount, _frame);
@@ -134,6 +139,21 @@ internal sealed class LayerTracker
                 continue;
             }
             bool moves = t.HasDelta && best >= 0 && Same(t.Delta, shift, pixelsPerUnitX, pixelsPerUnitY);
+            if (moves && t.Redrawn)
+            {
+                // A member that has kept its look a while and is redrawn where it slid to (a chunk refilled, a new
+                // run's city) stays, its places before and now changes; one redrawn again soon after leaves, and
+                // a mesh outside the layer must keep its look to count as steady.
+                if (t.InLayer && t.Steady >= STEADY_FRAMES)
+                {
+                    Left(t.LastToView, t.LastMin, t.LastMax);
+                    _changes.Add(new Footprint(t.ToView, t.Min, t.Max));
+                    t.Steady = 0;
+                    members = true;
+                    continue;
+                }
+                moves = false;
+            }
             t.Steady = moves ? t.Steady + 1 : 0;
             if (t.InLayer ? !moves : t.Steady >= steadyFrames || (weak && t.New && t.MayJoin))
             {

@@ -52,6 +52,25 @@ public class LayerTrackerTests
     }
 
     [Fact]
+    public void A_member_refilled_where_it_slid_to_stays_and_both_its_places_are_changes()
+    {
+        var street = new Street();
+        for (int i = 0; i < LayerTracker.STEADY_FRAMES + 2; i++) street.Frame();
+        street.Tracker.Restart();
+
+        street.Tracker.BeginFrame();
+        street.Z -= 0.05f;
+        street.Tracker.See(street.ChunkA, Matrix4x4.CreateTranslation(0, 0, street.Z), Plain, 12000);
+        street.Tracker.See(street.ChunkB, Matrix4x4.CreateTranslation(0, 0, street.Z + 40), Plain with { Version = 2 }, 9000, min: new Vector3(5), max: new Vector3(6));
+        street.Tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
+
+        Assert.True(street.Tracker.Contains(street.ChunkB));
+        Assert.Equal(2, street.Tracker.Changes.Count);
+        Assert.Contains(street.Tracker.Changes, f => f.Min == new Vector3(-1) && MathF.Abs(f.ToView.Translation.Z - (street.Z + 40)) < 1e-4f);
+        Assert.Contains(street.Tracker.Changes, f => f.Min == new Vector3(5) && MathF.Abs(f.ToView.Translation.Z - (street.Z + 40)) < 1e-4f);
+    }
+
+    [Fact]
     public void Once_the_layer_holds_most_of_the_picture_a_new_mesh_joins_only_after_steady_frames()
     {
         var street = new Street { ShowB = false };
@@ -72,13 +91,21 @@ public class LayerTrackerTests
 
     [Theory]
     [InlineData("jumps to the far end")]
-    [InlineData("is refilled")]
+    [InlineData("is refilled twice")]
     [InlineData("is no longer drawn")]
     [InlineData("turns")]
     public void A_member_that_no_longer_slides_with_the_rest_leaves_and_the_layer_changes(string what)
     {
         var street = new Street();
         for (int i = 0; i < LayerTracker.STEADY_FRAMES + 2; i++) street.Frame();
+        if (what == "is refilled twice")
+        {
+            // Refilled where it slid to, once, after steady frames: it stays.
+            street.LookB = Plain with { Version = 2 };
+            street.Frame();
+            Assert.True(street.Tracker.Contains(street.ChunkB));
+            street.LookB = Plain;
+        }
         street.Tracker.Restart();
 
         street.Tracker.BeginFrame();
@@ -91,7 +118,7 @@ public class LayerTrackerTests
             _ => Matrix4x4.CreateTranslation(0, 0, street.Z + 40),
         };
         if (what != "is no longer drawn")
-            street.Tracker.See(street.ChunkB, b, what == "is refilled" ? Plain with { Version = 2 } : Plain, 9000, min: new Vector3(5), max: new Vector3(6));
+            street.Tracker.See(street.ChunkB, b, what == "is refilled twice" ? Plain with { Version = 3 } : Plain, 9000, min: new Vector3(5), max: new Vector3(6));
         street.Tracker.EndFrame(PixelsPerUnit, PixelsPerUnit);
 
         Assert.True(street.Tracker.Changed, what);
