@@ -49,9 +49,10 @@ public static class Program
                 return CommandLine.BadArguments;
             }
         }
+        // Watching writes nothing, so a data folder that does not exist is not made for it (a SHARE would make it).
         try
         {
-            Directory.CreateDirectory(options.DataDir);
+            if (replay == null) Directory.CreateDirectory(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
