@@ -24,7 +24,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine(ReplayFiles.Printable($"zagmotor: the icons cannot be written to {icons}: {CommandLine.WriteCause(e)}"));
+                Console.Error.WriteLine(PrintableText.Of($"zagmotor: the icons cannot be written to {icons}: {CommandLine.WriteCause(e)}"));
                 return CommandLine.BadArguments;
             }
         }
@@ -64,7 +64,7 @@ public static class Program
         using var saveLock = replay == null ? SaveLock.TryAcquire(options.DataDir, out lockProblem) : null;
         if (saveLock == null && replay == null) return Failure(options, lockProblem, 1);
         // Played all the same; the main menu says that progress will not be kept.
-        if (saveLock?.ReadOnly == true) Console.Error.WriteLine(ReplayFiles.Printable($"zagmotor: {lockProblem}; playing without saving"));
+        if (saveLock?.ReadOnly == true) Console.Error.WriteLine(PrintableText.Of($"zagmotor: {lockProblem}; playing without saving"));
 
         using var stop = new StopSignal();
         if (options.Sandbox == CommandLine.EmptyWindow)
@@ -84,7 +84,7 @@ public static class Program
     /// </summary>
     private static int Failure(LaunchOptions options, string message, int exitCode)
     {
-        message = ReplayFiles.Printable(message);
+        message = PrintableText.Of(message);
         if (!options.Headless) return StartFailure.Report(message, exitCode);
         Console.Error.WriteLine($"zagmotor: {message}");
         return exitCode;

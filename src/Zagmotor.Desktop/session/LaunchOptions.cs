@@ -6,7 +6,6 @@ using Zagmotor.Desktop.Input;
 using Zagmotor.Desktop.Rendering;
 using Zagmotor.Desktop.Window;
 using Zagmotor.Platform;
-using Zagmotor.Replays;
 using Zagmotor.Sandboxes;
 
 namespace Zagmotor.Desktop.Session;
@@ -247,7 +246,7 @@ internal sealed class CommandLine
         var root = cl.Build();
         if (Normalize(root, args, out string problem) is not { } tokens)
         {
-            error.WriteLine(ReplayFiles.Printable($"zagmotor: {problem} (see --help)"));
+            error.WriteLine(PrintableText.Of($"zagmotor: {problem} (see --help)"));
             exitCode = BadArguments;
             return null;
         }
@@ -256,7 +255,7 @@ internal sealed class CommandLine
         if (result.Errors.Count > 0)
         {
             // The message may hold a value as given (a folder's path): on one line, escaped, nothing a terminal acts on.
-            error.WriteLine(ReplayFiles.Printable($"zagmotor: {result.Errors[0].Message.Trim().TrimEnd('.')} (see --help)"));
+            error.WriteLine(PrintableText.Of($"zagmotor: {result.Errors[0].Message.Trim().TrimEnd('.')} (see --help)"));
             exitCode = BadArguments;
             return null;
         }
