@@ -49,7 +49,7 @@ public static class Program
                 return CommandLine.BadArguments;
             }
         }
-        // Watching writes nothing, so a data folder that does not exist is not made for it (a SHARE would make it).
+        // Watching writes nothing, so a data folder that does not exist is not made for it.
         try
         {
             if (replay == null) Directory.CreateDirectory(options.DataDir);
