@@ -24,7 +24,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"zagmotor: the icons cannot be written to {icons}: {CommandLine.WriteCause(e)}");
+                Console.Error.WriteLine(PrintableText.Of($"zagmotor: the icons cannot be written to {icons}: {CommandLine.WriteCause(e)}"));
                 return CommandLine.BadArguments;
             }
         }
@@ -49,9 +49,10 @@ public static class Program
                 return CommandLine.BadArguments;
             }
         }
+        // Watching writes nothing, so a data folder that does not exist is not made for it.
         try
         {
-            Directory.CreateDirectory(options.DataDir);
+            if (replay == null) Directory.CreateDirectory(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -63,7 +64,7 @@ public static class Program
         using var saveLock = replay == null ? SaveLock.TryAcquire(options.DataDir, out lockProblem) : null;
         if (saveLock == null && replay == null) return Failure(options, lockProblem, 1);
         // Played all the same; the main menu says that progress will not be kept.
-        if (saveLock?.ReadOnly == true) Console.Error.WriteLine($"zagmotor: {lockProblem}; playing without saving");
+        if (saveLock?.ReadOnly == true) Console.Error.WriteLine(PrintableText.Of($"zagmotor: {lockProblem}; playing without saving"));
 
         using var stop = new StopSignal();
         if (options.Sandbox == CommandLine.EmptyWindow)
@@ -77,9 +78,13 @@ public static class Program
         return code;
     }
 
-    /// <summary>A start that stops: the line, and for a window start the same in a message window.</summary>
+    /// <summary>
+    /// A start that stops: the line, and for a window start the same in a message window. The message names the
+    /// data folder, a path as the player gave it: control characters are shown escaped, on one line.
+    /// </summary>
     private static int Failure(LaunchOptions options, string message, int exitCode)
     {
+        message = PrintableText.Of(message);
         if (!options.Headless) return StartFailure.Report(message, exitCode);
         Console.Error.WriteLine($"zagmotor: {message}");
         return exitCode;

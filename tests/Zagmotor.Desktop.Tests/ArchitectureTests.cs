@@ -232,6 +232,24 @@ public sealed class ArchitectureTests : IDisposable
         Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct()));
     }
 
+    /// <summary>The sandboxes drive the game as a host would: through the game manager's public surface, none of its own fields.</summary>
+    [Fact]
+    public void The_sandboxes_read_no_field_of_the_game_manager_that_is_not_public()
+    {
+        var wrong = new List<string>();
+        int seen = 0;
+        foreach (var type in _game.GetTypes().Where(t => TypeUses.Namespace(t) == "Zagmotor.Sandboxes"))
+            foreach (var m in type.Methods.Where(m => m.HasBody))
+                foreach (var ins in m.Body.Instructions)
+                {
+                    if (ins.Operand is not FieldReference f || f.DeclaringType.FullName != "Zagmotor.Core.GameManager") continue;
+                    seen++;
+                    if (f.Resolve()?.IsPublic != true) wrong.Add($"{type.FullName}.{m.Name} uses the field GameManager.{f.Name}");
+                }
+        Assert.True(seen > 0, "the scan sees no sandbox reading the game manager");
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct()));
+    }
+
     private static bool IsScreenOrVehicle(TypeDefinition? t)
     {
         for (; t != null; t = t.BaseType?.Resolve())

@@ -97,7 +97,11 @@ internal sealed class FrameCapture
         if (paths.Count == 0) return;
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
-            foreach (var path in paths) scene.Services.Log.Info($"Screen capture not written to {path}: the frame is not in 8-bit RGBA");
+            foreach (var path in paths)
+            {
+                scene.Services.Log.Info($"Screen capture not written to {path}: the frame is not in 8-bit RGBA");
+                if (report) scene.Capture.Report(path, "the file could not be written");
+            }
             return;
         }
         // The last copy's array again once its writes are done (a game over captures the screen each time).

@@ -51,7 +51,8 @@ public sealed class DesktopShareService : IShareService
     {
         string full = Path.GetFullPath(path);
         _captures[full] = failure;
-        if (_waiting != full) return;
+        // A share waits for the last capture of its picture asked for before it.
+        if (_waiting != full || _capture?.IsPending(full) == true) return;
         _waiting = null;
         Tell(full);
     }

@@ -24,7 +24,7 @@ internal sealed class GameSession
     public GameSession(LaunchOptions options, IAudioDevice audio, Settings? settings = null, Replay? replay = null, Replay? ghost = null)
     {
         _options = options;
-        Directory.CreateDirectory(options.DataDir);
+        if (replay == null) Directory.CreateDirectory(options.DataDir);
         RandomSeed.Set(options.Seed);
 
         var log = new ConsoleLog();

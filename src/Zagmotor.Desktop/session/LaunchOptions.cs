@@ -246,7 +246,7 @@ internal sealed class CommandLine
         var root = cl.Build();
         if (Normalize(root, args, out string problem) is not { } tokens)
         {
-            error.WriteLine($"zagmotor: {problem} (see --help)");
+            error.WriteLine(PrintableText.Of($"zagmotor: {problem} (see --help)"));
             exitCode = BadArguments;
             return null;
         }
@@ -254,8 +254,8 @@ internal sealed class CommandLine
         var result = root.Parse(tokens, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
         if (result.Errors.Count > 0)
         {
-            var message = string.Join(' ', result.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
-            error.WriteLine($"zagmotor: {message.TrimEnd('.')} (see --help)");
+            // The message may hold a value as given (a folder's path): on one line, escaped, nothing a terminal acts on.
+            error.WriteLine(PrintableText.Of($"zagmotor: {result.Errors[0].Message.Trim().TrimEnd('.')} (see --help)"));
             exitCode = BadArguments;
             return null;
         }

@@ -258,7 +258,7 @@ public static class RunContent
         headerSlide.inTimeScale = IN_SCALE;
         headerSlide.outTimeScale = OUT_SCALE;
 
-        var card = Card(scene, p, new Vec3(0, 0.65f, 4), 4.9f, 4.3f);
+        var card = Card(scene, p, new Vec3(0, 0.525f, 4), 4.9f, 4.55f);
 
         var scoreRoot = UIFactory.Object(scene, "ScoreRow", p, new Vec3(0, 2.3f, 0));
         UIFactory.Label(scene, "Caption", scoreRoot.Transform, new Vec3(0, 0, 0.5f), "SCORE", 0.36f, CardSubtle);
@@ -278,7 +278,8 @@ public static class RunContent
         var badgePop = Pop(badge.GameObject, 0.6f, 1f, 0.35f, outStart: 0f, inScale: IN_SCALE, outScale: OUT_SCALE);
         newBest = badge.GameObject;
 
-        var buttons = UIFactory.Object(scene, "Buttons", p, new Vec3(0, -0.8f, 0));
+        // Low enough that the focus mark's brackets on SHARE or OK stay clear of the best score above them.
+        var buttons = UIFactory.Object(scene, "Buttons", p, new Vec3(0, -1.05f, 0));
         var share = UIFactory.TextButton(scene, "Share", buttons.Transform, new Vec3(-1.15f, 0, 0), 1,
             Look(UISprites.Blue, 2.0f, 0.85f, "ShareButton"), "SHARE", 0.44f);
         var okay = UIFactory.TextButton(scene, "Okay", buttons.Transform, new Vec3(1.15f, 0, 0), 0,

@@ -198,6 +198,8 @@ public sealed class DailyRuns : Component
     {
         if (_runDay is not { } day || Book is not { } book) return;
         if (!book.Offer(day, run)) return;
+        // Kept, so the day counts as driven; but a run of no points is nothing to celebrate.
+        if (run.EndScore <= 0) return;
         newBestMark?.SetActive(true);
         NewBest?.Invoke(book.BestOf(day)!);
     }

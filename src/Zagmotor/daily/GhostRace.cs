@@ -37,7 +37,6 @@ public sealed class GhostRace
     private readonly Scene _scene;
     private readonly GameManager _game;
     private readonly ReplayKeeper _keeper;
-    private readonly List<string> _captures = new();
     private double _time;
     private GameObject? _model;
 
@@ -111,8 +110,7 @@ public sealed class GhostRace
         _scene.Input.SetHeld(false, _scene.Input.Position);
         _scene.Step(dt);
         // Nobody takes the ghost's pictures.
-        _scene.Capture.TakePending(_captures);
-        _captures.Clear();
+        _scene.Capture.DiscardPending();
     }
 
     /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Zagmotor.Platform;
 
 namespace Zagmotor.Replays;
@@ -22,7 +20,7 @@ public static class ReplayFiles
     }
 
     /// <summary>The one line that says why a file cannot be played, control characters escaped.</summary>
-    public static string Refusal(string path, ReplayRead read) => Printable(read.Refusal switch
+    public static string Refusal(string path, ReplayRead read) => PrintableText.Of(read.Refusal switch
     {
         ReplayRefusal.OtherVersion => $"{path} was recorded by {read.Problem} of the game and this is version {ReplayFormat.CurrentGameVersion}; replays play only in the version that recorded them",
         ReplayRefusal.OtherLayout => $"{path} is a replay file of {read.Problem}, and version {ReplayFormat.CurrentGameVersion} of the game plays only layout {ReplayFormat.LAYOUT_VERSION}; replays play only in the build that recorded them",
@@ -39,28 +37,4 @@ public static class ReplayFiles
         ReplayRefusal.Unreadable => "a file the game may not read",
         _ => "no replay",
     };
-
-    /// <summary>
-    /// The text on one line with nothing a terminal would act on: control characters (line breaks, escape
-    /// sequences, the Unicode line and paragraph separators and direction overrides) are written as \xNN or \u{NNNN}.
-    /// </summary>
-    public static string Printable(string text)
-    {
-        StringBuilder? b = null;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            bool escape = char.IsControl(c) || c is '\u2028' or '\u2029' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069')
-                || char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                    && !(char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1]));
-            if (!escape)
-            {
-                b?.Append(c);
-                continue;
-            }
-            b ??= new StringBuilder(text, 0, i, text.Length + 16);
-            b.Append(c <= '\xFF' ? "\\x" + ((int)c).ToString("X2", CultureInfo.InvariantCulture) : "\\u{" + ((int)c).ToString("X4", CultureInfo.InvariantCulture) + "}");
-        }
-        return b?.ToString() ?? text;
-    }
 }

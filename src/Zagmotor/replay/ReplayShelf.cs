@@ -140,7 +140,7 @@ public sealed class ReplayShelf
             {
                 SafeFile.MoveNew(path, target);
                 string kept = Path.GetFileName(target);
-                _services.Log.Info(ReplayFiles.Printable($"{name} was {what}; it is kept as {kept}, and replays are written in its place."));
+                _services.Log.Info(PrintableText.Of($"{name} was {what}; it is kept as {kept}, and replays are written in its place."));
                 Tell(MOVED_HEADER, $"{name} was {shortly}; kept aside");
                 return true;
             }
@@ -151,12 +151,12 @@ public sealed class ReplayShelf
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 string why = $"{name} is {what} that cannot be moved aside ({SafeFile.Cause(e)})";
-                _services.Log.Info(ReplayFiles.Printable($"{why}; it is left as it is and not written over."));
+                _services.Log.Info(PrintableText.Of($"{why}; it is left as it is and not written over."));
                 Tell(NOTICE_HEADER, $"{name} cannot be moved aside");
                 return false;
             }
         }
-        _services.Log.Info(ReplayFiles.Printable($"{name} is {what} and there is no free name to keep it under; it is left as it is."));
+        _services.Log.Info(PrintableText.Of($"{name} is {what} and there is no free name to keep it under; it is left as it is."));
         Tell(NOTICE_HEADER, $"{name} cannot be moved aside");
         return false;
     }
@@ -167,7 +167,7 @@ public sealed class ReplayShelf
 
     private void Tell(string header, string reason)
     {
-        lock (_gate) _notice = (header, ReplayFiles.Printable(reason));
+        lock (_gate) _notice = (header, PrintableText.Of(reason));
     }
 
     /// <summary>What the player has not been told yet about the replay files, once; null when nothing.</summary>

@@ -83,7 +83,7 @@ public sealed class GameAutoplay : Component
         _onScreen += dt;
 
         if (current == null || released) return;
-        if (current == gameManager._mainMenuScreen) AtMainMenu();
+        if (gameManager.IsOnMainMenu) AtMainMenu();
         else if (current is GamePlayScreen play) InRun(play, dt);
         else if (current is GameOverScreen over) AtGameOver(over);
     }

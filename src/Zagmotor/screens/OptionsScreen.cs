@@ -82,7 +82,9 @@ public sealed class OptionsScreen : GameState
         {
             case OPTIONS:
                 optionsPanel.CustomUpdate();
-                if (optionsPanel.IsAcceptingInputs() && optionsPanel.HasInput()) OnOptionTapped(optionsPanel.GetTappedButtonID());
+                if (!optionsPanel.IsAcceptingInputs()) break;
+                FollowVolumeBars();
+                if (optionsPanel.HasInput()) OnOptionTapped(optionsPanel.GetTappedButtonID());
                 break;
             case TO_CONTROLS:
             case LEAVING:
@@ -140,6 +142,53 @@ public sealed class OptionsScreen : GameState
         o = o.Clamped();
         if (o != Options.Current) Options.Apply(o);
         Show(Options.Current);
+    }
+
+    /// <summary>The volume bar a press landed on and the pointer still holds: 1 music, 2 effects, 0 none.</summary>
+    private int _heldBar;
+
+    /// <summary>
+    /// A press on a volume's bar sets the volume to the pip under the pointer, and while the pointer stays down the
+    /// volume follows it along the bar (left of the first pip, to none). Each new volume clicks, as minus and plus do.
+    /// </summary>
+    private void FollowVolumeBars()
+    {
+        var pointer = Scene.Input;
+        var ui = gameManager.GUICamera!;
+        var at = ui.ScreenToWorldPoint(new Vec3(pointer.Position, 0f));
+        if (pointer.WentDown) _heldBar = OnBar(MUSIC_DOWN_BUTTON, MUSIC_UP_BUTTON, at) ? 1 : OnBar(EFFECTS_DOWN_BUTTON, EFFECTS_UP_BUTTON, at) ? 2 : 0;
+        else if (!pointer.IsDown) _heldBar = 0;
+        if (_heldBar == 0) return;
+        var o = Options.Current;
+        int volume = StepAt(_heldBar == 1 ? musicPips : effectsPips, at.X);
+        var changed = (_heldBar == 1 ? o with { MusicVolume = volume } : o with { EffectsVolume = volume }).Clamped();
+        if (changed != o)
+        {
+            Options.Apply(changed);
+            Show(Options.Current);
+        }
+        if (changed != o || pointer.WentDown) gameManager.uiManager!.FireButtonClickedEvent();
+        if (!pointer.IsDown) _heldBar = 0;
+    }
+
+    /// <summary>The bar of a volume: between its minus and its plus, as tall as they are.</summary>
+    private bool OnBar(int downId, int upId, Vec3 at)
+    {
+        Bounds down = default, up = default;
+        foreach (var b in optionsPanel.buttons)
+        {
+            if (b.id == downId) down = b.Bounds;
+            else if (b.id == upId) up = b.Bounds;
+        }
+        return at.X > down.Max.X && at.X < up.Min.X && at.Y >= down.Min.Y && at.Y <= down.Max.Y;
+    }
+
+    /// <summary>The volume a pointer at <paramref name="x"/> stands for: the pips up to the one under it, none left of the first.</summary>
+    private static int StepAt(SpriteRenderer[] pips, float x)
+    {
+        var first = pips[0].Bounds.Center;
+        float step = (pips[^1].Bounds.Center.X - first.X) / (pips.Length - 1);
+        return Math.Clamp((int)MathF.Floor((x - first.X) / step + 0.5f) + 1, 0, pips.Length);
     }
 
     private void Show(GameOptions o)

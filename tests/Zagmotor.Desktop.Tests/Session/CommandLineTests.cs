@@ -70,6 +70,9 @@ public class CommandLineTests
         { ["--headless", "--data-dir", "{D}/pipe"], "zagmotor: --data-dir {D}/pipe: {D}/pipe is a named pipe, not a folder (see --help)" },
         { ["--headless", "--data-dir", "{D}/dangling"], "zagmotor: --data-dir {D}/dangling: {D}/dangling is a link to nothing, not a folder (see --help)" },
         { ["--headless", "--data-dir", "{D}/locked/data"], "zagmotor: the data folder {D}/locked/data cannot be made: permission denied" },
+        // A path as given, control characters and all: shown escaped, on one line.
+        { ["--headless", "--data-dir", "{D}/pipe\n\u001b[2J"], "zagmotor: --data-dir {D}/pipe\\x0A\\x1B[2J: {D}/pipe\\x0A\\x1B[2J is a named pipe, not a folder (see --help)" },
+        { ["--headless", "--data-dir", "{D}/locked/da\nta\u001b[31m"], "zagmotor: the data folder {D}/locked/da\\x0Ata\\x1B[31m cannot be made: permission denied" },
         { ["--snapshot", "1={D}/locked/shot.png"], "zagmotor: --snapshot 1={D}/locked/shot.png: the folder {D}/locked cannot be written (permission denied) (see --help)" },
         { ["--snapshot", "1={D}/pipe"], "zagmotor: --snapshot 1={D}/pipe: {D}/pipe is a named pipe, not a file (see --help)" },
     };
@@ -82,6 +85,7 @@ public class CommandLineTests
         using var tmp = new TempFolder();
         File.WriteAllText(tmp.File("file"), "mine");
         FileFacts.MakePipe(tmp.File("pipe"));
+        FileFacts.MakePipe(tmp.File("pipe\n\u001b[2J"));
         File.CreateSymbolicLink(tmp.File("loop"), "loop");
         File.CreateSymbolicLink(tmp.File("dangling"), tmp.File("gone"));
         Directory.CreateDirectory(tmp.File("locked"));

@@ -275,11 +275,12 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Fact]
-    public void Share_in_the_frame_of_its_capture_waits_for_it_and_a_later_failed_capture_is_not_shown_as_saved()
+    public void Share_while_its_capture_is_asked_for_or_being_written_waits_for_it_and_a_failed_one_is_not_shown_as_saved()
     {
         _session.StepHeldStart();
         var picture = Path.Combine(_tmp.Path, "screenshot.png");
         var notice = Controls.ShareNotice;
+        // In the frame of the request.
         Scene.Capture.Request(picture);
         SharePicture(picture);
         Assert.False(notice.Shown);
@@ -292,6 +293,20 @@ public sealed class PlayControlsTests : IDisposable
         Captured(picture, "the disk is full");
         SharePicture(picture);
         Assert.Equal((ShareNotice.NOT_SAVED, "the disk is full"), (notice.Title, notice.Folder));
+
+        // Taken by the host and still being written in the background (a frame or two after a game over's capture):
+        // neither the older outcome nor a missing picture is told, but this one's, once it is in.
+        foreach (var outcome in new[] { null, "the folder is read-only", null })
+        {
+            notice.GameObject.SetActive(false);
+            Scene.Capture.Request(picture);
+            Scene.Capture.TakePending(new List<string>());
+            SharePicture(picture);
+            Assert.False(notice.Shown);
+            Scene.Capture.Report(picture, outcome);
+            Assert.True(notice.Shown);
+            Assert.Equal(outcome == null ? ("Picture saved as screenshot.png in", true) : (ShareNotice.NOT_SAVED, false), (notice.Title, notice.OffersFolder));
+        }
     }
 
     [Fact]

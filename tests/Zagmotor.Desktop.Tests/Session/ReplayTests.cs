@@ -123,7 +123,7 @@ public sealed class ReplayTests
         .Select(p => Path.GetFileName(p) + "=" + (File.Exists(p) ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p))) : "dir")));
 
     [Fact]
-    public void Watching_a_replay_headless_writes_nothing_to_the_data_folder()
+    public void Watching_a_replay_headless_writes_nothing_to_the_data_folder_nor_makes_a_missing_one()
     {
         using var tmp = new TempFolder();
         Recorded(tmp);
@@ -133,6 +133,12 @@ public sealed class ReplayTests
         Assert.Equal(0, watched.ExitCode);
         Assert.EndsWith(", as recorded", watched.Output.Trim());
         Assert.Equal(before, Folder(tmp)); // no capture at the crash, no settings, no lock
+
+        string missing = tmp.File("not-yet");
+        var elsewhere = Game.Run(["--headless", .. Replay(tmp.File(ReplayKeeper.BEST_RUN_FILE), missing)]);
+        Assert.Equal(0, elsewhere.ExitCode);
+        Assert.EndsWith(", as recorded", elsewhere.Output.Trim());
+        Assert.False(Path.Exists(missing), "watching made the data folder");
     }
 
     public static TheoryData<string> Endless => new() { "last frame of 0 s", "frames cut in the middle", "all frames of 0 s" };

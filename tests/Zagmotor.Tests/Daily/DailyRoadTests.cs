@@ -110,6 +110,19 @@ public sealed class DailyRoadTests
         Assert.Null(daily.Book.BestOf(day.AddDays(1)));
     }
 
+    [Fact]
+    public void A_daily_run_that_scores_nothing_is_kept_for_its_day_but_not_called_the_days_best()
+    {
+        using var w = new GameWorld(seed: 5, utcNow: () => Noon, configure: m => m.gameData.repairKits = 0);
+        var daily = Daily(w);
+        w.StartRun(() => daily.StartDaily());
+        w.Crash();
+        w.RunUntil(() => w.Current == w.GameOver);
+        Assert.Equal(0, w.Manager.score);
+        Assert.False(daily.newBestMark!.ActiveSelf, "a run of no points is announced as the day's best");
+        Assert.Equal(0, daily.Book!.BestOf(DateOnly.FromDateTime(Noon))!.Score);
+    }
+
     /// <summary>A sprite's box on the screen, in pixels.</summary>
     private static (Vector2 min, Vector2 max) OnScreen(GameWorld w, SpriteRenderer sprite)
     {

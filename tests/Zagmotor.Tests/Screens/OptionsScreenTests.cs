@@ -73,6 +73,60 @@ public sealed class OptionsScreenTests
         Assert.All(s.effectsPips, p => Assert.Equal(s.pipOff, p.Color));
     }
 
+    /// <summary>Where a click lands on a volume's bar, by pip, and the volume it sets.</summary>
+    [Theory]
+    [InlineData(false, 2, 3)]
+    [InlineData(false, 0, 1)]
+    [InlineData(true, 9, 10)]
+    [InlineData(true, 4, 5)]
+    public void A_click_on_a_volume_bar_sets_the_volume_of_the_pip_under_it(bool effects, int pip, int volume)
+    {
+        using var w = new GameWorld();
+        var s = Open(w);
+        var options = Options(w);
+        var pips = effects ? s.effectsPips : s.musicPips;
+        var first = w.OnScreen(pips[0].GameObject);
+        float step = (w.OnScreen(pips[1].GameObject).X - first.X);
+        // A little off the pip's centre, towards the lower step: still that pip.
+        var at = new Vec2(first.X + (pip - 0.3f) * step, first.Y + 3f);
+        int clicks = w.Count(GameEvent.ButtonClicked);
+        w.Step(true, at);
+        w.Step(false, at);
+
+        Assert.Equal(volume, effects ? options.Current.EffectsVolume : options.Current.MusicVolume);
+        Assert.Equal(GameOptions.VOLUME_STEPS, effects ? options.Current.MusicVolume : options.Current.EffectsVolume);
+        Assert.Equal(volume, pips.Count(p => p.Color == s.pipOn));
+        Assert.Equal(clicks + 1, w.Count(GameEvent.ButtonClicked));
+    }
+
+    [Fact]
+    public void Dragging_along_a_volume_bar_follows_the_pointer_until_the_release()
+    {
+        using var w = new GameWorld();
+        var s = Open(w);
+        var options = Options(w);
+        Vec2 Pip(int i) => w.OnScreen(s.musicPips[i].GameObject);
+
+        w.Step(true, Pip(1));
+        Assert.Equal(2, options.Current.MusicVolume);
+        w.Step(true, Pip(6));
+        Assert.Equal(7, options.Current.MusicVolume);
+        w.Step(true, Pip(0) - new Vec2(200f, 40f)); // far off the bar, left, still held: none
+        Assert.Equal(0, options.Current.MusicVolume);
+        w.Step(true, Pip(4));
+        w.Step(false, Pip(4));
+        Assert.Equal(5, options.Current.MusicVolume);
+        w.Step(false, Pip(8)); // released: the pointer passes over the bar freely
+        Assert.Equal(5, options.Current.MusicVolume);
+        Assert.Equal([2, 7, 0, 5], options.Applied.Select(o => o.MusicVolume));
+        Assert.Equal(GameOptions.VOLUME_STEPS, options.Current.EffectsVolume);
+        // A press beside the bars, on the card, changes nothing.
+        var beside = Pip(0) + new Vec2(0f, (Pip(0).Y - w.OnScreen(s.effectsPips[0].GameObject).Y) / 2f);
+        w.Step(true, beside);
+        w.Step(false, beside);
+        Assert.Equal((5, GameOptions.VOLUME_STEPS), (options.Current.MusicVolume, options.Current.EffectsVolume));
+    }
+
     /// <summary>Left and right as on a slider: a volume steps (its minus or plus pressed), a switch turns off or on.</summary>
     [Fact]
     public void Left_and_right_step_a_volume_and_set_a_switch()
