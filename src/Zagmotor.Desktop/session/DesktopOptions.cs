@@ -17,8 +17,22 @@ namespace Zagmotor.Desktop.Session;
 internal sealed class DesktopOptions(Func<Settings> settings, Action<Settings> change) : IGameOptions
 {
     private HostRequest _requests;
+    private Settings? _read;
+    private GameOptions? _current;
 
-    public GameOptions Current => Of(settings());
+    /// <summary>
+    /// The options of the settings as they are now; the same object while the settings are (the game asks every
+    /// frame, and a new one each time would be a steady trickle of garbage).
+    /// </summary>
+    public GameOptions Current
+    {
+        get
+        {
+            var s = settings();
+            if (!ReferenceEquals(s, _read) || _current == null) (_read, _current) = (s, Of(s));
+            return _current;
+        }
+    }
 
     public static GameOptions Of(Settings s) => new GameOptions
     {

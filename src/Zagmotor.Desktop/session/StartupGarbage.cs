@@ -7,16 +7,35 @@ namespace Zagmotor.Desktop.Session;
 /// allocated behind as garbage in the large-object heap, which a running game seldom collects: the memory would
 /// stay with the process for good. Once the pictures are all on the GPU, one compacting collection returns it.
 /// </summary>
+/// <remarks>
+/// After that the game allocates little (a run's replay, a game-over picture), so little that the runtime's own
+/// budget would let it pile up for half an hour before a collection, the process's memory creeping all the
+/// while. So whenever <see cref="Budget"/> more has been allocated, a background collection (the game's threads
+/// run on meanwhile, paused only briefly) frees it for reuse, and the memory stays level however long one plays.
+/// </remarks>
 internal sealed class StartupGarbage
 {
-    private bool _done;
+    /// <summary>Allocated since the last collection before the next one is started.</summary>
+    public const long Budget = 4 << 20;
 
-    /// <summary>Once per frame; collects once, the first time <paramref name="startDone"/> holds.</summary>
+    private bool _done;
+    private long _collectedAt;
+
+    /// <summary>Once per frame; collects once, the first time <paramref name="startDone"/> holds, then every <see cref="Budget"/>.</summary>
     public void Step(bool startDone)
     {
-        if (_done || !startDone) return;
-        _done = true;
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!startDone) return;
+        if (!_done)
+        {
+            _done = true;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _collectedAt = GC.GetTotalAllocatedBytes();
+            return;
+        }
+        long allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - _collectedAt < Budget) return;
+        _collectedAt = allocated;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 }

@@ -22,6 +22,18 @@ public sealed class Sprite
     public Vec2 Size => new(PixelRect.width / PixelsPerUnit, PixelRect.height / PixelsPerUnit);
 }
 
+/// <summary>
+/// A component that shows other pictures in its object's sprite renderer from time to time (a button's pressed
+/// look): a host that uploads pictures ahead of their first showing readies these too, at the renderer's size.
+/// </summary>
+public interface ISpriteSwaps
+{
+    /// <summary>A picture it may show, by index from 0 (a host asks up to <see cref="MAX"/>); null where there is none.</summary>
+    Sprite? SpriteSwap(int index);
+
+    public const int MAX = 8;
+}
+
 /// <summary>Draws a sprite, tinted by a colour, in the plane of its object (facing −z).</summary>
 public sealed class SpriteRenderer : Component
 {

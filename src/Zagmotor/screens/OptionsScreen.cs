@@ -299,6 +299,12 @@ public sealed class SwitchButton : LabelButton
 
     public bool IsOn => _shown == true;
 
+    /// <summary>Its four pictures, on and off, normal and pressed.</summary>
+    public override Sprite? SpriteSwap(int index) => index switch
+    {
+        0 => onNormal, 1 => onPressed, 2 => offNormal, 3 => offPressed, _ => null,
+    };
+
     public void Show(bool on)
     {
         if (_shown == on) return;

@@ -6,7 +6,7 @@ namespace Zagmotor.UI;
 /// A sprite that shows its pressed picture when a press lands on it and reports a tap at the next release. It
 /// reads no input itself: its panel offers it the press position and the release.
 /// </summary>
-public class Button : Component
+public class Button : Component, ISpriteSwaps
 {
     public const int NORMAL = 0;
     public const int TOUCH = 1;
@@ -40,6 +40,9 @@ public class Button : Component
     }
 
     public virtual void SetState(int state) => this.state = state;
+
+    /// <summary>Its normal and pressed pictures.</summary>
+    public virtual Sprite? SpriteSwap(int index) => index switch { 0 => normalSprite, 1 => touchSprite, _ => null };
 
     /// <summary>Shows or hides the button; a hidden button is offered no input.</summary>
     public void SetActive(bool active)

@@ -12,6 +12,8 @@ public sealed class DesktopOptionsTests
         var settings = new Settings(WindowWidth: 500, WindowHeight: 900, Muted: true);
         var options = new DesktopOptions(() => settings, s => settings = s);
         Assert.Equal(new GameOptions(), options.Current);
+        // Asked every frame: one object while the settings stand (the volumes are then not set again).
+        Assert.Same(options.Current, options.Current);
 
         options.Apply(options.Current with { MusicVolume = 4, EffectsVolume = 20 });
         Assert.Equal(HostRequest.None, options.TakeRequests());
@@ -24,8 +26,10 @@ public sealed class DesktopOptionsTests
         Assert.Equal((true, false, false), (settings.Fullscreen, settings.AntiAliasing, settings.Ghosts));
 
         // F11 changes the settings behind the options' back: the screen reads the window's mode from them.
+        var before = options.Current;
         settings = settings with { Fullscreen = false };
         Assert.False(options.Current.Fullscreen);
+        Assert.True(before.Fullscreen);
     }
 
     [Fact]

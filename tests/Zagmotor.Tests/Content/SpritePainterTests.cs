@@ -41,4 +41,24 @@ public class SpritePainterTests
         Assert.Equal((255, 0, 0), (beside.r, beside.g, beside.b));
         Assert.Equal(new Rgba8(0, 0, 0, 0), far);
     }
+    [Fact]
+    public void A_picture_painted_again_later_takes_buffers_of_its_own_size_not_the_largest_pictures()
+    {
+        // A large picture first, so the start's buffers would grow to 2000×2000 (over 70 MB).
+        var large = new SpritePainter(2000, 2000);
+        large.Fill(SpritePainter.Circle(new Vec2(1000f, 1000f), 900f), Rgba.White);
+        _ = large.ToTexture("large").Pixels;
+        var small = Disc(3);
+        var first = small.Pixels;
+        small.ReleasePixels();
+
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        Assert.True(small.Repaint());
+        var again = small.Pixels;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal(first, again);
+        // The process's count: other tests' allocations meanwhile are in it too, hence the wide bound.
+        Assert.True(allocated < 16 << 20, $"painting a {small.Width}×{small.Height} picture again allocated {allocated >> 20} MB");
+    }
 }

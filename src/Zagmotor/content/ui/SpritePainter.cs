@@ -38,7 +38,11 @@ internal sealed class SpritePainter
     /// <summary>Paintings asked for and not yet done; when none is left, the pool lets its buffers go.</summary>
     private static int _pending;
 
-    /// <summary>The most pixels of any picture made so far: a set of buffers that has to grow grows to it at once.</summary>
+    /// <summary>
+    /// The most pixels of any picture made so far: at the start, while the pictures are painted together, a set of
+    /// buffers that has to grow grows to it at once. A picture painted again later (for a larger window) takes only
+    /// what it needs: buffers for the largest picture, many megabytes, would stay with the process as garbage.
+    /// </summary>
     private static int _largest;
 
     public SpritePainter(int width, int height)
@@ -61,9 +65,9 @@ internal sealed class SpritePainter
     /// <summary>Paints a shape with an edge softened over <paramref name="blur"/> pixels (shadows, glows).</summary>
     public void Soft(Shape shape, Rgba color, float blur) => _strokes.Add(new Stroke(shape, _ => color, blur));
 
-    private static T[] Buffer<T>(ref T[]? buffer, int length)
+    private static T[] Buffer<T>(ref T[]? buffer, int length, bool again)
     {
-        if (buffer == null || buffer.Length < length) buffer = new T[Math.Max(length, Volatile.Read(ref _largest))];
+        if (buffer == null || buffer.Length < length) buffer = new T[again ? length : Math.Max(length, Volatile.Read(ref _largest))];
         Array.Clear(buffer, 0, length);
         return buffer;
     }
@@ -128,16 +132,17 @@ internal sealed class SpritePainter
         bool first = true;
         return new Texture(Width, Height, () =>
         {
-            if (!first) Interlocked.Increment(ref _pending);
+            bool again = !first;
+            if (again) Interlocked.Increment(ref _pending);
             first = false;
-            return Render(strokes);
+            return Render(strokes, again);
         }, name);
     }
 
-    private Rgba8[] Render(Stroke[] strokes)
+    private Rgba8[] Render(Stroke[] strokes, bool again)
     {
         if (!Pool.TryTake(out var buffers)) buffers = new Buffers();
-        try { return Render(strokes, Width * Height, buffers); }
+        try { return Render(strokes, Width * Height, buffers, again); }
         finally
         {
             _px = [];
@@ -146,13 +151,13 @@ internal sealed class SpritePainter
         }
     }
 
-    private Rgba8[] Render(Stroke[] strokes, int count, Buffers buffers)
+    private Rgba8[] Render(Stroke[] strokes, int count, Buffers buffers, bool again)
     {
-        _px = Buffer(ref buffers.Canvas, count);
+        _px = Buffer(ref buffers.Canvas, count, again);
         foreach (var s in strokes) Paint(s.Shape, s.ColorAt, s.Blur);
         // From here on the canvas holds straight colour beside the alpha; the colour of a pixel too clear to
         // count is unknown (nil) until the bleed gives it its neighbours'.
-        var known = Buffer(ref buffers.Known, count);
+        var known = Buffer(ref buffers.Known, count, again);
         for (int i = 0; i < count; i++)
         {
             var v = _px[i];
@@ -163,7 +168,7 @@ internal sealed class SpritePainter
             }
             else _px[i] = new Vector4(0f, 0f, 0f, v.W);
         }
-        Bleed(known, Buffer(ref buffers.Next, count), count, passes: 3);
+        Bleed(known, Buffer(ref buffers.Next, count, again), count, passes: 3);
         var pixels = new Rgba8[count];
         for (int i = 0; i < count; i++)
         {
