@@ -234,7 +234,10 @@ public sealed class WithoutAMouseTests
             // The free repair kit: its break, then COLLECT.
             game.WaitFor("screen MainMenuScreen ready", 20);
             hands.FocusTo(game, "FreeRepairKitButton");
-            Until(game, hands.Confirm, "screen MainMenuScreen break");
+            // One press: a second one, sent while a busy machine is slow to show the break, would skip it, and a
+            // skipped break gives no kit.
+            hands.Confirm();
+            game.WaitFor("screen MainMenuScreen break", 20);
             game.WaitFor(Screen("MainMenuScreen"), "the break's end", 30);
             hands.FocusTo(game, "CollectButton");
             Until(game, hands.Confirm, "screen MainMenuScreen ready");

@@ -73,6 +73,17 @@ public sealed class TapToPictureTests
     /// </summary>
     private static int FramesToTurn(string[] smoothing)
     {
+        const int ATTEMPTS = 3;
+        for (int attempt = 1; ; attempt++)
+            if (TryFramesToTurn(smoothing, lastTry: attempt == ATTEMPTS) is { } first) return first;
+    }
+
+    /// <summary>
+    /// As <see cref="FramesToTurn"/>; null when the turn's click reached the game only after the crash (the first
+    /// corner comes 0.8 s after the start, and a busy machine can deliver a click later), which is tried again.
+    /// </summary>
+    private static int? TryFramesToTurn(string[] smoothing, bool lastTry)
+    {
         using var shots = new TempFolder();
         using var screen = VirtualScreen.Start(540, 960);
         using var data = new TempFolder();
@@ -84,7 +95,13 @@ public sealed class TapToPictureTests
         game.WaitFor("event VehicleStartedMoving", 20);
         Thread.Sleep(150);
         game.ClickChecked(270, 480, "turn");
-        game.WaitFor("event VehicleDirectionChanged", 20);
+        if (game.TryWaitFor(l => l == "report event VehicleDirectionChanged", TimeSpan.FromSeconds(20)) == null)
+        {
+            var lines = game.Lines;
+            int crash = Array.IndexOf(lines, "report event VehicleCollided"), press = Array.FindLastIndex(lines, l => l.StartsWith("report press ", StringComparison.Ordinal));
+            if (crash >= 0 && crash < press && !lastTry) return null;
+            throw new InvalidOperationException($"the click did not turn the vehicle ({(crash >= 0 && crash < press ? "it came after the crash" : "no turn within 20 s")}); {game.Transcript()}");
+        }
         var files = Enumerable.Range(0, 4).Select(i => shots.File($"press-2-{i}.png")).ToArray();
         var end = DateTime.UtcNow.AddSeconds(30);
         while (!files.All(File.Exists))
