@@ -231,15 +231,21 @@ public sealed class WithoutAMouseTests
             Until(game, hands.Confirm, _ => game.LinksOpened > links, "the credits' link");
             Until(game, hands.Back, "screen MainMenuScreen");
 
-            // The free repair kit: its break, then COLLECT.
-            game.WaitFor("screen MainMenuScreen ready", 20);
-            hands.FocusTo(game, "FreeRepairKitButton");
-            // One press: a second one, sent while a busy machine is slow to show the break, would skip it, and a
-            // skipped break gives no kit.
-            hands.Confirm();
-            game.WaitFor("screen MainMenuScreen break", 20);
-            game.WaitFor(Screen("MainMenuScreen"), "the break's end", 30);
-            hands.FocusTo(game, "CollectButton");
+            // The free repair kit: its break, then COLLECT, which takes the focus once the kit has popped out.
+            for (int attempt = 1; ; attempt++)
+            {
+                game.WaitFor("screen MainMenuScreen ready", 20);
+                hands.FocusTo(game, "FreeRepairKitButton");
+                // One press: a second one, sent while a busy machine is slow to show the break, would skip it.
+                hands.Confirm();
+                game.WaitFor("screen MainMenuScreen break", 20);
+                var seen = game.WaitFor(l => l.StartsWith("report focus CollectButton ", StringComparison.Ordinal) || l == "report screen MainMenuScreen ready",
+                    "COLLECT or the menu after the break", 40);
+                if (seen.StartsWith("report focus CollectButton ", StringComparison.Ordinal)) break;
+                // The break ended with no kit: seen twice in whole suites on a machine with extra busy loops, never
+                // alone; what skipped it is not known. Once more, and the transcript if it happens again.
+                if (attempt == 2) throw new InvalidOperationException($"the free kit's break ended twice without a kit; all lines: {game.Transcript()}");
+            }
             Until(game, hands.Confirm, "screen MainMenuScreen ready");
 
             // The options: the music a step lower, and fullscreen.

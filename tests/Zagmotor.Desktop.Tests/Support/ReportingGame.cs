@@ -223,7 +223,7 @@ internal sealed class ReportingGame : IDisposable
             var end = DateTime.UtcNow.AddSeconds(2);
             while (DateTime.UtcNow < end && Focus == now) Thread.Sleep(30);
         }
-        throw new InvalidOperationException($"the focus never reached {what} (it is on {Focus?.Name ?? "nothing"}); last lines: {string.Join(" | ", Lines.TakeLast(6))}");
+        throw new InvalidOperationException($"the focus never reached {what} (it is on {Focus?.Name ?? "nothing"}); last lines: {string.Join(" | ", Lines.TakeLast(6))}; all of them: {Transcript()}");
     }
 
     /// <summary><see cref="FocusTo"/> by Tab, the way through every button of a screen.</summary>
