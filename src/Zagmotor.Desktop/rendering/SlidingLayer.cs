@@ -304,11 +304,11 @@ internal sealed unsafe class SlidingLayer : IDisposable
         (int X0, int Y0, int X1, int Y1) full, int budget)
     {
         int w = held.X1 - held.X0, h = held.Y1 - held.Y0;
-        var sides = new (int Gap, int Near, int Side)[]
-        {
+        Span<(int Gap, int Near, int Side)> sides =
+        [
             (held.X0 - full.X0, view.X0 - held.X0, 0), (full.X1 - held.X1, held.X1 - view.X1, 1),
             (held.Y0 - full.Y0, view.Y0 - held.Y0, 2), (full.Y1 - held.Y1, held.Y1 - view.Y1, 3),
-        };
+        ];
         int best = -1;
         for (int i = 0; i < 4; i++)
             if (sides[i].Gap > 0 && (best < 0 || sides[i].Near < sides[best].Near)) best = i;
