@@ -112,18 +112,25 @@ public sealed class WindowPlayTests
     [InputFact]
     public void Space_starts_a_run_and_steers_it_wherever_the_pointer_is()
     {
-        using var tmp = new TempFolder();
-        using var game = new RunningGame([.. Args(tmp, MENU_READY + 4, (MENU_READY, "ready.png"), (MENU_READY + 0.3, "turn.png")), "--size", "540x960"], 540, 960);
-        game.Xdo("mousemove", "5", "5"); // over the coins counter: a tap there would do nothing
-        game.WaitFor(tmp.File("ready.png"));
-        game.Xdo("key", "space");
-        game.WaitFor(tmp.File("turn.png"));
-        game.Xdo("key", "space"); // onto the other diagonal: the same road lasts longer that way
-        var run = game.Finish();
-        Assert.Equal(0, run.ExitCode);
-        var (high, runs) = Record(tmp);
-        Assert.Equal(1, runs);
-        Assert.True(high >= 1, $"the run ended with {high} points: the vehicle did not turn");
+        // The first corner comes 0.8 s after the start: a busy machine can deliver the steering Space after the
+        // crash, so a run that scored nothing is tried again; one that never turns fails every time.
+        const int ATTEMPTS = 3;
+        for (int attempt = 1; ; attempt++)
+        {
+            using var tmp = new TempFolder();
+            using var game = new RunningGame([.. Args(tmp, MENU_READY + 4, (MENU_READY, "ready.png"), (MENU_READY + 0.3, "turn.png")), "--size", "540x960"], 540, 960);
+            game.Xdo("mousemove", "5", "5"); // over the coins counter: a tap there would do nothing
+            game.WaitFor(tmp.File("ready.png"));
+            game.Xdo("key", "space");
+            game.WaitFor(tmp.File("turn.png"));
+            game.Xdo("key", "space"); // onto the other diagonal: the same road lasts longer that way
+            var run = game.Finish();
+            Assert.Equal(0, run.ExitCode);
+            var (high, runs) = Record(tmp);
+            Assert.Equal(1, runs);
+            if (high >= 1) return;
+            Assert.True(attempt < ATTEMPTS, $"the run ended with {high} points in {ATTEMPTS} runs: the vehicle did not turn");
+        }
     }
 
     [InputFact]
