@@ -52,13 +52,13 @@ public class SpritePainterTests
         var first = small.Pixels;
         small.ReleasePixels();
 
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        // This thread's count: tests running beside it allocate too.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(small.Repaint());
         var again = small.Pixels;
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(first, again);
-        // The process's count: other tests' allocations meanwhile are in it too, hence the wide bound.
-        Assert.True(allocated < 16 << 20, $"painting a {small.Width}×{small.Height} picture again allocated {allocated >> 20} MB");
+        Assert.True(allocated < 4 << 20, $"painting a {small.Width}×{small.Height} picture again allocated {allocated >> 20} MB");
     }
 }
